@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Skedra.Game.Board;
+
+/// <summary>Level-tool palette entry of one cell type.</summary>
+public sealed class ElementTypeEditorData
+{
+    public ElementType Type { get; set; }
+
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>Name of the picture the level tool shows; null for none.</summary>
+    public string? Texture { get; set; }
+}

@@ -1,0 +1,39 @@
+namespace Skedra.Game.Board;
+
+/// <summary>
+/// The remote override of one level, found under "level{n}" with n the displayed level number
+/// (counted from 1).
+/// </summary>
+public sealed class LevelRemoteConfigData
+{
+    public const string DefaultKey = "level1";
+
+    /// <summary>Seconds; a value above 0 replaces the level's duration.</summary>
+    public int Duration { get; set; } = -1;
+
+    /// <summary>When not empty, a compressed level string that replaces the level's content.</summary>
+    public string Hash { get; set; } = "";
+
+    /// <summary>The key for a zero-based displayed level index.</summary>
+    public static string KeyFor(int displayedLevelIndex) => $"level{displayedLevelIndex + 1}";
+
+    /// <summary>
+    /// Applies the override: the content first, then the duration. When the content cannot be decoded
+    /// nothing is applied and the reason is returned.
+    /// </summary>
+    public bool TryApplyTo(LevelData level, out string? error)
+    {
+        error = null;
+        if (!string.IsNullOrEmpty(Hash) && !level.TryDecompressLevel(Hash, out error))
+        {
+            return false;
+        }
+
+        if (Duration > 0)
+        {
+            level.ApplyDurationOverride(Duration);
+        }
+
+        return true;
+    }
+}

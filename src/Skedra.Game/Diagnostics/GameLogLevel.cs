@@ -1,0 +1,8 @@
+namespace Skedra.Game.Diagnostics;
+
+public enum GameLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

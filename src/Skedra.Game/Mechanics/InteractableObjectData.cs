@@ -1,0 +1,13 @@
+using Skedra.Game.Board;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>Which object stands on an interactable cell. Every element carries one, used or not.</summary>
+public sealed class InteractableObjectData
+{
+    public InteractableObjectType Type { get; set; }
+
+    public BlockColor ObstacleColor { get; set; }
+
+    public InteractableObjectData Copy() => (InteractableObjectData)MemberwiseClone();
+}

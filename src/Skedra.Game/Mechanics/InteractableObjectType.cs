@@ -1,0 +1,8 @@
+namespace Skedra.Game.Mechanics;
+
+/// <summary>Objects that occupy one board cell. Stored in level data by value.</summary>
+public enum InteractableObjectType
+{
+    None = 0,
+    ColorObstacle = 1,
+}
