@@ -1,0 +1,80 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Skedra.Game.Frame.Save;
+
+/// <summary>The player's identity: a random local id kept in the stored preferences, or a custom id.</summary>
+public static class User
+{
+    public const string LocalIdKey = "user_local_id_v1";
+
+    private static string? localId;
+    private static string? customId;
+
+    /// <summary>The preferences the local id lives in; the host wires the engine's store.</summary>
+    public static IUserIdStore? Store { get; set; }
+
+    public static string LocalId
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(localId))
+            {
+                localId = ReadOrCreateLocalId();
+            }
+            return localId;
+        }
+    }
+
+    public static string? CustomId => customId;
+
+    public static bool HasCustomId => !string.IsNullOrWhiteSpace(customId);
+
+    public static string GetId() => HasCustomId ? customId! : LocalId;
+
+    public static void SetCustomId(string? id)
+    {
+        string trimmed = id?.Trim() ?? string.Empty;
+        customId = trimmed.Length == 0 ? null : trimmed;
+    }
+
+    public static string GetIdSha256Hex() => Sha256Hex(GetId());
+
+    /// <summary>The first 16 bytes of the id's SHA-256 in the usual mixed-endian identifier layout.</summary>
+    public static Guid GetIdAsGuidFromSha256()
+    {
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(GetId()));
+        return new Guid(digest.AsSpan(0, 16));
+    }
+
+    public static string Sha256Hex(string? s) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(s ?? string.Empty)));
+
+    public static void UnloadStatic()
+    {
+        localId = null;
+        customId = null;
+        Store = null;
+    }
+
+    private static string ReadOrCreateLocalId()
+    {
+        string? stored = Store?.GetString(LocalIdKey);
+        if (!string.IsNullOrEmpty(stored))
+        {
+            return stored;
+        }
+
+        string created = Guid.NewGuid().ToString("N");
+        if (Store is null)
+        {
+            FrameLog.Warning("[User]: No preference store; the local id lasts for this run only.");
+        }
+        else
+        {
+            Store.SetString(LocalIdKey, created);
+            Store.Flush();
+        }
+        return created;
+    }
+}

@@ -1,0 +1,98 @@
+using Skedra.Game.Frame.Save;
+
+namespace Skedra.Game.Tests.Frame.Save;
+
+public class SaveFaultTests : IDisposable
+{
+    private readonly SaveTestEnvironment env = new();
+
+    public void Dispose() => env.Dispose();
+
+    public static TheoryData<string> DamagedFiles => new() { "truncated", "garbage", "empty", "other-root" };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void AnUnreadableFileIsKeptAsideAndTheGameStartsClean(string damage)
+    {
+        SaveController.Init(0f);
+        SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 99;
+        SaveController.Save(true, false);
+        byte[] good = File.ReadAllBytes(env.SavePath);
+        byte[] damaged = damage switch
+        {
+            "truncated" => good[..(good.Length * 2 / 3)],
+            "garbage" => [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37))],
+            "empty" => [],
+            _ => OtherRootFile(good),
+        };
+        SaveController.UnloadStatic();
+        File.WriteAllBytes(env.SavePath, damaged);
+
+        SaveController.Init(0f);
+
+        Assert.NotEmpty(env.Errors);
+        Assert.Equal(0, SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value);
+        Assert.False(File.Exists(env.SavePath));
+        string aside = Assert.Single(Directory.GetFiles(env.Directory, "save" + Serializer.UnreadableSuffix + "*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+
+        // The next save goes to a fresh file and the kept copy stays.
+        SaveController.Save(true, false);
+        Assert.True(File.Exists(env.SavePath));
+        Assert.True(File.Exists(aside));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailedWriteIsLoggedAndTheSaveStaysDirtyUntilAWriteLands(bool useThreads)
+    {
+        SaveController.Init(0f);
+        SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 5;
+        SaveController.MarkAsSaveIsRequired();
+        // A directory where the file belongs makes the final rename fail.
+        Directory.CreateDirectory(env.SavePath);
+
+        SaveController.Save(false, useThreads);
+        SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+
+        Assert.True(SaveController.IsSaveRequired);
+        Assert.Contains(env.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
+        Assert.False(File.Exists(env.SavePath + Serializer.TempSuffix));
+
+        Directory.Delete(env.SavePath);
+        SaveController.Save(false, useThreads);
+        SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+
+        Assert.False(SaveController.IsSaveRequired);
+        env.Restart();
+        Assert.Equal(5, SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value);
+    }
+
+    [Fact]
+    public void ALeftoverTemporaryFileFromAKilledWriteIsDiscarded()
+    {
+        SaveController.Init(0f);
+        SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 8;
+        SaveController.Save(true, false);
+        SaveController.UnloadStatic();
+        File.WriteAllBytes(env.SavePath + Serializer.TempSuffix, [1, 2, 3]);
+
+        SaveController.Init(0f);
+
+        Assert.Equal(8, SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value);
+        Assert.False(File.Exists(env.SavePath + Serializer.TempSuffix));
+        Assert.Empty(env.Errors);
+    }
+
+    private static byte[] OtherRootFile(byte[] good)
+    {
+        // A well-formed stream whose root is not a save: rename the root class in place.
+        byte[] copy = [.. good];
+        byte[] from = System.Text.Encoding.UTF8.GetBytes("Vornet.GlobalSave");
+        byte[] to = System.Text.Encoding.UTF8.GetBytes("Vornet.OtherThing");
+        int at = copy.AsSpan().IndexOf(from);
+        to.CopyTo(copy, at);
+        return copy;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using Skedra.Game.Frame;
+using Skedra.Game.Frame.Save;
+
+namespace Skedra.Game.Tests.Frame.Save;
+
+/// <summary>A fresh data directory, a clean save system and captured log lines for one test.</summary>
+public sealed class SaveTestEnvironment : IDisposable
+{
+    private readonly ConcurrentQueue<(FrameLogLevel Level, string Message)> lines = new();
+
+    public SaveTestEnvironment()
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "skedra-save-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(Directory);
+        SaveController.UnloadStatic();
+        BaseSaveWrapper.ResetForTests();
+        Serializer.ResetForTests();
+        Serializer.DataDirectoryProvider = () => Directory;
+        FrameLog.Sink = (level, message) => lines.Enqueue((level, message));
+    }
+
+    public string Directory { get; }
+
+    public string SavePath => Path.Combine(Directory, SaveController.SAVE_FILE_NAME);
+
+    public IEnumerable<string> Errors => lines.Where(l => l.Level == FrameLogLevel.Error).Select(l => l.Message);
+
+    public IEnumerable<string> Messages => lines.Select(l => l.Message);
+
+    /// <summary>Ends the current run and starts a new one on the same directory, as a restart would.</summary>
+    public void Restart(bool clearSave = false)
+    {
+        SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+        SaveController.UnloadStatic();
+        SaveController.Init(0f, clearSave);
+    }
+
+    public void Dispose()
+    {
+        SaveController.UnloadStatic();
+        BaseSaveWrapper.ResetForTests();
+        Serializer.ResetForTests();
+        FrameLog.ResetSink();
+        try
+        {
+            System.IO.Directory.Delete(Directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
