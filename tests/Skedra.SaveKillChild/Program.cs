@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using Skedra.Game.Frame;
+using Skedra.Game.Frame.Save;
+
+// Saves a growing counter in a loop, through the real background writer, until killed.
+// Every record carries the counter, so a file that mixes two saves shows up at once.
+// Prints "requested N" when save N is handed to the writer and "written N" once it is on disk.
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: Skedra.SaveKillChild DATA_DIRECTORY RECORD_COUNT");
+    return 2;
+}
+
+string directory = args[0];
+int recordCount = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+Serializer.DataDirectoryProvider = () => directory;
+FrameLog.Sink = (level, message) =>
+{
+    if (level != FrameLogLevel.Info)
+    {
+        Console.Error.WriteLine(message);
+    }
+};
+
+var counterOfSnapshot = new ConcurrentDictionary<long, int>();
+SaveController.SnapshotWritten += snapshot =>
+{
+    if (counterOfSnapshot.TryGetValue(snapshot, out int counter))
+    {
+        Console.WriteLine("written " + counter);
+    }
+};
+
+SaveController.Init(0f);
+var counterRecord = SaveController.GetSaveObject<SimpleIntSave>("counter")!;
+var payload = Enumerable.Range(0, recordCount).Select(i => SaveController.GetSaveObject<SimpleStringSave>("payload_" + i)!).ToArray();
+string padding = new('x', 1500);
+Console.WriteLine("ready " + counterRecord.Value);
+
+for (int value = counterRecord.Value + 1; ; value++)
+{
+    counterRecord.Value = value;
+    foreach (var record in payload)
+    {
+        record.Value = value + padding;
+    }
+    SaveController.MarkAsSaveIsRequired();
+    SaveController.Save();
+    counterOfSnapshot[SaveController.LastSnapshotNumber] = value;
+    Console.WriteLine("requested " + value);
+    Thread.Sleep(1);
+}
