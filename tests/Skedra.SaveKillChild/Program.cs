@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Skedra.Game.Frame;
+using Skedra.Engine;
 using Skedra.Game.Frame.Save;
 
 // Saves a growing counter in a loop, through the real background writer, until killed.
@@ -14,13 +14,14 @@ if (args.Length != 2)
 string directory = args[0];
 int recordCount = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
 Serializer.DataDirectoryProvider = () => directory;
-FrameLog.Sink = (level, message) =>
+Log.ConsoleEnabled = false;
+Log.AddSink((level, message) =>
 {
-    if (level != FrameLogLevel.Info)
+    if (level != LogLevel.Info)
     {
         Console.Error.WriteLine(message);
     }
-};
+});
 
 var counterOfSnapshot = new ConcurrentDictionary<long, int>();
 SaveController.SnapshotWritten += snapshot =>

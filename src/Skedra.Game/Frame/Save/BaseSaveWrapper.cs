@@ -1,3 +1,4 @@
+using Skedra.Engine;
 namespace Skedra.Game.Frame.Save;
 
 /// <summary>
@@ -33,7 +34,7 @@ public abstract class BaseSaveWrapper
         }
         catch (Exception e)
         {
-            FrameLog.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
+            Log.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
             return false;
         }
     }

@@ -1,3 +1,4 @@
+using Skedra.Engine;
 using System.Text.Json;
 
 namespace Skedra.Game.Frame.Save;
@@ -58,7 +59,7 @@ public sealed class GlobalSave
             catch (Exception e)
             {
                 // One faulty record must not cost the player every other record; its last good text stays.
-                FrameLog.Error($"[Save Controller]: Record {container.hash} ({record.GetType().Name}) could not be encoded and keeps its previous text: {e.Message}");
+                Log.Error($"[Save Controller]: Record {container.hash} ({record.GetType().Name}) could not be encoded and keeps its previous text: {e.Message}");
             }
         }
 
@@ -93,7 +94,7 @@ public sealed class GlobalSave
             return record;
         }
 
-        FrameLog.Error($"[Save Controller]: Record {hash} is a {container.saveObject?.GetType().Name ?? "null"}, not a {typeof(T).Name}");
+        Log.Error($"[Save Controller]: Record {hash} is a {container.saveObject?.GetType().Name ?? "null"}, not a {typeof(T).Name}");
         return null;
     }
 
@@ -107,8 +108,8 @@ public sealed class GlobalSave
     {
         foreach (var container in saveObjectsList)
         {
-            FrameLog.Info("Hash: " + container.hash);
-            FrameLog.Info("Save Object: " + (container.saveObject?.ToString() ?? string.Empty));
+            Log.Info("Hash: " + container.hash);
+            Log.Info("Save Object: " + (container.saveObject?.ToString() ?? string.Empty));
         }
     }
 
@@ -136,7 +137,7 @@ public sealed class GlobalSave
         }
         catch (JsonException e)
         {
-            FrameLog.Error($"[Save Controller]: Record {container.hash} could not be decoded as {typeof(T).Name}, starting it fresh: {e.Message}");
+            Log.Error($"[Save Controller]: Record {container.hash} could not be decoded as {typeof(T).Name}, starting it fresh: {e.Message}");
             return new T();
         }
     }

@@ -1,3 +1,4 @@
+using Skedra.Engine;
 namespace Skedra.Game.Frame.Save;
 
 /// <summary>
@@ -20,8 +21,8 @@ public static class SaveController
     private static GlobalSave? globalSave;
     private static bool isSaveLoaded;
     private static volatile bool isSaveRequired;
-    private static float autoSaveDelay;
-    private static float autoSaveElapsed;
+    private static SaveCallbackReceiver? callbackReceiver;
+    private static EngineHost? callbackReceiverHost;
     private static bool exitHookInstalled;
 
     public static event Action? OnSaveLoaded;
@@ -32,8 +33,8 @@ public static class SaveController
     /// <summary>Raised on the writing thread once a snapshot is on disk; carries the snapshot's number.</summary>
     internal static event Action<long>? SnapshotWritten;
 
-    /// <summary>The engine's game clock in seconds since start; the host wires it.</summary>
-    public static Func<float> GameClock { get; set; } = () => 0f;
+    /// <summary>The play clock: the engine's game time, or 0 without an engine (tools, tests).</summary>
+    public static float GameClock() => EngineHost.Exists ? Skedra.Engine.Time.GameTime : 0f;
 
     public static bool IsSaveLoaded => isSaveLoaded;
 
@@ -53,6 +54,7 @@ public static class SaveController
     {
         Serializer.Init();
         InstallExitHook();
+        var receiver = EnsureCallbackReceiver();
 
         float time = overrideTime == -1 ? GameClock() : overrideTime;
         if (clearSave)
@@ -64,8 +66,7 @@ public static class SaveController
             Load(time);
         }
 
-        SaveController.autoSaveDelay = autoSaveDelay;
-        autoSaveElapsed = 0f;
+        receiver?.StartAutoSave(autoSaveDelay);
     }
 
     public static string TypeKeyedName<T>() => TypeKeyNamespace + "." + typeof(T).Name;
@@ -80,7 +81,7 @@ public static class SaveController
     {
         if (!isSaveLoaded || globalSave is null)
         {
-            FrameLog.Error("Save controller has not been initialized");
+            Log.Error("Save controller has not been initialized");
             return null;
         }
         return globalSave.GetSaveObject<T>(hash);
@@ -121,7 +122,7 @@ public static class SaveController
         }
         catch (Exception e)
         {
-            FrameLog.Error($"[Save Controller]: The save could not be encoded: {e.Message}");
+            Log.Error($"[Save Controller]: The save could not be encoded: {e.Message}");
             isSaveRequired = true;
             return;
         }
@@ -140,29 +141,14 @@ public static class SaveController
             }
             catch (Exception e)
             {
-                FrameLog.Error($"[Save Controller]: The save could not be written: {e.Message}");
+                Log.Error($"[Save Controller]: The save could not be written: {e.Message}");
                 isSaveRequired = true;
                 return;
             }
         }
 
-        FrameLog.Info("[Save Controller]: Game is saved!");
+        Log.Info("[Save Controller]: Game is saved!");
         OnSaveCompleted?.Invoke();
-    }
-
-    /// <summary>Advances the auto-save period by game time; the save's scene component calls it every frame.</summary>
-    public static void Tick(float gameDeltaSeconds)
-    {
-        if (autoSaveDelay <= 0f || !isSaveLoaded)
-        {
-            return;
-        }
-        autoSaveElapsed += gameDeltaSeconds;
-        if (autoSaveElapsed >= autoSaveDelay)
-        {
-            autoSaveElapsed = 0f;
-            Save(false, true);
-        }
     }
 
     /// <summary>A dirty save is written when the application loses focus.</summary>
@@ -186,7 +172,7 @@ public static class SaveController
         bool idle = writer.WaitUntilIdle(timeout);
         if (!idle)
         {
-            FrameLog.Error("[Save Controller]: The save writer did not finish in time.");
+            Log.Error("[Save Controller]: The save writer did not finish in time.");
         }
         return idle;
     }
@@ -232,8 +218,12 @@ public static class SaveController
         globalSave = null;
         isSaveLoaded = false;
         isSaveRequired = false;
-        autoSaveDelay = 0f;
-        autoSaveElapsed = 0f;
+        if (callbackReceiver is { IsDestroyed: false } && EngineHost.Exists && callbackReceiverHost == EngineHost.Current)
+        {
+            SceneObject.Destroy(callbackReceiver.SceneObject);
+        }
+        callbackReceiver = null;
+        callbackReceiverHost = null;
         LastSnapshotNumber = 0;
         OnSaveLoaded = null;
         OnSaveCompleted = null;
@@ -243,7 +233,7 @@ public static class SaveController
     {
         globalSave = new GlobalSave();
         globalSave.Init(time);
-        FrameLog.Info("[Save Controller]: Created clear save!");
+        Log.Info("[Save Controller]: Created clear save!");
         isSaveLoaded = true;
     }
 
@@ -260,11 +250,11 @@ public static class SaveController
         }
         catch (Exception e)
         {
-            FrameLog.Warning($"[Save Controller]: Could not remove an interrupted write: {e.Message}");
+            Log.Warning($"[Save Controller]: Could not remove an interrupted write: {e.Message}");
         }
         globalSave = backend.Load(SAVE_FILE_NAME);
         globalSave.Init(time);
-        FrameLog.Info("[Save Controller]: Save is loaded!");
+        Log.Info("[Save Controller]: Save is loaded!");
         isSaveLoaded = true;
         OnSaveLoaded?.Invoke();
     }
@@ -278,8 +268,26 @@ public static class SaveController
         }
         catch (Exception e)
         {
-            FrameLog.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
+            Log.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
         }
+    }
+
+    /// <summary>The persistent object that carries the focus, quit and auto-save hooks; none without an engine.</summary>
+    private static SaveCallbackReceiver? EnsureCallbackReceiver()
+    {
+        if (!EngineHost.Exists)
+        {
+            return null;
+        }
+        if (callbackReceiver is { IsDestroyed: false } && callbackReceiverHost == EngineHost.Current)
+        {
+            return callbackReceiver;
+        }
+        var holder = new SceneObject(SaveCallbackReceiver.ObjectName);
+        holder.DontDestroyOnLoad();
+        callbackReceiver = holder.AddComponent<SaveCallbackReceiver>();
+        callbackReceiverHost = EngineHost.Current;
+        return callbackReceiver;
     }
 
     private static SaveFileWriter CreateWriter()
@@ -288,7 +296,7 @@ public static class SaveController
         created.WriteFailed += (fileName, e) =>
         {
             isSaveRequired = true;
-            FrameLog.Error($"[Save Controller]: The save could not be written, it stays pending: {e.Message}");
+            Log.Error($"[Save Controller]: The save could not be written, it stays pending: {e.Message}");
         };
         created.WriteSucceeded += number => SnapshotWritten?.Invoke(number);
         return created;

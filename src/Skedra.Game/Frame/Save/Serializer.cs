@@ -1,3 +1,4 @@
+using Skedra.Engine;
 using System.Globalization;
 
 namespace Skedra.Game.Frame.Save;
@@ -59,7 +60,7 @@ public static class Serializer
         {
             if (logIfFileNotExists)
             {
-                FrameLog.Warning("File at path : \"" + path + "\" does not exist.");
+                Log.Warning("File at path : \"" + path + "\" does not exist.");
             }
             return new T();
         }
@@ -71,7 +72,7 @@ public static class Serializer
         }
         catch (Exception e) when (e is not NotSupportedException)
         {
-            FrameLog.Error(e.Message);
+            Log.Error(e.Message);
             KeepAside(path);
             return new T();
         }
@@ -87,7 +88,7 @@ public static class Serializer
         }
         catch (Exception e)
         {
-            FrameLog.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
+            Log.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
             return false;
         }
     }
@@ -170,11 +171,11 @@ public static class Serializer
         try
         {
             File.Move(path, aside);
-            FrameLog.Warning($"[Save Controller]: The unreadable save was kept as \"{Path.GetFileName(aside)}\"; starting from an empty save.");
+            Log.Warning($"[Save Controller]: The unreadable save was kept as \"{Path.GetFileName(aside)}\"; starting from an empty save.");
         }
         catch (Exception e)
         {
-            FrameLog.Error($"[Save Controller]: Could not keep the unreadable save aside: {e.Message}");
+            Log.Error($"[Save Controller]: Could not keep the unreadable save aside: {e.Message}");
         }
     }
 

@@ -1,3 +1,4 @@
+using Skedra.Engine;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -68,7 +69,7 @@ public static class User
         string created = Guid.NewGuid().ToString("N");
         if (Store is null)
         {
-            FrameLog.Warning("[User]: No preference store; the local id lasts for this run only.");
+            Log.Warning("[User]: No preference store; the local id lasts for this run only.");
         }
         else
         {

@@ -1,3 +1,4 @@
+using Skedra.Engine;
 using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Tests.Frame.Save;
@@ -111,42 +112,44 @@ public class SaveControllerTests : IDisposable
     }
 
     [Fact]
-    public void AutoSaveWritesADirtySaveOnceThePeriodOfGameTimeHasPassed()
+    public void OnTheEngineAutoSaveFocusLossAndQuitWriteADirtySave()
     {
+        var host = EngineHost.Create(new EngineOptions { RethrowExceptions = true });
         SaveController.Init(autoSaveDelay: 1f);
+        Assert.NotNull(SceneObject.Find(SaveCallbackReceiver.ObjectName));
         int completed = 0;
         SaveController.OnSaveCompleted += () => completed++;
-        SaveController.GetSaveObject<SimpleIntSave>("a")!.Value = 1;
+
+        // Auto-save: only dirty saves, once per second of game time, and not while time stands still.
+        host.Frames(30, 0.1f);
+        Assert.Equal(0, completed);
         SaveController.MarkAsSaveIsRequired();
-
-        SaveController.Tick(0.6f);
+        host.Time.TimeScale = 0f;
+        host.Frames(30, 0.1f);
         Assert.Equal(0, completed);
-        SaveController.Tick(0.6f);
+        host.Time.TimeScale = 1f;
+        host.Frames(11, 0.1f);
         Assert.Equal(1, completed);
 
-        // The next period starts after the save; a clean save is not written again.
-        SaveController.Tick(1.2f);
+        // The hooks survive a scene change.
+        host.Scenes.Register("Other", _ => { });
+        host.Scenes.LoadSceneImmediate("Other");
+
+        host.SetFocus(false);
         Assert.Equal(1, completed);
-    }
-
-    [Fact]
-    public void FocusLossWritesOnlyADirtySaveAndQuitWaitsForTheWrite()
-    {
-        SaveController.Init(0f);
-        int completed = 0;
-        SaveController.OnSaveCompleted += () => completed++;
-
-        SaveController.OnApplicationFocus(false);
-        Assert.Equal(0, completed);
+        SaveController.MarkAsSaveIsRequired();
+        host.SetFocus(false);
+        Assert.Equal(2, completed);
 
         SaveController.GetSaveObject<SimpleStringSave>("quit")!.Value = "bye";
         SaveController.MarkAsSaveIsRequired();
-        SaveController.OnApplicationQuit();
+        host.Quit();
 
-        Assert.Equal(1, completed);
+        Assert.Equal(3, completed);
         Assert.False(SaveController.IsWriting);
         var stored = SaveFileFormat.Decode(File.OpenRead(env.SavePath));
         Assert.Equal("{\"value\":\"bye\"}", stored.saveObjects.Single().json);
+        host.Shutdown();
     }
 
     [Fact]

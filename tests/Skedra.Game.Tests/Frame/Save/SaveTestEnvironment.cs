@@ -1,5 +1,4 @@
-using System.Collections.Concurrent;
-using Skedra.Game.Frame;
+using Skedra.Engine;
 using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Tests.Frame.Save;
@@ -7,7 +6,8 @@ namespace Skedra.Game.Tests.Frame.Save;
 /// <summary>A fresh data directory, a clean save system and captured log lines for one test.</summary>
 public sealed class SaveTestEnvironment : IDisposable
 {
-    private readonly ConcurrentQueue<(FrameLogLevel Level, string Message)> lines = new();
+    private readonly LogCapture log;
+    private readonly bool consoleWasEnabled;
 
     public SaveTestEnvironment()
     {
@@ -17,16 +17,18 @@ public sealed class SaveTestEnvironment : IDisposable
         BaseSaveWrapper.ResetForTests();
         Serializer.ResetForTests();
         Serializer.DataDirectoryProvider = () => Directory;
-        FrameLog.Sink = (level, message) => lines.Enqueue((level, message));
+        consoleWasEnabled = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        log = Log.Capture();
     }
 
     public string Directory { get; }
 
     public string SavePath => Path.Combine(Directory, SaveController.SAVE_FILE_NAME);
 
-    public IEnumerable<string> Errors => lines.Where(l => l.Level == FrameLogLevel.Error).Select(l => l.Message);
+    public IEnumerable<string> Errors => log.Errors;
 
-    public IEnumerable<string> Messages => lines.Select(l => l.Message);
+    public IEnumerable<string> Messages => log.Lines.Select(l => l.Message);
 
     /// <summary>Ends the current run and starts a new one on the same directory, as a restart would.</summary>
     public void Restart(bool clearSave = false)
@@ -41,7 +43,8 @@ public sealed class SaveTestEnvironment : IDisposable
         SaveController.UnloadStatic();
         BaseSaveWrapper.ResetForTests();
         Serializer.ResetForTests();
-        FrameLog.ResetSink();
+        log.Dispose();
+        Log.ConsoleEnabled = consoleWasEnabled;
         try
         {
             System.IO.Directory.Delete(Directory, recursive: true);

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Skedra.Game.Frame;
+using Skedra.Engine;
 using Skedra.Game.Frame.Save;
 
-namespace Skedra.Benchmarks.Frame;
+namespace Skedra.Benchmarks.Save;
 
 /// <summary>
 /// The main thread's share of a save: 200 records, 10 of them changed, flushed and encoded;
@@ -43,7 +43,7 @@ public class SaveBenchmarks
         directory = Path.Combine(Path.GetTempPath(), "skedra-save-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
         Serializer.DataDirectoryProvider = () => directory;
-        FrameLog.Sink = (_, _) => { };
+        Log.ConsoleEnabled = false;
 
         SaveController.Init(0f);
         for (int i = 0; i < RecordCount; i++)
