@@ -45,6 +45,7 @@ public sealed class EngineHost
         Light.ResetAll();
         MeshRenderer.ResetAll();
         current = new EngineHost(options ?? new EngineOptions());
+        MainThread.Attach(current);
         return current;
     }
 
