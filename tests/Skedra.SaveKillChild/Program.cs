@@ -13,7 +13,7 @@ if (args.Length != 2)
 
 string directory = args[0];
 int recordCount = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
-Serializer.DataDirectoryProvider = () => directory;
+Storage.Init(directory);
 Log.ConsoleEnabled = false;
 Log.AddSink((level, message) =>
 {

@@ -42,7 +42,7 @@ public class SaveBenchmarks
     {
         directory = Path.Combine(Path.GetTempPath(), "skedra-save-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
-        Serializer.DataDirectoryProvider = () => directory;
+        Storage.Init(directory);
         Log.ConsoleEnabled = false;
 
         SaveController.Init(0f);
@@ -75,6 +75,7 @@ public class SaveBenchmarks
     {
         SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(30));
         SaveController.UnloadStatic();
+        Storage.Reset();
         Directory.Delete(directory, recursive: true);
     }
 }

@@ -6,8 +6,7 @@ public sealed class DefaultSaveWrapper : BaseSaveWrapper
     public override GlobalSave Load(string fileName) => Serializer.Deserialize<GlobalSave>(fileName, logIfFileNotExists: false);
 
     // A write killed before its rename leaves only its temporary file; the real file is intact.
-    public override void DiscardInterruptedWrite(string fileName) =>
-        Serializer.DeleteFileAtPath(Serializer.PathInDataDirectory(fileName) + Serializer.TempSuffix);
+    public override void DiscardInterruptedWrite(string fileName) => Serializer.DeleteInterruptedWrites(fileName);
 
     public override void Write(byte[] encoded, string fileName) =>
         Serializer.WriteAtomically(encoded, Serializer.PathInDataDirectory(fileName));

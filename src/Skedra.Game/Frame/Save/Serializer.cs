@@ -1,52 +1,37 @@
 using Skedra.Engine;
-using System.Globalization;
 
 namespace Skedra.Game.Frame.Save;
 
-/// <summary>File operations relative to the application's persistent data directory.</summary>
+/// <summary>
+/// File operations relative to the persistent data directory. Writes go through a temporary
+/// file and an atomic rename; a file that cannot be read is moved aside, never overwritten.
+/// </summary>
 public static class Serializer
 {
-    /// <summary>Suffix of the file a write goes to before it replaces the real one.</summary>
-    public const string TempSuffix = ".tmp";
-
     /// <summary>Marks a save file that could not be read and was moved out of the way.</summary>
-    public const string UnreadableSuffix = ".unreadable-";
+    public const string UnreadableSuffix = ".corrupt-";
 
+    private static readonly object blockedGate = new();
+    // Damaged files that could not be moved aside: writing over them would destroy them.
+    private static readonly HashSet<string> blockedPaths = new(StringComparer.Ordinal);
     private static string persistentDataPath = string.Empty;
-
-    /// <summary>Where the platform keeps per-application writable data; replaceable by the host and tests.</summary>
-    public static Func<string> DataDirectoryProvider { get; set; } = DefaultDataDirectory;
 
     public static void Init()
     {
-        persistentDataPath = DataDirectoryProvider();
+        persistentDataPath = Storage.PersistentDataPath;
     }
 
     public static string GetPersistentDataPath()
     {
         if (string.IsNullOrEmpty(persistentDataPath))
         {
-            persistentDataPath = DataDirectoryProvider();
+            persistentDataPath = Storage.PersistentDataPath;
         }
         return persistentDataPath;
     }
 
-    /// <summary>
-    /// A file name inside the data directory. Names come from code, but they are still kept from
-    /// reaching outside it (rooted paths or ".." segments are refused).
-    /// </summary>
-    public static string PathInDataDirectory(string fileName)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(fileName);
-        string root = Path.GetFullPath(GetPersistentDataPath());
-        string full = Path.GetFullPath(Path.Combine(root, fileName));
-        string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        if (Path.IsPathRooted(fileName) || !full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
-        {
-            throw new ArgumentException($"\"{fileName}\" is not a file name inside the data directory", nameof(fileName));
-        }
-        return full;
-    }
+    /// <summary>A file name inside the data directory; a name that would leave it is refused.</summary>
+    public static string PathInDataDirectory(string fileName) => Storage.PathFor(fileName);
 
     /// <summary>
     /// Reads a file of the data directory. A missing file gives an empty object (with a warning if
@@ -105,25 +90,29 @@ public static class Serializer
     /// </summary>
     public static void WriteAtomically(byte[] content, string path)
     {
-        string? directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory))
+        string full = Path.GetFullPath(path);
+        lock (blockedGate)
         {
-            Directory.CreateDirectory(directory);
-        }
-        string temp = path + TempSuffix;
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            if (blockedPaths.Contains(full))
             {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                throw new IOException($"\"{full}\" could not be read or moved aside; it is not overwritten");
             }
-            File.Move(temp, path, overwrite: true);
         }
-        catch
+        AtomicFile.WriteAllBytes(full, content);
+    }
+
+    /// <summary>Removes what writes cut off by a crash left beside the file (their temporary files).</summary>
+    public static void DeleteInterruptedWrites(string fileName)
+    {
+        string path = PathInDataDirectory(fileName);
+        string? directory = Path.GetDirectoryName(path);
+        if (directory is null || !Directory.Exists(directory))
         {
-            TryDelete(temp);
-            throw;
+            return;
+        }
+        foreach (string temp in Directory.EnumerateFiles(directory, "." + Path.GetFileName(path) + ".*.tmp"))
+        {
+            File.Delete(temp);
         }
     }
 
@@ -148,7 +137,10 @@ public static class Serializer
     internal static void ResetForTests()
     {
         persistentDataPath = string.Empty;
-        DataDirectoryProvider = DefaultDataDirectory;
+        lock (blockedGate)
+        {
+            blockedPaths.Clear();
+        }
     }
 
     private static T Decode<T>(Stream stream) where T : class, new()
@@ -162,37 +154,18 @@ public static class Serializer
 
     private static void KeepAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + UnreadableSuffix + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-        {
-            aside = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
         try
         {
-            File.Move(path, aside);
+            string aside = AtomicFile.MoveAside(path, DateTime.UtcNow);
             Log.Warning($"[Save Controller]: The unreadable save was kept as \"{Path.GetFileName(aside)}\"; starting from an empty save.");
         }
         catch (Exception e)
         {
-            Log.Error($"[Save Controller]: Could not keep the unreadable save aside: {e.Message}");
+            lock (blockedGate)
+            {
+                blockedPaths.Add(Path.GetFullPath(path));
+            }
+            Log.Error($"[Save Controller]: The unreadable save could not be moved aside and will not be overwritten: {e.Message}");
         }
     }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
-    private static string DefaultDataDirectory() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Skedra");
 }

@@ -1,6 +1,6 @@
-using Skedra.Engine;
 using System.Security.Cryptography;
 using System.Text;
+using Skedra.Engine;
 
 namespace Skedra.Game.Frame.Save;
 
@@ -11,9 +11,6 @@ public static class User
 
     private static string? localId;
     private static string? customId;
-
-    /// <summary>The preferences the local id lives in; the host wires the engine's store.</summary>
-    public static IUserIdStore? Store { get; set; }
 
     public static string LocalId
     {
@@ -55,27 +52,20 @@ public static class User
     {
         localId = null;
         customId = null;
-        Store = null;
     }
 
     private static string ReadOrCreateLocalId()
     {
-        string? stored = Store?.GetString(LocalIdKey);
+        string stored = Preferences.GetString(LocalIdKey);
         if (!string.IsNullOrEmpty(stored))
         {
             return stored;
         }
 
+        // A random 128-bit identifier from the secure source, kept on disk at once.
         string created = Guid.NewGuid().ToString("N");
-        if (Store is null)
-        {
-            Log.Warning("[User]: No preference store; the local id lasts for this run only.");
-        }
-        else
-        {
-            Store.SetString(LocalIdKey, created);
-            Store.Flush();
-        }
+        Preferences.SetString(LocalIdKey, created);
+        Preferences.Save();
         return created;
     }
 }

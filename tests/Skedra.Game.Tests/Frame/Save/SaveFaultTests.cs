@@ -58,7 +58,7 @@ public class SaveFaultTests : IDisposable
 
         Assert.True(SaveController.IsSaveRequired);
         Assert.Contains(env.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
-        Assert.False(File.Exists(env.SavePath + Serializer.TempSuffix));
+        Assert.Empty(TemporaryFiles());
 
         Directory.Delete(env.SavePath);
         SaveController.Save(false, useThreads);
@@ -76,14 +76,16 @@ public class SaveFaultTests : IDisposable
         SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 8;
         SaveController.Save(true, false);
         SaveController.UnloadStatic();
-        File.WriteAllBytes(env.SavePath + Serializer.TempSuffix, [1, 2, 3]);
+        File.WriteAllBytes(Path.Combine(env.Directory, ".save.0123456789abcdef.tmp"), [1, 2, 3]);
 
         SaveController.Init(0f);
 
         Assert.Equal(8, SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value);
-        Assert.False(File.Exists(env.SavePath + Serializer.TempSuffix));
+        Assert.Empty(TemporaryFiles());
         Assert.Empty(env.Errors);
     }
+
+    private string[] TemporaryFiles() => Directory.GetFiles(env.Directory, "*.tmp");
 
     private static byte[] OtherRootFile(byte[] good)
     {

@@ -16,7 +16,7 @@ public sealed class SaveTestEnvironment : IDisposable
         SaveController.UnloadStatic();
         BaseSaveWrapper.ResetForTests();
         Serializer.ResetForTests();
-        Serializer.DataDirectoryProvider = () => Directory;
+        Storage.Init(Directory);
         consoleWasEnabled = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         log = Log.Capture();
@@ -43,6 +43,7 @@ public sealed class SaveTestEnvironment : IDisposable
         SaveController.UnloadStatic();
         BaseSaveWrapper.ResetForTests();
         Serializer.ResetForTests();
+        Storage.Reset();
         log.Dispose();
         Log.ConsoleEnabled = consoleWasEnabled;
         try

@@ -1,43 +1,41 @@
+using Skedra.Engine;
 using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Tests.Frame.Save;
 
 public class UserTests : IDisposable
 {
-    private sealed class MemoryStore : IUserIdStore
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "skedra-user-" + Guid.NewGuid().ToString("N"));
+
+    public UserTests()
     {
-        public Dictionary<string, string> Values { get; } = [];
-
-        public int Flushes { get; private set; }
-
-        public string? GetString(string key) => Values.GetValueOrDefault(key);
-
-        public void SetString(string key, string value) => Values[key] = value;
-
-        public void Flush() => Flushes++;
+        Storage.Init(directory);
+        User.UnloadStatic();
     }
 
-    public UserTests() => User.UnloadStatic();
-
-    public void Dispose() => User.UnloadStatic();
+    public void Dispose()
+    {
+        User.UnloadStatic();
+        Storage.Reset();
+        if (Directory.Exists(directory))
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
 
     [Fact]
-    public void TheLocalIdIsCreatedOnceStoredAndFlushedAndReadBackLater()
+    public void TheLocalIdIsCreatedOnceAndWrittenToThePreferencesFileAtOnce()
     {
-        var store = new MemoryStore();
-        User.Store = store;
-
         string id = User.LocalId;
 
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, store.Values[User.LocalIdKey]);
-        Assert.Equal(1, store.Flushes);
         Assert.Equal(id, User.LocalId);
 
+        // A new run reads the preferences file again and finds the same id.
+        Preferences.Reset();
         User.UnloadStatic();
-        User.Store = store;
+        Assert.Equal(id, Preferences.GetString(User.LocalIdKey));
         Assert.Equal(id, User.LocalId);
-        Assert.Equal(1, store.Flushes);
     }
 
     [Theory]
@@ -47,7 +45,6 @@ public class UserTests : IDisposable
     [InlineData(null, null, false)]
     public void ACustomIdIsTrimmedAndReplacesTheLocalIdWhenPresent(string? given, string? stored, bool has)
     {
-        User.Store = new MemoryStore();
         User.SetCustomId(given);
 
         Assert.Equal(stored, User.CustomId);
