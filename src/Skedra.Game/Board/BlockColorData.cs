@@ -1,4 +1,4 @@
-using System.Numerics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -7,8 +7,8 @@ public sealed class BlockColorData
 {
     public BlockColor Type { get; set; }
 
-    /// <summary>RGBA, each 0 to 1 (X red, Y green, Z blue, W alpha); blocks, gates and particles are drawn with it.</summary>
-    public Vector4 Color { get; set; } = Vector4.One;
+    /// <summary>RGBA; blocks, gates and particles of this colour are drawn with it.</summary>
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>The symbol drawn on this colour for players who turn on colour-blind help.</summary>
     public string Symbol { get; set; } = "";

@@ -1,4 +1,4 @@
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -25,7 +25,7 @@ public sealed class BlockData
         IsResolved = Figure is not null;
         if (!IsResolved)
         {
-            GameLog.Error($"Block template for {Type} has no figure.");
+            Log.Error($"Block template for {Type} has no figure.");
         }
     }
 }

@@ -1,4 +1,4 @@
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -27,7 +27,7 @@ public sealed class BlocksVisualsData
             }
         }
 
-        GameLog.Error($"Block data for {type} not found.");
+        Log.Error($"Block data for {type} not found.");
         return null;
     }
 
@@ -41,7 +41,7 @@ public sealed class BlocksVisualsData
             }
         }
 
-        GameLog.Error($"Block color data for {type} not found.");
+        Log.Error($"Block color data for {type} not found.");
         return null;
     }
 

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -7,5 +7,5 @@ public sealed class EditorColorData
 {
     public BlockColor Type { get; set; }
 
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 }

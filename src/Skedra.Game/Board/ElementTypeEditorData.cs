@@ -1,4 +1,4 @@
-using System.Numerics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -7,7 +7,7 @@ public sealed class ElementTypeEditorData
 {
     public ElementType Type { get; set; }
 
-    public Vector4 Color { get; set; } = Vector4.One;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Name of the picture the level tool shows; null for none.</summary>
     public string? Texture { get; set; }

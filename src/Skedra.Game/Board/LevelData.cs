@@ -1,4 +1,4 @@
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -37,7 +37,7 @@ public sealed class LevelData
             return this;
         }
 
-        GameLog.Error($"Level could not be decoded: {error}");
+        Log.Error($"Level could not be decoded: {error}");
         return null;
     }
 

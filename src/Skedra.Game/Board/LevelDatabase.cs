@@ -1,4 +1,4 @@
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
@@ -71,7 +71,7 @@ public sealed class LevelDatabase
 
         if (AmountOfLevels == 0)
         {
-            GameLog.Error("No levels in level database. Please check the LevelDatabase asset.");
+            Log.Error("No levels in level database. Please check the LevelDatabase asset.");
             return -1;
         }
 
@@ -89,7 +89,7 @@ public sealed class LevelDatabase
     {
         if (AmountOfLevels == 0)
         {
-            GameLog.Error("No levels in level database. Please check the LevelDatabase asset.");
+            Log.Error("No levels in level database. Please check the LevelDatabase asset.");
             return null;
         }
 
@@ -112,7 +112,7 @@ public sealed class LevelDatabase
             }
         }
 
-        GameLog.Error($"Effect data for {type} not found in level database. Please check the LevelDatabase asset.");
+        Log.Error($"Effect data for {type} not found in level database. Please check the LevelDatabase asset.");
         return null;
     }
 
@@ -126,7 +126,7 @@ public sealed class LevelDatabase
             }
         }
 
-        GameLog.Error($"Effect data for {type} not found in level database. Please check the LevelDatabase asset.");
+        Log.Error($"Effect data for {type} not found in level database. Please check the LevelDatabase asset.");
         return null;
     }
 
@@ -140,7 +140,7 @@ public sealed class LevelDatabase
             }
         }
 
-        GameLog.Error($"Interactable object data for {type} not found in level database. Please check the LevelDatabase asset.");
+        Log.Error($"Interactable object data for {type} not found in level database. Please check the LevelDatabase asset.");
         return null;
     }
 
@@ -154,7 +154,7 @@ public sealed class LevelDatabase
             }
         }
 
-        GameLog.Error($"Map level data for {levelType} not found in level database. Please check the LevelDatabase asset.");
+        Log.Error($"Map level data for {levelType} not found in level database. Please check the LevelDatabase asset.");
         return null;
     }
 

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -18,7 +18,7 @@ public sealed class MapLevelData
 
     public float IconScale { get; set; } = 1f;
 
-    public Vector4 IconColor { get; set; } = Vector4.One;
+    public Color IconColor { get; set; } = Color.White;
 
-    public Vector4 TextColor { get; set; } = Vector4.One;
+    public Color TextColor { get; set; } = Color.White;
 }

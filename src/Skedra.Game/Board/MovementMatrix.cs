@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Board;
 
@@ -164,7 +164,7 @@ public sealed class MovementMatrix
         }
 
         string result = text.ToString();
-        GameLog.Info(result);
+        Log.Info(result);
         return result;
     }
 

@@ -1,5 +1,5 @@
 using Skedra.Game.Board;
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Tests.Board;
@@ -91,7 +91,7 @@ public class LevelDatabaseTests
     [Fact]
     public void An_empty_database_answers_none_instead_of_an_invalid_index()
     {
-        using var log = GameLog.Capture();
+        using var log = Log.Capture();
         var database = new LevelDatabase();
         Assert.Equal(-1, database.GetRandomLevelIndex(0, -1, replayingLevel: false));
         Assert.Null(database.GetRandomLevel());
@@ -120,7 +120,7 @@ public class LevelDatabaseTests
             MapLevelDatas = [new() { LevelType = LevelType.Normal, Lable = "" }],
         };
 
-        using var log = GameLog.Capture();
+        using var log = Log.Capture();
         Assert.Equal("first", database.GetEffectData(BlockEffectType.Ice)!.Template);
         Assert.NotNull(database.GetEffectData(GateEffectType.Doors));
         Assert.NotNull(database.GetInteractableObjectData(InteractableObjectType.ColorObstacle));

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Skedra.Game.Board;
-using Skedra.Game.Diagnostics;
+using Skedra.Engine;
 
 namespace Skedra.Game.Tests.Board;
 
@@ -100,7 +100,7 @@ public class LevelStringCodecTests
         Assert.Same(elementsBefore, level.LevelElements);
         Assert.Equal(before, level.ToJson());
 
-        using var log = GameLog.Capture();
+        using var log = Log.Capture();
         Assert.Null(level.DecompressLevel(input));
         Assert.Contains(log.Errors, e => e.Contains(expectedMessage));
         Assert.Equal(before, level.ToJson());

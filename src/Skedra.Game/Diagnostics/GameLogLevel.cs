@@ -1,8 +1,0 @@
-namespace Skedra.Game.Diagnostics;
-
-public enum GameLogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
