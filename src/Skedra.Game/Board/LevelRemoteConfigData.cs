@@ -1,17 +1,24 @@
+using System.Text.Json.Serialization;
+using Skedra.Game.Frame.RemoteConfig;
+
 namespace Skedra.Game.Board;
 
 /// <summary>
 /// The remote override of one level, found under "level{n}" with n the displayed level number
 /// (counted from 1).
 /// </summary>
-public sealed class LevelRemoteConfigData
+public sealed class LevelRemoteConfigData : RemoteConfigData
 {
     public const string DefaultKey = "level1";
 
+    public override string Key => DefaultKey;
+
     /// <summary>Seconds; a value above 0 replaces the level's duration.</summary>
+    [JsonPropertyName("duration")]
     public int Duration { get; set; } = -1;
 
     /// <summary>When not empty, a compressed level string that replaces the level's content.</summary>
+    [JsonPropertyName("hash")]
     public string Hash { get; set; } = "";
 
     /// <summary>The key for a zero-based displayed level index.</summary>
