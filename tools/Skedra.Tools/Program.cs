@@ -1,1 +1,1 @@
-Console.WriteLine("tools");
+return Skedra.Tools.ToolApp.Run(args, Console.Out, Console.Error);

@@ -16,24 +16,50 @@ internal static class LevelJson
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonWriterOptions IndentedOptions = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        Indented = true,
-    };
-
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
 
     private static readonly HashSet<string> LevelKeys =
         ["size", "levelElements", "duration", "type", "specialNote", "useInRandomizer"];
 
     public static string Write(LevelData level, bool indented = false) =>
-        Encoding.UTF8.GetString(WriteUtf8(level, indented));
+        indented ? WriteReadable(level) : Encoding.UTF8.GetString(WriteUtf8(level));
 
-    public static byte[] WriteUtf8(LevelData level, bool indented = false)
+    /// <summary>The same JSON laid out for people: one key per line and one element per line.</summary>
+    private static string WriteReadable(LevelData level)
+    {
+        using var document = JsonDocument.Parse(WriteUtf8(level));
+        var text = new StringBuilder("{\n");
+        var properties = document.RootElement.EnumerateObject().ToList();
+        for (int p = 0; p < properties.Count; p++)
+        {
+            var property = properties[p];
+            text.Append("  \"").Append(property.Name).Append("\": ");
+            if (property.Value.ValueKind == JsonValueKind.Array && property.Value.GetArrayLength() > 0)
+            {
+                text.Append("[\n");
+                var items = property.Value.EnumerateArray().ToList();
+                for (int i = 0; i < items.Count; i++)
+                {
+                    text.Append("    ").Append(items[i].GetRawText()).Append(i < items.Count - 1 ? ",\n" : "\n");
+                }
+
+                text.Append("  ]");
+            }
+            else
+            {
+                text.Append(property.Value.GetRawText());
+            }
+
+            text.Append(p < properties.Count - 1 ? ",\n" : "\n");
+        }
+
+        return text.Append('}').ToString();
+    }
+
+    public static byte[] WriteUtf8(LevelData level)
     {
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, indented ? IndentedOptions : CompactOptions))
+        using (var writer = new Utf8JsonWriter(stream, CompactOptions))
         {
             WriteLevel(writer, level);
         }

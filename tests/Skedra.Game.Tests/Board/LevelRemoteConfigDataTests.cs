@@ -1,0 +1,80 @@
+using Skedra.Engine;
+using Skedra.Game.Board;
+
+namespace Skedra.Game.Tests.Board;
+
+public class LevelRemoteConfigDataTests
+{
+    [Theory]
+    [InlineData(0, "level1")]
+    [InlineData(6, "level7")]
+    public void The_key_counts_levels_from_one(int displayedIndex, string key) =>
+        Assert.Equal(key, LevelRemoteConfigData.KeyFor(displayedIndex));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void An_empty_hash_and_no_positive_duration_change_nothing(int duration)
+    {
+        var level = TestLevels.Rich();
+        string before = level.ToJson();
+        Assert.True(new LevelRemoteConfigData { Duration = duration, Hash = "" }.TryApplyTo(level, out _));
+        Assert.Equal(before, level.ToJson());
+    }
+
+    [Fact]
+    public void A_duration_alone_changes_only_the_time_limit()
+    {
+        var level = TestLevels.Rich();
+        var elements = level.LevelElements;
+        Assert.True(new LevelRemoteConfigData { Duration = 90 }.TryApplyTo(level, out _));
+        Assert.Equal(90f, level.Duration);
+        Assert.Same(elements, level.LevelElements);
+    }
+
+    [Fact]
+    public void The_hash_replaces_the_content_and_a_positive_duration_then_wins()
+    {
+        var replacement = TestLevels.FromRows("####", "#B_3", "####");
+        replacement.Duration = 40;
+        var level = TestLevels.Rich();
+
+        Assert.True(new LevelRemoteConfigData { Hash = replacement.GetCompressedLevelString(), Duration = 75 }.TryApplyTo(level, out _));
+        Assert.Equal(replacement.Size, level.Size);
+        Assert.Equal(75f, level.Duration);
+    }
+
+    [Fact]
+    public void A_hash_that_cannot_be_decoded_applies_nothing_and_says_why()
+    {
+        var level = TestLevels.Rich();
+        string before = level.ToJson();
+        Assert.False(new LevelRemoteConfigData { Hash = "bm90IGd6aXA=", Duration = 75 }.TryApplyTo(level, out string? error));
+        Assert.Contains("gzip", error);
+        Assert.Equal(before, level.ToJson());
+    }
+}
+
+public class BlocksVisualsDataTests
+{
+    [Fact]
+    public void Lookups_find_the_first_entry_or_log_the_missing_member_by_name()
+    {
+        var visuals = new BlocksVisualsData
+        {
+            Blocks = [new BlockData { Type = BlockType.Square, Figure = TestFigures.FromRows("##", "##") }, new BlockData { Type = BlockType.Cross }],
+            Colors = [new BlockColorData { Type = BlockColor.Red, Symbol = "circle" }],
+        };
+
+        using var log = Log.Capture();
+        visuals.Init();
+        Assert.True(visuals.GetBlockData(BlockType.Square)!.IsResolved);
+        Assert.False(visuals.GetBlockData(BlockType.Cross)!.IsResolved);
+        Assert.Equal("circle", visuals.GetColorData(BlockColor.Red)!.Symbol);
+        Assert.Null(visuals.GetBlockData(BlockType.Single));
+        Assert.Null(visuals.GetColorData(BlockColor.Pink));
+        Assert.Equal(
+            ["Block template for Cross has no figure.", "Block data for Single not found.", "Block color data for Pink not found."],
+            log.Errors);
+    }
+}
