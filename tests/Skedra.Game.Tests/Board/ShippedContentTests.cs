@@ -47,6 +47,24 @@ public class ShippedContentTests
         Assert.True(figure.IsFilled(figure.PivotPoint.X, figure.PivotPoint.Y));
     }
 
+    [Theory]
+    [InlineData(BlockType.Corner_LB, "#.", "##")]
+    [InlineData(BlockType.Corner_RT, "##", ".#")]
+    [InlineData(BlockType.LType_B1, "#..", "###")]
+    [InlineData(BlockType.LType_R2, "##", ".#", ".#")]
+    [InlineData(BlockType.TType_B, "###", ".#.")]
+    [InlineData(BlockType.TType_L, ".#", "##", ".#")]
+    [InlineData(BlockType.ZType_Horiz_L, "##.", ".##")]
+    [InlineData(BlockType.ZType_Vert_L, "#.", "##", ".#")]
+    [InlineData(BlockType.Cross, ".#.", "###", ".#.")]
+    [InlineData(BlockType.CType_B, "#.#", "###")]
+    [InlineData(BlockType.CType_L, "##", "#.", "##")]
+    public void Oriented_shapes_point_the_way_their_names_say(BlockType type, params string[] rows)
+    {
+        Assert.True(TestFigures.FromRows(rows).FilledCells().ToHashSet().SetEquals(Cells(type)), $"{type}");
+        Assert.Equal(new CellPosition(rows[0].Length, rows.Length), FigureOf(type).Size);
+    }
+
     [Fact]
     public void The_shapes_are_all_different()
     {
