@@ -1,0 +1,50 @@
+using Skedra.Game.Progression.Currencies;
+
+namespace Skedra.Game.Frame.Analytics;
+
+public delegate void AnalyticsEventCallback(AnalyticsEventType type, IAnalyticsEventData data);
+
+/// <summary>Hub for economy and store events; analytics modules listen to it. With no module every report is a no-op.</summary>
+public static class AnalyticsController
+{
+    private static AnalyticsEventCallback? eventFired;
+
+    /// <summary>Listeners may subscribe from any thread: the list is swapped atomically.</summary>
+    public static event AnalyticsEventCallback EventFired
+    {
+        add
+        {
+            AnalyticsEventCallback? seen, updated;
+            do
+            {
+                seen = eventFired;
+                updated = (AnalyticsEventCallback?)Delegate.Combine(seen, value);
+            } while (Interlocked.CompareExchange(ref eventFired, updated, seen) != seen);
+        }
+        remove
+        {
+            AnalyticsEventCallback? seen, updated;
+            do
+            {
+                seen = eventFired;
+                updated = (AnalyticsEventCallback?)Delegate.Remove(seen, value);
+            } while (Interlocked.CompareExchange(ref eventFired, updated, seen) != seen);
+        }
+    }
+
+    public static void OnCurrencySource(string source, IReadOnlyDictionary<CurrencyType, int> currenciesDelta)
+        => TrackEvent(AnalyticsEventType.CurrencySource, new AnalyticsCurrencyData(source, currenciesDelta));
+
+    public static void OnCurrencySink(string sink, IReadOnlyDictionary<CurrencyType, int> currenciesDelta)
+        => TrackEvent(AnalyticsEventType.CurrencySink, new AnalyticsCurrencyData(sink, currenciesDelta));
+
+    public static void OnIAPClicked(object? item) => TrackEvent(AnalyticsEventType.IAPClicked, new AnalyticsIAPData(item));
+
+    public static void OnRVClicked(string source) => TrackEvent(AnalyticsEventType.RVClicked, new AnalyticsRVData(source));
+
+    public static void OnInterstitialDisplayed(string source) => TrackEvent(AnalyticsEventType.InterstitialDisplayed, new AnalyticsIntData(source));
+
+    public static void TrackEvent(AnalyticsEventType type, IAnalyticsEventData data) => Volatile.Read(ref eventFired)?.Invoke(type, data);
+
+    public static void UnloadStatic() => eventFired = null;
+}

@@ -1,0 +1,66 @@
+using Skedra.Engine;
+
+namespace Skedra.Game.Frame.Analytics;
+
+/// <summary>
+/// A module that forwards hub events to an analytics service. Events that arrive before the service is
+/// ready are kept and replayed in order on <see cref="Init"/>.
+/// </summary>
+public abstract class BaseAnalyticsModule
+{
+    private readonly List<Action> eventsBeforeInitialization = new();
+    private readonly IReadOnlyDictionary<AnalyticsEventType, Action<IAnalyticsEventData>> handlers;
+    private bool isInitialized;
+
+    protected BaseAnalyticsModule()
+    {
+        handlers = GetHandlers();
+        AnalyticsController.EventFired += OnEventFired;
+        Log.Info($"[Analytics]: {GetType().Name} created.");
+    }
+
+    public bool IsInitialized => isInitialized;
+
+    protected abstract IReadOnlyDictionary<AnalyticsEventType, Action<IAnalyticsEventData>> GetHandlers();
+
+    protected abstract void OnInitialized();
+
+    public void Init()
+    {
+        if (isInitialized) return;
+        isInitialized = true;
+        foreach (var call in eventsBeforeInitialization) call();
+        eventsBeforeInitialization.Clear();
+        OnInitialized();
+    }
+
+    public void Detach() => AnalyticsController.EventFired -= OnEventFired;
+
+    private void OnEventFired(AnalyticsEventType type, IAnalyticsEventData data)
+    {
+        if (!handlers.TryGetValue(type, out var handler)) return;
+        if (isInitialized) handler(data);
+        else eventsBeforeInitialization.Add(() => handler(data));
+    }
+}
+
+/// <summary>The analytics modules the game ships with (none); start-up initialises them.</summary>
+public static class AnalyticsModules
+{
+    private static BaseAnalyticsModule[] analyticsModules = Array.Empty<BaseAnalyticsModule>();
+
+    public static IReadOnlyList<BaseAnalyticsModule> Modules => analyticsModules;
+
+    public static void Register(params BaseAnalyticsModule[] modules) => analyticsModules = analyticsModules.Concat(modules).ToArray();
+
+    public static void Init()
+    {
+        foreach (var m in analyticsModules) m.Init();
+    }
+
+    public static void UnloadStatic()
+    {
+        foreach (var m in analyticsModules) m.Detach();
+        analyticsModules = Array.Empty<BaseAnalyticsModule>();
+    }
+}

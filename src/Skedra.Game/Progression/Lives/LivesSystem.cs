@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Globalization;
+using Skedra.Engine;
+using Skedra.Game.Frame.Save;
+
+namespace Skedra.Game.Progression.Lives;
+
+/// <summary>
+/// Lives: spent by playing, regenerated one at a time in wall-clock time (also while the game is closed),
+/// suspended by the infinite mode. All instants are UTC so that a daylight-saving change neither grants
+/// nor withholds a life.
+/// </summary>
+public static class LivesSystem
+{
+    private static LivesData? data;
+    private static LivesSettings? remote;
+    private static LivesStatus status = new();
+    private static LivesSave? save;
+    private static Routine? newLifeTimer;
+    private static Routine? infiniteTimer;
+    private static readonly WaitForRealSeconds RegenerationStep = new(0.25f);
+    private static readonly WaitForSeconds InfiniteStep = new(0.25f);
+
+    public static event Action<LivesStatus>? StatusChanged;
+
+    /// <summary>Current UTC time; tests replace it.</summary>
+    public static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Source of the remote "lives" section; null when there is none.</summary>
+    public static Func<LivesSettings?> RemoteSettings { get; set; } = () => null;
+
+    /// <summary>Called when lives change, so the cloud copy is refreshed ("lives", "infinity_life").</summary>
+    public static Action<string>? MarkCloudDirty { get; set; }
+
+    public static bool IsInitialized => save != null;
+    public static int Lives { get => status.LivesCount; private set => status.LivesCount = value; }
+    public static int MaxLivesCount { get; private set; }
+    public static bool InfiniteMode => status.InfiniteMode;
+    public static bool IsFull => Lives >= MaxLivesCount;
+    public static bool IsLocked => save?.LifeLocked ?? false;
+    public static TimeSpan OneLifeSpan { get; private set; }
+    public static LivesStatus Status => status;
+    public static LivesSettings? RemoteConfigData => remote;
+    public static LivesData? Data => data;
+
+    private static DateTime Now => Clock();
+
+    public static void Init(LivesData? livesData)
+    {
+        if (livesData == null)
+        {
+            Log.Error("LivesData is not assigned in Project Init Settings");
+            return;
+        }
+        data = livesData;
+        remote = RemoteSettings();
+        // A zero or negative interval would make regeneration divide by zero: keep the designer value then.
+        var seconds = remote is { resetTime: > 0 } ? remote.resetTime : livesData.oneLifeRestorationDuration;
+        if (seconds <= 0) seconds = 1200;
+        OneLifeSpan = TimeSpan.FromSeconds(seconds);
+
+        status = new LivesStatus();
+        save = SaveController.GetSaveObject<LivesSave>("Lives") ?? new LivesSave();
+        save.LinkStatus(status, Clock, OneLifeSpan);
+
+        if (save.MaxLivesCount == -1) save.MaxLivesCount = remote?.maxCount ?? livesData.maxLivesCount;
+        MaxLivesCount = save.MaxLivesCount;
+        if (save.LivesCount == -1)
+        {
+            save.LivesCount = MaxLivesCount;
+            save.LifeLocked = false;
+        }
+        if (save.LifeLocked)
+        {
+            // The last level was interrupted (killed or quit mid-level): its life is spent now.
+            save.LivesCount = Math.Max(0, save.LivesCount - 1);
+            save.LifeLocked = false;
+        }
+        Lives = save.LivesCount;
+
+        if (save.InfiniteLives)
+        {
+            var end = LivesSave.FromBinary(save.InfiniteLivesDateBinary);
+            if (end > Now) EnableInfiniteMode((end - Now).TotalSeconds);
+        }
+
+        if (!status.InfiniteMode && Lives < MaxLivesCount) CatchUp(LivesSave.FromBinary(save.NewLifeDateBinary));
+        status.RequireUpdate = true;
+        UpdateStatus();
+    }
+
+    /// <summary>Grants the lives that came due while the game was closed and schedules the next one.</summary>
+    private static void CatchUp(DateTime savedDue)
+    {
+        var now = Now;
+        var elapsed = now - savedDue;
+        if (elapsed < TimeSpan.Zero)
+        {
+            // A due time beyond one interval means the clock was turned back: regeneration must not stall that long.
+            status.NewLifeDate = savedDue > now + OneLifeSpan ? now + OneLifeSpan : savedDue;
+        }
+        else
+        {
+            Lives = Math.Clamp(Lives + 1, 0, MaxLivesCount);
+            if (Lives >= MaxLivesCount) { StopNewLifeTimer(); return; }
+            var n = (long)(elapsed.Ticks / OneLifeSpan.Ticks);
+            if (n > 0)
+            {
+                Lives = (int)Math.Clamp(Lives + n, 0, MaxLivesCount);
+                if (Lives >= MaxLivesCount) { StopNewLifeTimer(); return; }
+                status.NewLifeDate = now + (OneLifeSpan - TimeSpan.FromTicks(elapsed.Ticks % OneLifeSpan.Ticks));
+            }
+            else
+            {
+                status.NewLifeDate = now + (OneLifeSpan - elapsed);
+            }
+        }
+        status.NewLifeTimerEnabled = true;
+        StartNewLifeTimer();
+    }
+
+    public static void TakeLife(int amount = 1)
+    {
+        if (status.InfiniteMode) return;
+        Lives = Math.Max(0, Lives - amount);
+        Changed("lives");
+        UpdateNewLife();
+    }
+
+    public static void AddLife(int amount, bool overrideMax = false)
+    {
+        // Without the override the maximum caps the gain, but lives already above it are not taken away.
+        Lives = overrideMax ? Lives + amount : Math.Max(Lives, Math.Min(Lives + amount, MaxLivesCount));
+        Changed("lives");
+        UpdateNewLife();
+    }
+
+    public static void RefillLifes()
+    {
+        Lives = MaxLivesCount;
+        Changed("lives");
+        UpdateNewLife();
+    }
+
+    public static void LockLife()
+    {
+        if (save == null) return;
+        save.LifeLocked = true;
+        SaveController.MarkAsSaveIsRequired();
+    }
+
+    /// <summary>Releases the life held by a running level; with <paramref name="decrease"/> the life is spent.</summary>
+    public static void UnlockLife(bool decrease)
+    {
+        if (save == null || !save.LifeLocked) return;
+        save.LifeLocked = false;
+        SaveController.MarkAsSaveIsRequired();
+        if (decrease) TakeLife(1);
+    }
+
+    public static void OverrideMaxLivesCount(int count, bool refill)
+    {
+        if (save != null) save.MaxLivesCount = count;
+        MaxLivesCount = count;
+        if (refill) Lives = count;
+        status.RequireUpdate = true;
+        SaveController.MarkAsSaveIsRequired();
+        UpdateNewLife();
+    }
+
+    public static void EnableInfiniteMode(double seconds)
+    {
+        var now = Now;
+        if (status.InfiniteMode)
+        {
+            status.InfiniteModeTime = TimeSpan.FromSeconds(seconds) + status.InfiniteModeTime;
+            status.InfiniteModeDate = now + status.InfiniteModeTime;
+        }
+        else
+        {
+            status.InfiniteModeTime = TimeSpan.FromSeconds(seconds);
+            status.InfiniteMode = true;
+            status.InfiniteModeDate = now + status.InfiniteModeTime;
+            status.NewLifeTimerEnabled = false;
+            StartInfiniteTimer();
+        }
+        status.RequireUpdate = true;
+        MarkCloudDirty?.Invoke("infinity_life");
+        SaveController.MarkAsSaveIsRequired();
+        UpdateStatus();
+    }
+
+    public static void DisableInfiniteMode()
+    {
+        if (!status.InfiniteMode) return;
+        status.InfiniteMode = false;
+        infiniteTimer?.Stop();
+        infiniteTimer = null;
+        status.RequireUpdate = true;
+        UpdateNewLife();
+    }
+
+    public static void UpdateNewLife()
+    {
+        if (!status.InfiniteMode)
+        {
+            if (Lives >= MaxLivesCount)
+            {
+                StopNewLifeTimer();
+            }
+            else if (newLifeTimer is not { IsRunning: true })
+            {
+                status.NewLifeDate = Now + OneLifeSpan;
+                status.NewLifeTimerEnabled = true;
+                StartNewLifeTimer();
+            }
+        }
+        status.RequireUpdate = true;
+        SaveController.MarkAsSaveIsRequired();
+        UpdateStatus();
+    }
+
+    public static void UpdateStatus()
+    {
+        if (!status.RequireUpdate) return;
+        status.RequireUpdate = false;
+        StatusChanged?.Invoke(status);
+    }
+
+    public static string GetFormatedTime(TimeSpan time)
+        => time < TimeSpan.FromHours(1)
+            ? time.ToString(@"mm\:ss", CultureInfo.InvariantCulture)
+            : time.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+
+    public static void UnloadStatic()
+    {
+        StatusChanged = null;
+        newLifeTimer?.Stop();
+        infiniteTimer?.Stop();
+        newLifeTimer = infiniteTimer = null;
+        status = new LivesStatus();
+        save = null;
+        data = null;
+        remote = null;
+        MaxLivesCount = 0;
+    }
+
+    private static void Changed(string reason)
+    {
+        status.RequireUpdate = true;
+        SaveController.MarkAsSaveIsRequired();
+        MarkCloudDirty?.Invoke(reason);
+    }
+
+    private static void StopNewLifeTimer()
+    {
+        newLifeTimer?.Stop();
+        newLifeTimer = null;
+        status.NewLifeTimerEnabled = false;
+        status.RequireUpdate = true;
+    }
+
+    private static void StartNewLifeTimer()
+    {
+        if (!EngineHost.Exists) return;
+        newLifeTimer?.Stop();
+        newLifeTimer = EngineHost.Current.Routines.Start(NewLifeRoutine());
+    }
+
+    private static void StartInfiniteTimer()
+    {
+        if (!EngineHost.Exists) return;
+        infiniteTimer?.Stop();
+        infiniteTimer = EngineHost.Current.Routines.Start(InfiniteRoutine());
+    }
+
+    private static IEnumerator NewLifeRoutine()
+    {
+        while (Lives < MaxLivesCount)
+        {
+            var now = Now;
+            status.NewLifeTime = status.NewLifeDate - now;
+            if (now < status.NewLifeDate)
+            {
+                status.RequireUpdate = true;
+                UpdateStatus();
+                SaveController.MarkAsSaveIsRequired();
+                yield return RegenerationStep;
+                continue;
+            }
+            Lives++;
+            if (Lives >= MaxLivesCount) break;
+            status.NewLifeDate = now + OneLifeSpan;
+            status.RequireUpdate = true;
+            UpdateStatus();
+        }
+        status.NewLifeTimerEnabled = false;
+        status.RequireUpdate = true;
+        UpdateStatus();
+        SaveController.MarkAsSaveIsRequired();
+        newLifeTimer = null;
+    }
+
+    private static IEnumerator InfiniteRoutine()
+    {
+        while (Now < status.InfiniteModeDate)
+        {
+            status.InfiniteModeTime = status.InfiniteModeDate - Now;
+            status.RequireUpdate = true;
+            UpdateStatus();
+            SaveController.MarkAsSaveIsRequired();
+            yield return InfiniteStep;
+        }
+        status.InfiniteMode = false;
+        if (Lives < MaxLivesCount) Lives = MaxLivesCount;
+        status.RequireUpdate = true;
+        UpdateStatus();
+        SaveController.MarkAsSaveIsRequired();
+        infiniteTimer = null;
+    }
+}
