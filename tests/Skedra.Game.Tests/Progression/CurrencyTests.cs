@@ -1,4 +1,5 @@
 using Skedra.Game.Frame.Analytics;
+using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Tests.Frame.Save;
@@ -7,12 +8,14 @@ namespace Skedra.Game.Tests.Progression;
 
 public class CurrencyTests : IDisposable
 {
-    private readonly SaveTestEnvironment env = new();
+    private readonly SaveTestEnvironment env;
 
     public CurrencyTests()
     {
+        Skedra.Engine.EngineHost.Create(new Skedra.Engine.EngineOptions { RethrowExceptions = true });
+        env = new SaveTestEnvironment();
         CurrencyController.UnloadStatic();
-        CurrencyController.RemoteOverride = () => null;
+        RemoteConfigController.UnloadStatic();
         AnalyticsController.UnloadStatic();
         SaveController.Init(0f);
     }
@@ -20,7 +23,7 @@ public class CurrencyTests : IDisposable
     public void Dispose()
     {
         CurrencyController.UnloadStatic();
-        CurrencyController.RemoteOverride = () => null;
+        RemoteConfigController.UnloadStatic();
         AnalyticsController.UnloadStatic();
         env.Dispose();
     }
@@ -73,14 +76,14 @@ public class CurrencyTests : IDisposable
     [Fact]
     public void RemoteStartingBalanceAppliesOnlyToANewRecord()
     {
-        CurrencyController.RemoteOverride = () => t => t == CurrencyType.Coins ? 100 : null;
+        RemoteConfigController.Init("{\"currencies\":{\"defaultCount\":[{\"Gems\":5},{\"Coins\":100}]}}");
         CurrencyController.Init(Db());
         Assert.Equal(100, CurrencyController.Get(CurrencyType.Coins));
         CurrencyController.Add(CurrencyType.Coins, 5);
         SaveController.Save(forceSave: true, useThreads: false);
 
         CurrencyController.UnloadStatic();
-        CurrencyController.RemoteOverride = () => _ => 9999;
+        RemoteConfigController.Init("{\"currencies\":{\"defaultCount\":[{\"Coins\":9999}]}}");
         env.Restart();
         CurrencyController.Init(Db());
         Assert.Equal(105, CurrencyController.Get(CurrencyType.Coins));

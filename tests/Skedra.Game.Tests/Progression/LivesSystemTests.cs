@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Tests.Frame.Save;
@@ -7,7 +8,7 @@ namespace Skedra.Game.Tests.Progression;
 
 public class LivesSystemTests : IDisposable
 {
-    private readonly SaveTestEnvironment env = new();
+    private readonly SaveTestEnvironment env;
     private DateTime now = new(2026, 3, 29, 0, 30, 0, DateTimeKind.Utc); // an hour before a DST switch in Europe
     private static readonly LivesData Data = new() { maxLivesCount = 5, oneLifeRestorationDuration = 1200 };
 
@@ -15,9 +16,10 @@ public class LivesSystemTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         EngineHost.Create(new EngineOptions { RethrowExceptions = true });
+        env = new SaveTestEnvironment();
         LivesSystem.UnloadStatic();
         LivesSystem.Clock = () => now;
-        LivesSystem.RemoteSettings = () => null;
+        RemoteConfigController.UnloadStatic();
         SaveController.Init(0f);
     }
 
@@ -25,6 +27,7 @@ public class LivesSystemTests : IDisposable
     {
         LivesSystem.UnloadStatic();
         LivesSystem.Clock = () => DateTime.UtcNow;
+        RemoteConfigController.UnloadStatic();
         env.Dispose();
     }
 
@@ -58,7 +61,7 @@ public class LivesSystemTests : IDisposable
 
         LivesSystem.UnloadStatic();
         env.Restart(clearSave: true);
-        LivesSystem.RemoteSettings = () => new LivesSettings(maxCount: 7);
+        RemoteConfigController.Init("{\"lives\":{\"maxCount\":7}}");
         LivesSystem.Init(Data);
         Assert.Equal(7, LivesSystem.Lives);
     }
@@ -186,7 +189,7 @@ public class LivesSystemTests : IDisposable
     [Fact]
     public void ANonPositiveRemoteIntervalFallsBackToTheDesignerValue()
     {
-        LivesSystem.RemoteSettings = () => new LivesSettings(resetTime: 0);
+        RemoteConfigController.Init("{\"lives\":{\"resetTime\":0}}");
         LivesSystem.Init(Data);
         Assert.Equal(TimeSpan.FromSeconds(1200), LivesSystem.OneLifeSpan);
     }

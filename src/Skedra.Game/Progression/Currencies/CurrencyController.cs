@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skedra.Engine;
 using Skedra.Game.Frame.Analytics;
+using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Progression.Currencies;
@@ -15,9 +16,6 @@ public static class CurrencyController
     public static IReadOnlyList<Currency> Currencies => currencies;
     public static bool IsInitialized => isInitialized;
 
-    /// <summary>Source of the remote starting-balance override; the remote configuration wires it.</summary>
-    public static Func<Func<CurrencyType, int?>?> RemoteOverride { get; set; } = () => null;
-
     public static string SaveName(CurrencyType type) => "currency:" + ((int)type).ToString(CultureInfo.InvariantCulture);
 
     public static void Init(CurrencyDatabase currenciesDatabase)
@@ -25,7 +23,7 @@ public static class CurrencyController
         if (isInitialized) return;
         currencies = currenciesDatabase.currencies;
         foreach (var c in currencies) c.Init();
-        var overrideOf = RemoteOverride();
+        var remote = RemoteConfigController.TryGetConfig<CurrencyRemoteConfigData>(CurrencyRemoteConfigData.DefaultKey);
 
         currenciesLink = new Dictionary<CurrencyType, int>();
         for (var i = 0; i < currencies.Length; i++)
@@ -36,7 +34,7 @@ public static class CurrencyController
 
             var save = SaveController.GetSaveObject<Currency.Save>(SaveName(currency.CurrencyType)) ?? new Currency.Save();
             if (save.amount == -1)
-                save.amount = overrideOf?.Invoke(currency.CurrencyType) ?? currency.DefaultAmount;
+                save.amount = remote?.GetCurrencyOverride(currency.CurrencyType)?.defaultCount ?? currency.DefaultAmount;
             currency.SetSave(save);
         }
         isInitialized = true;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skedra.Engine;
+using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Progression.Lives;
@@ -13,7 +14,7 @@ namespace Skedra.Game.Progression.Lives;
 public static class LivesSystem
 {
     private static LivesData? data;
-    private static LivesSettings? remote;
+    private static LivesRemoteConfigData? remote;
     private static LivesStatus status = new();
     private static LivesSave? save;
     private static Routine? newLifeTimer;
@@ -26,9 +27,6 @@ public static class LivesSystem
     /// <summary>Current UTC time; tests replace it.</summary>
     public static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
 
-    /// <summary>Source of the remote "lives" section; null when there is none.</summary>
-    public static Func<LivesSettings?> RemoteSettings { get; set; } = () => null;
-
     /// <summary>Called when lives change, so the cloud copy is refreshed ("lives", "infinity_life").</summary>
     public static Action<string>? MarkCloudDirty { get; set; }
 
@@ -40,7 +38,7 @@ public static class LivesSystem
     public static bool IsLocked => save?.LifeLocked ?? false;
     public static TimeSpan OneLifeSpan { get; private set; }
     public static LivesStatus Status => status;
-    public static LivesSettings? RemoteConfigData => remote;
+    public static LivesRemoteConfigData? RemoteConfigData => remote;
     public static LivesData? Data => data;
 
     private static DateTime Now => Clock();
@@ -53,7 +51,7 @@ public static class LivesSystem
             return;
         }
         data = livesData;
-        remote = RemoteSettings();
+        remote = RemoteConfigController.TryGetConfig<LivesRemoteConfigData>(LivesRemoteConfigData.DefaultKey);
         // A zero or negative interval would make regeneration divide by zero: keep the designer value then.
         var seconds = remote is { resetTime: > 0 } ? remote.resetTime : livesData.oneLifeRestorationDuration;
         if (seconds <= 0) seconds = 1200;
