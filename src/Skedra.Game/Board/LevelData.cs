@@ -55,11 +55,12 @@ public sealed class LevelData
     /// <summary>
     /// Overwrites this record from the level JSON: present keys replace their field (a present list
     /// replaces the whole list), absent keys keep theirs. All or nothing: the merged level must be well formed.
+    /// Keys the level does not know are skipped, unless <paramref name="rejectUnknownKeys"/> asks for a fault.
     /// </summary>
-    public bool TryOverwriteFromJson(string json, out string? error)
+    public bool TryOverwriteFromJson(string json, out string? error, bool rejectUnknownKeys = false)
     {
         var merged = ShallowCopy();
-        if (!LevelJson.TryOverwrite(merged, json, out error))
+        if (!LevelJson.TryOverwrite(merged, json, rejectUnknownKeys, out error))
         {
             return false;
         }

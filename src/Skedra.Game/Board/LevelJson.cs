@@ -154,7 +154,7 @@ internal static class LevelJson
     }
 
     /// <summary>Parses the text and overwrites <paramref name="target"/>; on failure the target may be partly written.</summary>
-    public static bool TryOverwrite(LevelData target, string json, out string? error)
+    public static bool TryOverwrite(LevelData target, string json, bool strict, out string? error)
     {
         JsonDocument document;
         try
@@ -178,7 +178,7 @@ internal static class LevelJson
                     throw new LevelFormatException("level", "the object has none of the level keys (size, levelElements, duration, type, specialNote, useInRandomizer)");
                 }
 
-                new LevelJsonReader(strict: false).Overwrite(target, root, "");
+                new LevelJsonReader(strict).Overwrite(target, root, "");
                 error = null;
                 return true;
             }

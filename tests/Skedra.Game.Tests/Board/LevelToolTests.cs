@@ -42,6 +42,12 @@ public class LevelToolTests
         {
             File.WriteAllText(file, json);
             Assert.Equal(encoded, Run("level", "encode", "--file", file).Out.Trim());
+
+            // A misspelt key in a designer's file must not vanish from the override unnoticed.
+            File.WriteAllText(file, json.Replace("\"useInRandomizer\"", "\"useInRandomiser\""));
+            var (misspeltCode, _, misspeltError) = Run("level", "encode", "--file", file);
+            Assert.Equal(1, misspeltCode);
+            Assert.Contains("useInRandomiser: unknown key", misspeltError);
         }
         finally
         {

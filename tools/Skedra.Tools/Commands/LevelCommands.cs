@@ -69,7 +69,7 @@ public static class LevelCommands
             }
 
             level = new LevelData();
-            if (!level.TryOverwriteFromJson(json, out string? error))
+            if (!level.TryOverwriteFromJson(json, out string? error, rejectUnknownKeys: true))
             {
                 context.Error.WriteLine($"error: {args[1]}: {error}");
                 return ToolContext.Fault;
