@@ -99,7 +99,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content == null) return;
         dragging = true;
-        pointerStartLocal = ToCanvasUnits(e.Position);
+        // From the press, not from where the threshold was crossed, so the content stays under the finger.
+        pointerStartLocal = ToCanvasUnits(e.PressPosition);
         contentStartPosition = Content.AnchoredPosition;
         previousPosition = contentStartPosition;
     }
