@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private bool playing;
     private bool paused;
     private float position;
+    private float startAt;
     private int startedFrame = -1;
     private readonly List<OneShot> oneShots = new(4);
     // What the backend was last told, so it only hears about changes.
@@ -95,7 +96,7 @@ public sealed class AudioSource : Component
     public bool IsPlaying => !paused && (playing || oneShots.Count > 0);
     public bool IsPaused => paused;
 
-    /// <summary>Position of the main clip in seconds; setting it while playing seeks.</summary>
+    /// <summary>Position of the main clip in seconds; setting it while playing seeks, before a play it sets where the play starts.</summary>
     public float Time
     {
         get => position;
@@ -104,13 +105,14 @@ public sealed class AudioSource : Component
             var length = clip?.Length ?? 0f;
             position = Mathx.Clamp(float.IsNaN(value) ? 0f : value, 0f, length);
             if (playing) Audio.Backend.Seek(this, position);
+            else startAt = position;
         }
     }
 
     /// <summary>The volume the backend gets: volume, mute and distance to the listener applied.</summary>
     public float OutputVolume => mute ? 0f : volume * DistanceGain();
 
-    /// <summary>Plays the clip from the start (restarting it when it plays already).</summary>
+    /// <summary>Plays the clip from the start, or from where <see cref="Time"/> was set since it last played (restarting it when it plays already).</summary>
     public void Play()
     {
         if (!CanPlay("Play")) return;
@@ -121,12 +123,13 @@ public sealed class AudioSource : Component
         }
         playing = true;
         paused = false;
-        position = 0f;
+        position = Mathx.Clamp(startAt, 0f, clip.Length);
+        startAt = 0f;
         startedFrame = EngineHost.Current.Time.FrameCount;
         sentVolume = OutputVolume;
         sentPitch = OutputPitch();
         backendPaused = false;
-        Audio.Backend.Play(this, clip, 0f, sentVolume, sentPitch, loop);
+        Audio.Backend.Play(this, clip, position, sentVolume, sentPitch, loop);
         if (sentPitch == 0f) PausePlayback();
     }
 
@@ -150,6 +153,7 @@ public sealed class AudioSource : Component
         playing = false;
         paused = false;
         position = 0f;
+        startAt = 0f;
         oneShots.Clear();
         backendPaused = false;
         if (wasActive) Audio.Backend.Stop(this);

@@ -21,7 +21,7 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
     {
         client = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }, disposeHandler: true)
         {
-            // Time-outs are per request.
+            // Time-outs are per request. The body is buffered by SendAsync, under the size limit below.
             Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = MaxResponseBytes,
         };
@@ -86,7 +86,7 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
         try
         {
             using (message)
-            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
+            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
             {
                 status = (long)response.StatusCode;
                 headers = CollectHeaders(response);

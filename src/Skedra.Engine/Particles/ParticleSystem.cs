@@ -190,7 +190,7 @@ public sealed class ParticleSystem : Component
         var from = elapsed - delay;
         elapsed += dt;
         var to = elapsed - delay;
-        if (to > 0) Emit(Math.Max(0, from), to, gravity);
+        if (to > 0) EmitBetween(Math.Max(0, from), to, gravity);
         if (EmissionFinished && count == 0) state = State.Stopped;
     }
 
@@ -223,7 +223,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Emits what falls between two emission times (seconds after the start delay), cycle by cycle.</summary>
-    private void Emit(double from, double to, Vector3 gravity)
+    private void EmitBetween(double from, double to, Vector3 gravity)
     {
         if (!Looping)
         {

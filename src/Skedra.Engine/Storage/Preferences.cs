@@ -95,6 +95,13 @@ public static class Preferences
         }
     }
 
+    /// <summary>Saves pending changes when the store was loaded at all (reading nothing from disk otherwise).</summary>
+    internal static void SaveIfLoaded()
+    {
+        lock (gate)
+            if (entries != null && dirty) Save();
+    }
+
     /// <summary>Forgets the loaded values without saving; the next access reads the file again (tests, data directory changes).</summary>
     public static void Reset()
     {

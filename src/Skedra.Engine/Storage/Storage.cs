@@ -29,9 +29,11 @@ public static class Storage
         }
     }
 
-    /// <summary>Uses the given directory (null or empty: the platform default). Preferences reload from it.</summary>
+    /// <summary>Uses the given directory (null or empty: the platform default). Unsaved preferences are saved first, then reload from the new one.</summary>
     public static void Init(string? dataDirectory)
     {
+        // Changes not yet written belong to the directory they were made in.
+        Preferences.SaveIfLoaded();
         lock (gate)
         {
             configured = string.IsNullOrWhiteSpace(dataDirectory) ? null : dataDirectory;

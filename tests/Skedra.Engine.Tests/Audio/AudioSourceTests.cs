@@ -7,7 +7,12 @@ namespace Skedra.Engine.Tests.Audio;
 internal sealed class RecordingAudioBackend : IAudioBackend
 {
     public readonly List<string> Calls = new();
-    public void Play(AudioSource s, AudioClip c, float start, float volume, float pitch, bool loop) => Calls.Add($"Play {c.Name} v={volume:0.###} p={pitch:0.###} loop={loop}");
+    public float LastStart;
+    public void Play(AudioSource s, AudioClip c, float start, float volume, float pitch, bool loop)
+    {
+        LastStart = start;
+        Calls.Add($"Play {c.Name} v={volume:0.###} p={pitch:0.###} loop={loop}");
+    }
     public void PlayOneShot(AudioSource s, AudioClip c, float scale, float volume, float pitch) => Calls.Add($"OneShot {c.Name} x{scale:0.###} v={volume:0.###}");
     public void Stop(AudioSource s) => Calls.Add("Stop");
     public void Pause(AudioSource s) => Calls.Add("Pause");
@@ -70,6 +75,18 @@ public sealed class AudioSourceTests : IDisposable
         Assert.StartsWith("Play pick", backend.Calls[0]);
         if (useGameTime) Assert.Contains($"p={pitch * timeScale:0.###}", backend.Calls[0]);
         if (useGameTime && timeScale == 0f) Assert.Equal("Pause", backend.Calls[1]);
+    }
+
+    [Fact]
+    public void PositionSetBeforePlayIsWhereThePlayStartsOnce()
+    {
+        var source = NewSource(s => s.Clip = Clip("jingle", 0.5f));
+        source.Time = 0.3f;
+        source.Play();
+        Assert.Equal(0.3f, backend.LastStart);
+        Assert.InRange(PlayedFor(source)!.Value, 0.19f, 0.211f);
+        source.Play(); // the next play starts from the top again
+        Assert.Equal(0f, backend.LastStart);
     }
 
     [Fact]

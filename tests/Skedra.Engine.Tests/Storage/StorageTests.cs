@@ -22,6 +22,29 @@ public class StorageTests
     }
 
     [Fact]
+    public void SwitchingDirectoriesWritesPendingChangesToTheOldOne()
+    {
+        var a = Directory.CreateTempSubdirectory("skedra-a-").FullName;
+        var b = Directory.CreateTempSubdirectory("skedra-b-").FullName;
+        try
+        {
+            Engine.Storage.Init(a);
+            Preferences.SetString("auth_user_id", "42");
+            Engine.Storage.Init(b);
+            Assert.False(Preferences.HasKey("auth_user_id"));
+            Assert.False(File.Exists(Path.Combine(b, Preferences.FileName)));
+            Engine.Storage.Init(a);
+            Assert.Equal("42", Preferences.GetString("auth_user_id"));
+        }
+        finally
+        {
+            Engine.Storage.Reset();
+            Directory.Delete(a, recursive: true);
+            Directory.Delete(b, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ConfiguredDirectoryIsCreatedAndNamesCannotLeaveIt()
     {
         var parent = Directory.CreateTempSubdirectory("skedra-storage-").FullName;
