@@ -3,6 +3,7 @@ using System.Globalization;
 using Skedra.Engine;
 using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Online;
 
 namespace Skedra.Game.Progression.Lives;
 
@@ -26,9 +27,6 @@ public static class LivesSystem
 
     /// <summary>Current UTC time; tests replace it.</summary>
     public static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
-
-    /// <summary>Called when lives change, so the cloud copy is refreshed ("lives", "infinity_life").</summary>
-    public static Action<string>? MarkCloudDirty { get; set; }
 
     public static bool IsInitialized => save != null;
     public static int Lives { get => status.LivesCount; private set => status.LivesCount = value; }
@@ -183,7 +181,7 @@ public static class LivesSystem
             StartInfiniteTimer();
         }
         status.RequireUpdate = true;
-        MarkCloudDirty?.Invoke("infinity_life");
+        CloudSaveRequests.MarkCloudSaveDirty("infinity_life");
         SaveController.MarkAsSaveIsRequired();
         UpdateStatus();
     }
@@ -247,7 +245,7 @@ public static class LivesSystem
     {
         status.RequireUpdate = true;
         SaveController.MarkAsSaveIsRequired();
-        MarkCloudDirty?.Invoke(reason);
+        CloudSaveRequests.MarkCloudSaveDirty(reason);
     }
 
     private static void StopNewLifeTimer()
