@@ -16,7 +16,7 @@ public sealed class CanvasGroup : Component
     public static bool AllowsInteraction(SceneObject obj)
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in new ComponentsOf(t.SceneObject))
                 if (c is CanvasGroup g && g.IsActiveAndEnabled)
                 {
                     if (!g.Interactable) return false;

@@ -200,7 +200,7 @@ public sealed class EventSystem : Component
     private static SceneObject? FindHandlerObject<T>(SceneObject start) where T : class, IEventSystemHandler
     {
         for (var t = start.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in new ComponentsOf(t.SceneObject))
                 if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
         return null;
     }
@@ -213,7 +213,7 @@ public sealed class EventSystem : Component
         if (typeof(T) != typeof(IPointerExitHandler) && typeof(T) != typeof(IDeselectHandler) && typeof(T) != typeof(IPointerUpHandler)
             && typeof(T) != typeof(IEndDragHandler) && !CanvasGroup.AllowsInteraction(obj))
             return list;
-        foreach (var c in obj.Components)
+        foreach (var c in new ComponentsOf(obj))
             if (c is T t && c.IsActiveAndEnabled) list.Add(t);
         return list;
     }

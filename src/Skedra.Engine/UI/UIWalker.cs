@@ -10,7 +10,7 @@ public readonly record struct UIElementContext(Canvas Canvas, float Alpha, bool 
     internal UIElementContext Enter(SceneObject obj)
     {
         var ctx = this;
-        foreach (var c in obj.Components)
+        foreach (var c in new ComponentsOf(obj))
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c is CanvasGroup g)
@@ -78,9 +78,22 @@ internal sealed class UIWalker
     {
         if (!obj.ActiveInHierarchy) return;
         var ctx = parent.Enter(obj);
-        foreach (var c in obj.Components)
+        foreach (var c in new ComponentsOf(obj))
             if (c is Graphic g && g.IsActiveAndEnabled) Items.Add((g, ctx));
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, ctx);
+    }
+}
+
+/// <summary>Walks an object's components without boxing an enumerator (the interface is walked every frame).</summary>
+internal readonly struct ComponentsOf(SceneObject obj)
+{
+    public Enumerator GetEnumerator() => new(obj.Components);
+
+    public struct Enumerator(IReadOnlyList<Component> list)
+    {
+        private int index = -1;
+        public readonly Component Current => list[index];
+        public bool MoveNext() => ++index < list.Count;
     }
 }
