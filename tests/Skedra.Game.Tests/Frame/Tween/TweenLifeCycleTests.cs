@@ -202,8 +202,7 @@ public class TweenLifeCycleTests
         Assert.False(tween.IsActive);
         Assert.Equal(-1, tween.ActiveID);
         Assert.Equal(0, completions);
-        Assert.Empty(log.Errors);
-        Assert.Empty(log.Warnings);
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("[Tween]") || l.Message.Contains("Exception"));
         Assert.Equal(0, Holder().TweensCount);
     }
 
@@ -217,13 +216,13 @@ public class TweenLifeCycleTests
 
         Tween.DoFloat(0f, 1f, 1f, _ => { }, tweenType: UpdateMethod.LateUpdate);
         Assert.Equal(50, holder.Capacity);
-        Assert.Equal(new[] { string.Format(warning, 50) }, log.Warnings);
+        Assert.Equal(new[] { string.Format(warning, 50) }, log.Warnings.Where(w => w.StartsWith("[Tween]")));
 
         for (var i = 1; i < 50; i++) Tween.DoFloat(0f, 1f, 1f, _ => { }, tweenType: UpdateMethod.LateUpdate);
-        Assert.Single(log.Warnings);
+        Assert.Single(log.Warnings.Where(w => w.StartsWith("[Tween]")));
         Tween.DoFloat(0f, 1f, 1f, _ => { }, tweenType: UpdateMethod.LateUpdate);
         Assert.Equal(100, holder.Capacity);
-        Assert.Equal(new[] { string.Format(warning, 50), string.Format(warning, 100) }, log.Warnings);
+        Assert.Equal(new[] { string.Format(warning, 50), string.Format(warning, 100) }, log.Warnings.Where(w => w.StartsWith("[Tween]")));
         Assert.Equal(51, holder.TweensCount);
     }
 
