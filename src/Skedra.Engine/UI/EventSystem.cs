@@ -45,8 +45,16 @@ public sealed class EventSystem : Component
     {
         if (hookedHost != null) hookedHost.FrameStarted -= Process;
         hookedHost = null;
-        if (Current == this) Current = null;
         SetSelected(null);
+        if (Current == this) Current = FindOtherEnabled();
+    }
+
+    private EventSystem? FindOtherEnabled()
+    {
+        if (!EngineHost.Exists) return null;
+        foreach (var es in SceneObject.FindObjectsOfType<EventSystem>())
+            if (es != this && es.IsActiveAndEnabled) return es;
+        return null;
     }
 
     /// <summary>The top-most graphic under the screen point that would take a press, or null.</summary>
@@ -92,7 +100,8 @@ public sealed class EventSystem : Component
 
     private void Process()
     {
-        if (hookedHost == null) return;
+        // A second event system (say, one left in a loaded scene) stays idle; the latest enabled one routes.
+        if (hookedHost == null || Current != this) return;
         var input = hookedHost.Input;
         var pos = input.PointerPosition;
         walker.Collect();

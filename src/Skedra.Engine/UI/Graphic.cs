@@ -50,6 +50,19 @@ public abstract class Graphic : Component
     /// <summary>Whether a press on this graphic would be taken (target, and every group above blocks raycasts).</summary>
     public bool BlocksPresses => RaycastTarget && IsActiveAndEnabled && UIElementContext.For(SceneObject).BlocksRaycasts;
 
+    /// <summary>Position of this graphic in the current drawing order (0 draws first), or −1 when it is not drawn. Walks every canvas: for tools and tests.</summary>
+    public int DrawOrder
+    {
+        get
+        {
+            var walker = new UIWalker();
+            walker.Collect();
+            for (var i = 0; i < walker.Items.Count; i++)
+                if (walker.Items[i].Graphic == this) return i;
+            return -1;
+        }
+    }
+
     internal Color ColorIn(in UIElementContext ctx)
     {
         var c = Color * stateTint;

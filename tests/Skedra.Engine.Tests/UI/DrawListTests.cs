@@ -37,6 +37,9 @@ public class DrawListTests
         var list = new UIDrawList().Build();
         Assert.Equal(new Graphic[] { back, popup, first, second }, list.Commands.Select(c => c.Source));
 
+        Assert.Equal(2, first.DrawOrder);
+        Assert.Equal(-1, hidden.DrawOrder);
+
         var popupCmd = list.Commands[1];
         Assert.Equal(UIDrawKind.RoundedRect, popupCmd.Kind);
         Assert.Equal(20f, popupCmd.CornerRadius, 3);                 // 40 units at half scale

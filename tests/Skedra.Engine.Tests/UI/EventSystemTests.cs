@@ -82,6 +82,7 @@ public class EventSystemTests
         int topClicks = 0, bottomClicks = 0;
         top.OnClick.Add(() => topClicks++);
         bottom.OnClick.Add(() => bottomClicks++);
+        new SceneObject("Stray EventSystem").AddComponent<EventSystem>();   // only one may route, or clicks would double
         host.Frame(1f / 60f);
 
         Pointer.Press(host, ScreenCentre);
