@@ -219,7 +219,7 @@ public class TweenLifeCycleTests
         Assert.Equal(new[] { string.Format(warning, 50) }, log.Warnings.Where(w => w.StartsWith("[Tween]")));
 
         for (var i = 1; i < 50; i++) Tween.DoFloat(0f, 1f, 1f, _ => { }, tweenType: UpdateMethod.LateUpdate);
-        Assert.Single(log.Warnings.Where(w => w.StartsWith("[Tween]")));
+        Assert.Single(log.Warnings, w => w.StartsWith("[Tween]"));
         Tween.DoFloat(0f, 1f, 1f, _ => { }, tweenType: UpdateMethod.LateUpdate);
         Assert.Equal(100, holder.Capacity);
         Assert.Equal(new[] { string.Format(warning, 50), string.Format(warning, 100) }, log.Warnings.Where(w => w.StartsWith("[Tween]")));
