@@ -1,0 +1,27 @@
+namespace Skedra.Game.Frame.Startup;
+
+public enum ATTStatus
+{
+    NotDetermined = 0,
+    Restricted = 1,
+    Denied = 2,
+    Authorized = 3,
+}
+
+/// <summary>The player's consent state; no consent service in this build sets it.</summary>
+public static class ConsentData
+{
+    public static bool IsConsentGiven { get; private set; }
+
+    public static ATTStatus ATTStatus { get; private set; }
+
+    public static void SetConsentGiven(bool given) => IsConsentGiven = given;
+
+    public static void SetATTStatus(ATTStatus status) => ATTStatus = status;
+
+    public static void UnloadStatic()
+    {
+        IsConsentGiven = false;
+        ATTStatus = ATTStatus.NotDetermined;
+    }
+}

@@ -1,0 +1,65 @@
+using Skedra.Engine;
+
+namespace Skedra.Game.Frame.Startup;
+
+/// <summary>
+/// The persistent root object of the game: it carries the module list, the SDK initializer, the
+/// system message panel and the remote configuration handler, and lives until the process ends.
+/// </summary>
+public sealed class Initializer : Component
+{
+    public const string ObjectName = "[Initializer]";
+
+    private static Initializer? instance;
+    private static bool modulesStarted;
+
+    public ProjectInitSettings? initSettings;
+    public SDKInitializer? sdkInitializer;
+    public SystemMessage? systemMessage;
+
+    /// <summary>Optional music that plays across scenes once the modules have started.</summary>
+    public AudioSource? globalMusicSource;
+
+    public static Initializer? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public static ProjectInitSettings? InitSettings => Instance?.initSettings;
+
+    public static SceneObject? RootObject => Instance?.SceneObject;
+
+    public static Transform? RootTransform => Instance?.Transform;
+
+    public void Init()
+    {
+        if (Instance is not null)
+        {
+            return;
+        }
+        instance = this;
+        systemMessage?.Init();
+        SceneObject.DontDestroyOnLoad();
+    }
+
+    /// <summary>Starts every module once per process, in list order.</summary>
+    public void InitModules()
+    {
+        if (modulesStarted)
+        {
+            return;
+        }
+        modulesStarted = true;
+        initSettings?.Init(this);
+        if (globalMusicSource is not null)
+        {
+            globalMusicSource.SceneObject.SetActive(true);
+            globalMusicSource.Play();
+        }
+    }
+
+    public void InitSDKs() => sdkInitializer?.Init();
+
+    public static void UnloadStatic()
+    {
+        instance = null;
+        modulesStarted = false;
+    }
+}

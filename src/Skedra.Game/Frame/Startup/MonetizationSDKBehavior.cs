@@ -1,0 +1,16 @@
+namespace Skedra.Game.Frame.Startup;
+
+/// <summary>Stores the monetisation settings once consent is settled; the store set-up then follows from them.</summary>
+public sealed class MonetizationSDKBehavior : SDKBehavior
+{
+    public MonetizationSettings settings = new();
+
+    /// <summary>Called with the settings after they are stored; the store pages hook their manager here.</summary>
+    public static event Action<MonetizationSettings>? StoreManagerInit;
+
+    public override void OnUserConsentReceived()
+    {
+        Monetization.Init(settings);
+        StoreManagerInit?.Invoke(settings);
+    }
+}
