@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Skedra.Game.Board;
+
+/// <summary>
+/// One of the four ways out of the board, with the geometry a block needs to leave that way. "Top" is
+/// +y on the board (+z in the world). For a block whose origin is at cell m, w wide and h high.
+/// </summary>
+public sealed class GateDirection
+{
+    public enum Type
+    {
+        None = -1,
+        Left = 0,
+        Right = 1,
+        Top = 2,
+        Bottom = 3,
+    }
+
+    /// <summary>The four directions indexed by their type, in the order gates are searched.</summary>
+    public static readonly IReadOnlyList<GateDirection> DIRECTIONS =
+    [
+        new(Type.Left, new CellPosition(-1, 0), new Vector3(1, 0, 0), new Vector3(0.2f, 0, 0), -90f, -90f),
+        new(Type.Right, new CellPosition(1, 0), new Vector3(-1, 0, 0), new Vector3(-0.2f, 0, 0), 90f, 90f),
+        new(Type.Top, new CellPosition(0, 1), new Vector3(0, 0, -1), new Vector3(0, 0, -0.2f), -90f, 0f),
+        new(Type.Bottom, new CellPosition(0, -1), new Vector3(0, 0, 1), new Vector3(0, 0, 0.2f), 90f, 180f),
+    ];
+
+    private GateDirection(Type direction, CellPosition positionOffset, Vector3 directionNormal, Vector3 clipOffset, float arrowRotation, float particleRotation)
+    {
+        DirectionType = direction;
+        PositionOffset = positionOffset;
+        DirectionNormal = directionNormal;
+        ClipOffset = clipOffset;
+        ArrowRotation = arrowRotation;
+        ParticleRotation = particleRotation;
+    }
+
+    public Type DirectionType { get; }
+
+    /// <summary>One cell toward the exit.</summary>
+    public CellPosition PositionOffset { get; }
+
+    public Vector3 Position => new(PositionOffset.X, 0f, PositionOffset.Y);
+
+    /// <summary>Normal of the clip plane: points back into the board, so what passed the gate's mouth is cut.</summary>
+    public Vector3 DirectionNormal { get; }
+
+    /// <summary>Clip plane point relative to the gate's position.</summary>
+    public Vector3 ClipOffset { get; }
+
+    /// <summary>Arrow turn about the vertical, degrees, relative to the gate piece.</summary>
+    public float ArrowRotation { get; }
+
+    /// <summary>Particle turn about the vertical, degrees.</summary>
+    public float ParticleRotation { get; }
+
+    private bool IsSide => DirectionType is Type.Left or Type.Right;
+
+    public static GateDirection? Get(Type type) => type == Type.None ? null : DIRECTIONS[(int)type];
+
+    /// <summary>Cells along the gate.</summary>
+    public int GetAlignedSize(LevelFigure figure) => IsSide ? figure.Size.Y : figure.Size.X;
+
+    /// <summary>Cells across the gate.</summary>
+    public int GetNonAlignedSize(LevelFigure figure) => IsSide ? figure.Size.X : figure.Size.Y;
+
+    /// <summary>The k-th cell just outside the side of the block's bounding box that faces the exit.</summary>
+    public CellPosition CalculateAlignedPosition(CellPosition origin, LevelFigure figure, int k) => DirectionType switch
+    {
+        Type.Left => new CellPosition(origin.X - 1, origin.Y + k),
+        Type.Right => new CellPosition(origin.X + figure.Size.X, origin.Y + k),
+        Type.Top => new CellPosition(origin.X + k, origin.Y + figure.Size.Y),
+        _ => new CellPosition(origin.X + k, origin.Y - 1),
+    };
+
+    /// <summary>How far a leaving block travels, world units.</summary>
+    public Vector3 GetMoveOffset(LevelFigure figure) => DirectionType switch
+    {
+        Type.Left => new Vector3(-figure.Size.X, 0, 0),
+        Type.Right => new Vector3(figure.Size.X, 0, 0),
+        Type.Top => new Vector3(0, 0, figure.Size.Y),
+        _ => new Vector3(0, 0, -figure.Size.Y),
+    };
+
+    public override string ToString() => DirectionType.ToString();
+}

@@ -1,0 +1,448 @@
+using Skedra.Engine;
+using Skedra.Game.Mechanics;
+
+namespace Skedra.Game.Board;
+
+/// <summary>
+/// Builds the level of the game scene and runs it: the board, the drag, the exits and the level clock.
+/// One per game scene; its state is process-wide because one level is played at a time.
+/// </summary>
+public sealed class LevelController : Component
+{
+    /// <summary>Seconds of exit slide per cell along the gate.</summary>
+    public const float BLOCK_MOVE_DURATION = 0.25f;
+
+    public const string BLOCK_MOVE_EASE_TYPE = "QuadIn";
+
+    private static LevelController? levelController;
+    private static BlockMovementManager? movementManager;
+    private static ILevelFlow? flow;
+    private static int exitsInProgress;
+
+    /// <summary>The environment templates.</summary>
+    public EnvironmentData EnvironmentData { get; set; } = new();
+
+    public static LevelController? Instance => levelController;
+
+    public static LevelDatabase? LevelDatabase { get; private set; }
+
+    public static BlocksVisualsData? BlocksVisualsData { get; private set; }
+
+    public static LevelRepresentation? LevelRepresentation { get; private set; }
+
+    public static bool IsLevelLoaded { get; private set; }
+
+    public static BlockMovementManager? MovementManager => movementManager;
+
+    public static GameplayTimer GameplayTimer { get; private set; } = new();
+
+    public static Notification LevelLoaded { get; } = new();
+
+    public static Notification<LevelScenario> LevelScenarioChanged { get; } = new();
+
+    /// <summary>The game flow this level reports to.</summary>
+    public static ILevelFlow? Flow
+    {
+        get => flow;
+        set => flow = value;
+    }
+
+    /// <summary>Forgets the process-wide state (tests, and a fresh game scene).</summary>
+    public static void Reset()
+    {
+        levelController = null;
+        movementManager = null;
+        flow = null;
+        exitsInProgress = 0;
+        LevelDatabase = null;
+        BlocksVisualsData = null;
+        LevelRepresentation = null;
+        IsLevelLoaded = false;
+        GameplayTimer = new GameplayTimer();
+        LevelLoaded.Clear();
+        LevelScenarioChanged.Clear();
+    }
+
+    /// <summary>Takes the level database and builds the player's current level.</summary>
+    public void Init(LevelDatabase? levelDatabase)
+    {
+        levelController = this;
+        if (levelDatabase == null)
+        {
+            Log.Error("Level database is not set in the game data.");
+            return;
+        }
+
+        if (flow == null)
+        {
+            Log.Error("Level controller has no game flow to report to.");
+            return;
+        }
+
+        LevelDatabase = levelDatabase;
+        levelDatabase.Init(flow.Records);
+        movementManager = new BlockMovementManager();
+        GameplayTimer = new GameplayTimer();
+        GameplayTimer.OnTimerFinished.Add(OnGameplayTimerFinished);
+        IsLevelLoaded = false;
+        exitsInProgress = 0;
+        BlocksVisualsData = flow.GetSelectedBlocksVisuals();
+        BlocksVisualsData.Init();
+        int displayed = flow.DisplayLevelIndex;
+        int index = flow.GetLevelIndex(displayed);
+        LoadLevel(displayed, index, flow.FirstStart);
+    }
+
+    /// <summary>Builds a level in its fixed order and announces it. The clock waits for play to start.</summary>
+    public void LoadLevel(int displayedLevelIndex, int levelIndex, bool firstStart)
+    {
+        _ = firstStart;
+        if (IsLevelLoaded)
+        {
+            UnloadLevel();
+        }
+
+        var level = LevelDatabase?.GetLevel(levelIndex);
+        if (level == null)
+        {
+            Log.Error($"Level {levelIndex} not found in level database.");
+            return;
+        }
+
+        ApplyRemoteOverride(level, displayedLevelIndex);
+        MechanicsLevelHooks.ResetLevelRegistries.Raise();
+        var representation = new LevelRepresentation(level, EnvironmentData);
+        LevelRepresentation = representation;
+        representation.SpawnEnvironment();
+        representation.SpawnInteractiveObjects();
+        representation.SpawnBlocks();
+        movementManager?.SetLevelRepresentation(representation);
+        RepositionCamera(representation);
+        GameplayTimer.SetMaxTime(level.Duration);
+        IsLevelLoaded = true;
+        LevelLoaded.Raise();
+        LevelScenarioChanged.Raise(LevelScenario.LevelStarted);
+        flow?.OnLevelStarted(level);
+    }
+
+    public static void UnloadLevel()
+    {
+        if (!IsLevelLoaded)
+        {
+            return;
+        }
+
+        LevelLoaded.Clear();
+        IsLevelLoaded = false;
+    }
+
+    /// <summary>Runs the callback now when a level is loaded, else once it is.</summary>
+    public static void InvokeOrWait(Action callback)
+    {
+        if (IsLevelLoaded)
+        {
+            callback();
+        }
+        else
+        {
+            LevelLoaded.Add(callback);
+        }
+    }
+
+    public static void InvokeScenario(LevelScenario scenario) => LevelScenarioChanged.Raise(scenario);
+
+    // ---- game phases ----
+
+    /// <summary>Play starts: the clock runs and the effects hear of it.</summary>
+    public static void OnGameActivated()
+    {
+        GameplayTimer.Start();
+        ForEveryEffectOfBlocksWithActiveEffects(static e => e.OnGameStarted());
+    }
+
+    /// <summary>Won or lost: input off, a held block put down and offered to the gates, the clock held.</summary>
+    public static void HandleGameEnd()
+    {
+        RaycastController.Disable();
+        OnObjectReleased();
+        BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_PICK);
+        GameplayTimer.Pause(GameplayTimer.REASON_DEFAULT);
+        ForEveryEffectOfBlocksWithActiveEffects(static e => e.OnGameEnded());
+    }
+
+    public static void OnGameCompleted() => flow?.OnLevelCompleted();
+
+    public static void OnRevived(int seconds)
+    {
+        GameplayTimer.AdjustTime(seconds);
+        GameplayTimer.Resume(GameplayTimer.REASON_DEFAULT);
+        RaycastController.Enable();
+        ForEveryEffectOfBlocksWithActiveEffects(static e => e.OnRevived());
+    }
+
+    public static void OnLevelFailed() { }
+
+    private static void OnGameplayTimerFinished()
+    {
+        if (LevelRepresentation is { AllBlocksCleared: false })
+        {
+            flow?.GameOver(true, 0f);
+        }
+    }
+
+    protected override void Update() => GameplayTimer.Update(Time.DeltaTime);
+
+    protected override void FixedUpdate() => MovementUpdate();
+
+    protected override void OnDestroy()
+    {
+        if (levelController == this)
+        {
+            levelController = null;
+        }
+    }
+
+    // ---- pick, drag and release ----
+
+    public static void OnObjectPicked(LevelBlockBehavior block)
+    {
+        if (block.IsCollected || movementManager == null)
+        {
+            return;
+        }
+
+        movementManager.PickObject(block);
+        if (block.MoveMultiplyObjects())
+        {
+            movementManager.LinkObjects(block.GetLinkedBlocks());
+        }
+
+        if (movementManager.IsBlockPicked && LevelRepresentation != null)
+        {
+            foreach (var interactable in LevelRepresentation.InteractableObjects)
+            {
+                interactable.OnBlockPicked(block);
+            }
+        }
+    }
+
+    /// <summary>Puts the held block down and offers it, and every block carried with it, to the gates.</summary>
+    public static void OnObjectReleased()
+    {
+        var manager = movementManager;
+        if (manager is not { IsBlockPicked: true } || manager.BlockBehavior == null || manager.MovementMatrix == null)
+        {
+            return;
+        }
+
+        var held = manager.BlockBehavior;
+        var matrix = manager.MovementMatrix;
+        manager.SnapToClosestPosition();
+        TryToCollectBlock(held, matrix);
+        var interactables = LevelRepresentation?.InteractableObjects ?? [];
+        foreach (var linked in manager.LinkedObjects.ToArray())
+        {
+            TryToCollectBlock(linked.Block, matrix);
+            foreach (var interactable in interactables)
+            {
+                interactable.OnBlockReleased(linked.Block);
+            }
+        }
+
+        foreach (var interactable in interactables)
+        {
+            interactable.OnBlockReleased(held);
+        }
+
+        manager.ReleaseObject();
+        BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_PICK);
+    }
+
+    /// <summary>
+    /// One physics step of the drag, then the gate watch: every third physics step the held block (or one
+    /// carried with it) that stands at a gate that takes it is let go, so it leaves without the finger lifting.
+    /// </summary>
+    public static void MovementUpdate()
+    {
+        var manager = movementManager;
+        if (manager == null || !manager.IsBlockPicked)
+        {
+            return;
+        }
+
+        if (BlockMovementManager.TryGetTouchPoint(out var point))
+        {
+            manager.MoveToPosition(point);
+        }
+
+        // Counted in physics steps, not rendered frames: at some frame rates every physics step would
+        // land on a frame whose number is not a multiple of three and the watch would never run.
+        if (!manager.IsBlockPicked || Time.FixedStepCount % 3 != 0 || manager.BlockBehavior == null)
+        {
+            return;
+        }
+
+        var held = manager.BlockBehavior;
+        if (IsAcceptedByNearGate(held, manager.MovementMatrix!))
+        {
+            OnObjectReleased();
+            return;
+        }
+
+        if (!held.MoveMultiplyObjects())
+        {
+            return;
+        }
+
+        foreach (var linked in held.GetLinkedBlocks())
+        {
+            if (IsAcceptedByNearGate(linked, manager.MovementMatrix!))
+            {
+                OnObjectReleased();
+                return;
+            }
+        }
+    }
+
+    private static bool IsAcceptedByNearGate(LevelBlockBehavior block, MovementMatrix matrix)
+    {
+        if (LevelRepresentation == null)
+        {
+            return false;
+        }
+
+        foreach (var (direction, gate) in LevelRepresentation.EnvironmentSpawner.NearGates(block, matrix))
+        {
+            if (direction != GateDirection.Type.None && gate != null && block.OnGateEntered(gate, GateDirection.DIRECTIONS[(int)direction]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // ---- exits ----
+
+    /// <summary>Lets the block leave through the first gate next to it that takes it; false when none does.</summary>
+    public static bool TryToCollectBlock(LevelBlockBehavior block, MovementMatrix matrix, Action? callback = null)
+    {
+        var level = LevelRepresentation;
+        if (level == null || block.IsCollected)
+        {
+            return false;
+        }
+
+        foreach (var (direction, gate) in level.EnvironmentSpawner.NearGates(block, matrix))
+        {
+            if (direction == GateDirection.Type.None || gate == null)
+            {
+                continue;
+            }
+
+            var gateDirection = GateDirection.DIRECTIONS[(int)direction];
+            if (block.OnGateEntered(gate, gateDirection))
+            {
+                Collect(level, block, gate, gateDirection, callback);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Collect(LevelRepresentation level, LevelBlockBehavior block, GateBehavior gate, GateDirection direction, Action? callback)
+    {
+        var clip = new BlockClip(block.MeshRenderer, gate.Transform.Position + direction.ClipOffset, direction.DirectionNormal);
+        var particles = new BlockDestructionParticle(block, direction);
+        int aligned = direction.GetAlignedSize(block.Figure);
+        block.OnBlockCollected();
+
+        exitsInProgress++;
+        var target = block.Transform.Position + direction.GetMoveOffset(block.Figure);
+        BoardMotion.MoveQuadIn(block.Transform, target, BLOCK_MOVE_DURATION * aligned, () =>
+        {
+            exitsInProgress--;
+            block.SceneObject.SetActive(false);
+            block.DisableEffects();
+            clip.Destroy();
+            particles.Stop();
+            // The win waits until the last leaving block has finished its slide.
+            if (LevelRepresentation == level && level.AllBlocksCleared && exitsInProgress == 0)
+            {
+                flow?.GameComplete();
+            }
+
+            callback?.Invoke();
+        });
+
+        level.OnBlockDestructed(block);
+        foreach (var other in level.ActiveBlocks.ToArray())
+        {
+            other.ForEachActiveEffect(e => e.OnBlockDestructed(block));
+        }
+
+        foreach (var g in level.EnvironmentSpawner.Gates)
+        {
+            g.OnBlockDestructed(block);
+        }
+
+        BoardFeedback.Hard();
+        foreach (var other in level.ActiveBlocks.ToArray())
+        {
+            other.ForEachActiveEffect(e => e.OnBlockEnteredGate(block, gate));
+        }
+
+        foreach (var g in level.EnvironmentSpawner.Gates)
+        {
+            g.OnBlockEntered(block);
+        }
+
+        BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_DESTROY);
+    }
+
+    // ---- lookups for the mechanics ----
+
+    public static LevelBlockEffectData? GetEffectData(BlockEffectType type) => LevelDatabase?.GetEffectData(type);
+
+    public static LevelGateEffectData? GetEffectData(GateEffectType type) => LevelDatabase?.GetEffectData(type);
+
+    public static LevelInteractableObjectData? GetInteractableObject(InteractableObjectType type) => LevelDatabase?.GetInteractableObjectData(type);
+
+    public static BlockData? GetBlockData(BlockType type) => BlocksVisualsData?.GetBlockData(type);
+
+    public static BlockColorData? GetBlockColorData(BlockColor color) => BlocksVisualsData?.GetColorData(color);
+
+    public static BlocksVisualsData? GetBlocksVisualsData() => BlocksVisualsData;
+
+    // ---- camera ----
+
+    private static void RepositionCamera(LevelRepresentation level)
+    {
+        var camera = Camera.Main;
+        var framing = camera?.GetComponent<LevelCameraBehavior>();
+        if (framing == null)
+        {
+            return;
+        }
+
+        var bounds = level.LevelBounds;
+        framing.Reposition(bounds.Center, bounds.Size);
+    }
+
+    private static void ForEveryEffectOfBlocksWithActiveEffects(Action<BlockEffectBehavior> action)
+    {
+        if (LevelRepresentation == null)
+        {
+            return;
+        }
+
+        foreach (var block in LevelRepresentation.ActiveBlocks.ToArray())
+        {
+            if (block.HasActiveEffect())
+            {
+                block.ForEachEffect(action);
+            }
+        }
+    }
+}

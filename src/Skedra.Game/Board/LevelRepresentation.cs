@@ -1,0 +1,175 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Game.Mechanics;
+
+namespace Skedra.Game.Board;
+
+/// <summary>The built board of one level: the cells, the environment, the blocks and the interactable objects.</summary>
+public sealed class LevelRepresentation
+{
+    public const string LEVEL_OBJECT_NAME = "[LEVEL]";
+
+    private readonly List<LevelBlockBehavior> activeBlocks = [];
+    private readonly List<InteractableObjectBehavior> interactableObjects = [];
+
+    public LevelRepresentation(LevelData level, EnvironmentData environmentData)
+    {
+        LevelData = level;
+        EnvironmentData = environmentData;
+        LevelTransform = new SceneObject(LEVEL_OBJECT_NAME).Transform;
+        LevelMatrix = new LevelElementData?[Math.Max(0, level.Size.X), Math.Max(0, level.Size.Y)];
+        foreach (var element in level.LevelElements)
+        {
+            var p = element.Position;
+            if (p.X >= 0 && p.Y >= 0 && p.X < level.Size.X && p.Y < level.Size.Y)
+            {
+                LevelMatrix[p.X, p.Y] = element;
+            }
+        }
+
+        EnvironmentSpawner = new EnvironmentSpawner(level, environmentData, LevelTransform);
+    }
+
+    public LevelData LevelData { get; }
+
+    /// <summary>Parent of everything built, named "[LEVEL]".</summary>
+    public Transform LevelTransform { get; }
+
+    public EnvironmentData EnvironmentData { get; }
+
+    public EnvironmentSpawner EnvironmentSpawner { get; }
+
+    public LevelElementData?[,] LevelMatrix { get; }
+
+    /// <summary>Blocks on the board in spawn order; a block leaves this list when it starts leaving the board.</summary>
+    public IReadOnlyList<LevelBlockBehavior> ActiveBlocks => activeBlocks;
+
+    public IReadOnlyList<InteractableObjectBehavior> InteractableObjects => interactableObjects;
+
+    public CellPosition Size => LevelData.Size;
+
+    public bool AllBlocksCleared => activeBlocks.Count == 0;
+
+    public Box3 LevelBounds => EnvironmentSpawner.GetBounds();
+
+    /// <summary>Floor, walls, corners and gates, and the ground the touch ray meets.</summary>
+    public void SpawnEnvironment()
+    {
+        var ground = EngineHost.Current.Templates.Instantiate(BoardTemplates.GROUND, Vector3.Zero, Quaternion.Identity, LevelTransform);
+        ground.Layer = Layers.NameToLayer("Ground");
+        EnvironmentSpawner.SpawnBorders();
+    }
+
+    public void SpawnInteractiveObjects()
+    {
+        foreach (var element in LevelData.LevelElements)
+        {
+            if (element.Type != ElementType.InteractableObject || element.InteractableObjectData.Type == InteractableObjectType.None)
+            {
+                continue;
+            }
+
+            var entry = LevelController.GetInteractableObject(element.InteractableObjectData.Type);
+            if (entry == null)
+            {
+                continue;
+            }
+
+            var obj = EngineHost.Current.Templates.Instantiate(entry.Template, element.Position.ToWorld(), Quaternion.Identity, LevelTransform);
+            var behavior = obj.GetComponent<InteractableObjectBehavior>();
+            if (behavior == null)
+            {
+                Log.Error($"Interactable template '{entry.Template}' for {entry.Type} has no interactable behaviour.");
+                SceneObject.Destroy(obj);
+                continue;
+            }
+
+            behavior.Init(element.InteractableObjectData, element.Position);
+            interactableObjects.Add(behavior);
+        }
+    }
+
+    public void SpawnBlocks()
+    {
+        activeBlocks.Clear();
+        foreach (var element in LevelData.LevelElements)
+        {
+            if (element.Type == ElementType.Block)
+            {
+                SpawnBlock(element.Position, element.BlockType, element.BlockColor, element.BlockEffects);
+            }
+        }
+
+        CombineBlocks();
+    }
+
+    /// <summary>A block of the shape and colour with its effects, anchored at the cell; null when the catalogue lacks either.</summary>
+    public LevelBlockBehavior? SpawnBlock(CellPosition cell, BlockType type, BlockColor color, IReadOnlyList<BlockEffectData> effects)
+    {
+        var blockData = LevelController.GetBlockData(type);
+        if (blockData?.Figure == null)
+        {
+            return null;
+        }
+
+        var colorData = LevelController.GetBlockColorData(color);
+        if (colorData == null)
+        {
+            return null;
+        }
+
+        var pivot = blockData.Figure.PivotPoint;
+        string template = string.IsNullOrEmpty(blockData.Template) ? BoardTemplates.BLOCK : blockData.Template;
+        var obj = EngineHost.Current.Templates.Instantiate(template, new Vector3(cell.X - pivot.X, 0f, cell.Y - pivot.Y), Quaternion.Identity, LevelTransform);
+        var block = obj.GetComponent<LevelBlockBehavior>() ?? obj.AddComponent<LevelBlockBehavior>();
+        block.Init(blockData);
+        block.SetColor(colorData);
+        foreach (var data in effects)
+        {
+            if (data.Type == BlockEffectType.None)
+            {
+                continue;
+            }
+
+            var entry = LevelController.GetEffectData(data.Type);
+            if (entry != null)
+            {
+                BlockEffectBehavior.ApplyEffect(entry.Template, block, data);
+            }
+        }
+
+        activeBlocks.Add(block);
+        return block;
+    }
+
+    /// <summary>Blocks with an active combine effect, grouped by id in order of first appearance, go to the combining mechanic.</summary>
+    public void CombineBlocks()
+    {
+        var groups = new List<(int Id, List<LevelBlockBehavior> Blocks)>();
+        foreach (var block in activeBlocks)
+        {
+            var effect = block.GetEffect(BlockEffectType.Combines);
+            if (effect?.EffectData == null)
+            {
+                continue;
+            }
+
+            int id = effect.EffectData.CombineGroupID;
+            var group = groups.Find(g => g.Id == id);
+            if (group.Blocks == null)
+            {
+                group = (id, []);
+                groups.Add(group);
+            }
+
+            group.Blocks.Add(block);
+        }
+
+        foreach (var group in groups)
+        {
+            MechanicsLevelHooks.CombineGroup?.Invoke(group.Blocks);
+        }
+    }
+
+    public void OnBlockDestructed(LevelBlockBehavior block) => activeBlocks.Remove(block);
+}

@@ -1,0 +1,23 @@
+using Skedra.Engine;
+using Skedra.Game.Board;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>
+/// Where per-level mechanic managers plug into level building: registries that must start empty for
+/// every level (chains, ropes) and the combining of grouped blocks.
+/// </summary>
+public static class MechanicsLevelHooks
+{
+    /// <summary>Raised before a level is built; per-level registries empty themselves here.</summary>
+    public static Notification ResetLevelRegistries { get; } = new();
+
+    /// <summary>Receives each group of blocks that share a combine id, blocks in board order.</summary>
+    public static Action<IReadOnlyList<LevelBlockBehavior>>? CombineGroup { get; set; }
+
+    public static void Reset()
+    {
+        ResetLevelRegistries.Clear();
+        CombineGroup = null;
+    }
+}
