@@ -244,18 +244,42 @@ public sealed class BlockMovementManager
         float follow = Mathx.Clamp01(Time.FixedDeltaTime * MOVEMENT_SPEED);
         if (Vector3.Distance(targetPosition, cell) < MOVEMENT_SNAP_DISTANCE)
         {
-            var next = Vector3.Lerp(current, cell, follow);
+            var next = FittingStep(current, Vector3.Lerp(current, cell, follow));
             transform.Position = next;
             // The remembered touch point follows the block onto the cell, so a resting finger does not drag it off.
             lastAllowedPosition = next + touchOffset;
         }
         else
         {
-            transform.Position = Vector3.Lerp(current, targetPosition, follow);
+            transform.Position = FittingStep(current, Vector3.Lerp(current, targetPosition, follow));
         }
 
         PlaceLinked();
     }
+
+    /// <summary>
+    /// The block trails its target along a straight line, which can cut the corner the sub-steps went
+    /// around; where the straight step would overlap something, it takes the depth part, then the width
+    /// part, else it waits.
+    /// </summary>
+    private Vector3 FittingStep(Vector3 current, Vector3 next)
+    {
+        if (FitsAt(next))
+        {
+            return next;
+        }
+
+        var depthOnly = new Vector3(current.X, 0f, next.Z);
+        if (FitsAt(depthOnly))
+        {
+            return depthOnly;
+        }
+
+        var widthOnly = new Vector3(next.X, 0f, current.Z);
+        return FitsAt(widthOnly) ? widthOnly : current;
+    }
+
+    private bool FitsAt(Vector3 blockPosition) => MovementMatrix!.IsMovementAllowed(BlockBehavior!.Figure, blockPosition, linkedObjects);
 
     private void PlaceLinked()
     {

@@ -125,6 +125,19 @@ public sealed class LevelController : Component
         flow?.OnLevelStarted(level);
     }
 
+    /// <summary>
+    /// A remote override replaces the level's content and then its time limit; it stays on the database's
+    /// record for the rest of the run. One that cannot be decoded is logged and the authored level is played.
+    /// </summary>
+    private static void ApplyRemoteOverride(LevelData level, int displayedLevelIndex)
+    {
+        var remote = flow?.GetLevelOverride(LevelRemoteConfigData.KeyFor(displayedLevelIndex));
+        if (remote != null && !remote.TryApplyTo(level, out string? error))
+        {
+            Log.Error($"Remote override {LevelRemoteConfigData.KeyFor(displayedLevelIndex)} could not be applied, playing the authored level: {error}");
+        }
+    }
+
     public static void UnloadLevel()
     {
         if (!IsLevelLoaded)

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Skedra.Engine;
+
+namespace Skedra.Game.Board;
+
+/// <summary>
+/// The board's look: a light floor of inset tiles, chunky rounded rails a shade darker, low gates in their
+/// colour with bright arrows pointing out, and saturated rounded blocks with a soft contact shadow.
+/// Meshes and materials are built once and shared.
+/// </summary>
+public static class BoardLook
+{
+    public const float BLOCK_TOP = 0.82f;
+    public const float RAIL_WIDTH = 0.5f;
+    public const float RAIL_HEIGHT = 0.5f;
+    public const float GATE_HEIGHT = 0.16f;
+
+    /// <summary>Gap left between neighbouring blocks so each reads as its own piece.</summary>
+    private const float BlockInset = 0.07f;
+
+    /// <summary>How far a rail piece reaches past its cell at each end, so runs and corners read as one rail.</summary>
+    private const float RailOverlap = 0.08f;
+
+    public static readonly Color Background = Color.FromBytes(0x9C, 0xB4, 0xE6);
+    public static readonly Color BackgroundFar = Color.FromBytes(0xC6, 0xD6, 0xF5);
+    public static readonly Color FloorLight = Color.FromBytes(0xF4, 0xF6, 0xFC);
+    public static readonly Color FloorDark = Color.FromBytes(0xE6, 0xEB, 0xF6);
+    public static readonly Color FloorGrout = Color.FromBytes(0xC9, 0xD2, 0xE8);
+    public static readonly Color Rail = Color.FromBytes(0x8E, 0x9C, 0xC7);
+    public static readonly Color Obstacle = Color.FromBytes(0x7D, 0x8A, 0xB5);
+    public static readonly Color Arrow = Color.FromBytes(0xFF, 0xFF, 0xFF);
+
+    private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Color, Material> colorMaterials = [];
+    private static readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+
+    public static Material FloorMaterial => Shared("floor", FloorLight, smoothness: 0.15f);
+
+    public static Material GroutMaterial => Shared("grout", FloorGrout, smoothness: 0.05f);
+
+    public static Material RailMaterial => Shared("rail", Rail, smoothness: 0.35f);
+
+    public static Material ObstacleMaterial => Shared("obstacle", Obstacle, smoothness: 0.3f);
+
+    public static Material ArrowMaterial => Shared("arrow", Arrow, smoothness: 0.2f, emission: Color.FromBytes(0x60, 0x60, 0x60));
+
+    public static Material ShadowMaterial => Shared("shadow", new Color(0.10f, 0.12f, 0.25f, 0.22f), smoothness: 0f, shader: "Unlit", blend: BlendMode.Transparent);
+
+    public static Material BackdropMaterial => Shared("backdrop", Color.White, smoothness: 0f, shader: "Unlit");
+
+    /// <summary>The glossy material of a block or gate colour.</summary>
+    public static Material BlockMaterial(BlockColorData colorData) => ColorMaterial(colorData.Color, colorData.Type.ToString());
+
+    public static Material ColorMaterial(Color color, string name)
+    {
+        lock (colorMaterials)
+        {
+            if (!colorMaterials.TryGetValue(color, out var material))
+            {
+                material = new Material($"block {name}") { Color = color, Smoothness = 0.65f };
+                colorMaterials[color] = material;
+            }
+
+            return material;
+        }
+    }
+
+    // ---- meshes ----
+
+    public static Mesh FloorTile => Cached("floor tile", () => MeshBuilder.RoundedBox(new Vector3(0.9f, 0.1f, 0.9f), 0.09f, 3, "floor tile"));
+
+    public static Mesh FloorBase => Cached("floor base", () => MeshBuilder.Box(new Vector3(1.0f, 0.1f, 1.0f), "floor base"));
+
+    /// <summary>A rail modelled one cell long along z (plus its overlap), to be stretched.</summary>
+    public static Mesh RailPiece => Cached("rail", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH, RAIL_HEIGHT, 1f + 2 * RailOverlap), 0.2f, 4, "rail"), RAIL_HEIGHT));
+
+    public static Mesh CornerPiece => Cached("corner", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH + 2 * RailOverlap, RAIL_HEIGHT, RAIL_WIDTH + 2 * RailOverlap), 0.2f, 4, "corner"), RAIL_HEIGHT));
+
+    public static Mesh GatePiece => Cached("gate", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH + 0.04f, GATE_HEIGHT, 0.96f), 0.07f, 3, "gate"), GATE_HEIGHT));
+
+    public static Mesh ObstaclePiece => Cached("obstacle", () => Raised(MeshBuilder.RoundedBox(new Vector3(0.88f, 0.62f, 0.88f), 0.18f, 4, "obstacle"), 0.62f));
+
+    public static Mesh InnerGroundStrip => Cached("inner ground", () => MeshBuilder.Box(new Vector3(0.25f, 0.1f, 1f), "inner ground"));
+
+    public static Mesh CornerGround => Cached("corner ground", () => MeshBuilder.Box(new Vector3(0.5f, 0.1f, 0.5f), "corner ground"));
+
+    /// <summary>One bright arrow per gate cell, lined up across the arrow's own x axis, pointing along +z.</summary>
+    public static Mesh GateArrows(int count) => Cached($"arrows {count}", () =>
+    {
+        var arrow = MeshBuilder.Arrow(0.5f, 0.16f, 0.26f, 0.38f, 0.03f, "arrow");
+        var parts = new List<(Mesh, Matrix4x4)>();
+        for (int k = 0; k < count; k++)
+        {
+            parts.Add((arrow, Matrix4x4.CreateTranslation((k - (count - 1) / 2f), 0f, -0.02f)));
+        }
+
+        return MeshBuilder.Combine(parts, $"arrows {count}");
+    });
+
+    /// <summary>A big backdrop under the board, lighter far away and deeper near the player.</summary>
+    public static Mesh Backdrop => Cached("backdrop", () =>
+    {
+        var plane = MeshBuilder.Plane(new Vector2(120f, 120f), 1, 24, "backdrop");
+        var colors = new Color[plane.Vertices.Length];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float t = Mathx.Clamp01((plane.Vertices[i].Z + 10f) / 40f);
+            colors[i] = Color.Lerp(Background, BackgroundFar, t);
+        }
+
+        var mesh = new Mesh("backdrop");
+        mesh.Set(plane.Vertices, plane.Normals, plane.UVs, plane.Indices, colors);
+        return mesh;
+    });
+
+    /// <summary>The block of a figure: one rounded piece over its filled cells, slightly inset, tops a touch lighter.</summary>
+    public static Mesh BlockMesh(LevelFigure figure) => Cached($"block {FigureKey(figure)}", () =>
+    {
+        var cells = figure.FilledCells().Select(c => (c.X, c.Y)).ToList();
+        if (cells.Count == 0)
+        {
+            cells.Add((0, 0));
+        }
+
+        var raw = MeshBuilder.CellBlock(cells, BLOCK_TOP, 0.2f, 4, "block");
+        float minX = cells.Min(c => c.X) - 0.5f, maxX = cells.Max(c => c.X) + 0.5f;
+        float minZ = cells.Min(c => c.Y) - 0.5f, maxZ = cells.Max(c => c.Y) + 0.5f;
+        float cx = (minX + maxX) / 2f, cz = (minZ + maxZ) / 2f;
+        float sx = (maxX - minX - BlockInset) / (maxX - minX), sz = (maxZ - minZ - BlockInset) / (maxZ - minZ);
+        var vertices = new Vector3[raw.Vertices.Length];
+        var colors = new Color[raw.Vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = raw.Vertices[i];
+            vertices[i] = new Vector3(cx + (v.X - cx) * sx, v.Y, cz + (v.Z - cz) * sz);
+            // Sides a little deeper than the top, so the face catching the light reads as a highlight.
+            float up = raw.Normals[i].Y;
+            float shade = up > 0.9f ? 1.0f : up > 0.2f ? 0.93f : 0.8f;
+            colors[i] = new Color(shade, shade, shade);
+        }
+
+        var mesh = new Mesh($"block {FigureKey(figure)}");
+        mesh.Set(vertices, raw.Normals, raw.UVs, raw.Indices, colors);
+        return mesh;
+    });
+
+    /// <summary>A soft dark patch under each cell of a block.</summary>
+    public static Mesh BlockShadow(LevelFigure figure) => Cached($"shadow {FigureKey(figure)}", () =>
+    {
+        var quad = MeshBuilder.RoundedBox(new Vector3(1.06f, 0.002f, 1.06f), 0.001f, 1, "shadow cell");
+        var parts = figure.FilledCells().Select(c => (quad, Matrix4x4.CreateTranslation(c.X + 0.06f, 0.004f, c.Y - 0.08f))).ToList();
+        return parts.Count == 0 ? quad : MeshBuilder.Combine(parts, "shadow");
+    });
+
+    // ---- dressing the board's components ----
+
+    /// <summary>Gives a block the mesh of its figure, a collider per filled cell and a contact shadow.</summary>
+    public static void DressBlock(LevelBlockBehavior block)
+    {
+        var figure = block.Figure;
+        foreach (var cell in figure.FilledCells())
+        {
+            var collider = block.SceneObject.AddComponent<BoxCollider>();
+            collider.Center = new Vector3(cell.X, BLOCK_TOP / 2f, cell.Y);
+            collider.Size = new Vector3(1f, BLOCK_TOP, 1f);
+        }
+
+        if (block.MeshRenderer != null && figure.Points.Count > 0)
+        {
+            block.MeshRenderer.Mesh = BlockMesh(figure);
+        }
+
+        var shadow = block.Transform.Find(BoardTemplates.SHADOW_CHILD);
+        if (shadow?.SceneObject.GetComponent<MeshRenderer>() is { } shadowRenderer && figure.Points.Count > 0)
+        {
+            shadowRenderer.Mesh = BlockShadow(figure);
+            // The shadow is not clipped with the block, so it goes as soon as the block starts leaving.
+            block.BlockCollected.Add(() => shadow.SceneObject.SetActive(false));
+        }
+    }
+
+    /// <summary>Paints a gate in its colour and lines up one arrow per cell.</summary>
+    public static void DressGate(GateBehavior gate)
+    {
+        var colorData = LevelController.GetBlockColorData(gate.Color);
+        if (gate.GraphicsMeshRenderer != null)
+        {
+            gate.GraphicsMeshRenderer.Material = colorData != null ? BlockMaterial(colorData) : RailMaterial;
+        }
+
+        if (gate.ArrowTransform?.SceneObject.GetComponent<MeshRenderer>() is { } arrow)
+        {
+            arrow.Mesh = GateArrows(Math.Max(1, gate.Data?.UnifiedElements.Count ?? 1));
+        }
+    }
+
+    private static string FigureKey(LevelFigure figure)
+    {
+        var key = new System.Text.StringBuilder();
+        key.Append(figure.Size.X).Append('x').Append(figure.Size.Y).Append(':');
+        for (int j = 0; j < figure.Size.Y; j++)
+        {
+            for (int i = 0; i < figure.Size.X; i++)
+            {
+                key.Append(figure.IsFilled(i, j) ? '#' : '.');
+            }
+        }
+
+        return key.ToString();
+    }
+
+    /// <summary>Moves a mesh centred at the origin so that it stands on y = 0.</summary>
+    private static Mesh Raised(Mesh mesh, float height) =>
+        MeshBuilder.Combine([(mesh, Matrix4x4.CreateTranslation(0f, height / 2f, 0f))], mesh.Name);
+
+    private static Mesh Cached(string key, Func<Mesh> build)
+    {
+        lock (meshes)
+        {
+            if (!meshes.TryGetValue(key, out var mesh))
+            {
+                mesh = build();
+                meshes[key] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    private static Material Shared(string key, Color color, float smoothness, string shader = "Lit", BlendMode blend = BlendMode.Opaque, Color? emission = null)
+    {
+        lock (materials)
+        {
+            if (!materials.TryGetValue(key, out var material))
+            {
+                material = new Material(key) { Color = color, Smoothness = smoothness, Shader = shader, Blend = blend, Emission = emission ?? Color.Black };
+                materials[key] = material;
+            }
+
+            return material;
+        }
+    }
+}
