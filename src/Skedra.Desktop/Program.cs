@@ -1,1 +1,42 @@
-Console.WriteLine("Skedra");
+using Skedra.Engine;
+
+namespace Skedra.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Skedra: {error}");
+            Console.Error.Write(CommandLine.Usage());
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        Storage.Init(options.DataDirectory);
+        EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        var startScene = DesktopScenes.Register(EngineHost.Current, options);
+        if (startScene == null)
+        {
+            Console.Error.WriteLine($"Skedra: unknown scene '{options.Scene}' (known: {string.Join(", ", DesktopScenes.Names)})");
+            return 2;
+        }
+
+        switch (WindowHost.Open(options, args, out var childExit))
+        {
+            case WindowHost.OpenResult.RetriedInChild: return childExit;
+            case WindowHost.OpenResult.Failed: return 1;
+        }
+
+        using var backend = new RaylibBackend(options);
+        if (options.Bench) return Bench.Run(backend, options);
+        EngineHost.Current.Scenes.LoadSceneImmediate(startScene);
+        return backend.Run();
+    }
+}

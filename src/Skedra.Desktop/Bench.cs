@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skedra.Engine;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// The window's frame rate in one run: the bench camera over an empty picture, then over a full 10 x 12 board of
+/// rounded blocks, at the same window size, unthrottled. Prints both rates and their ratio.
+/// </summary>
+internal static class Bench
+{
+    public static int Run(RaylibBackend backend, DesktopOptions options)
+    {
+        var frames = options.Frames ?? 600;
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        var empty = Measure(backend, BenchScenes.Empty, frames, null);
+        var board = Measure(backend, BenchScenes.Board, frames, options.ScreenshotPath);
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci, $"bench: window {backend.Layout.FramebufferWidth}x{backend.Layout.FramebufferHeight}, {frames} frames each"));
+        Console.WriteLine(string.Create(ci, $"bench: empty window  {empty:F1} frames/s"));
+        Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {board:F1} frames/s ({backend.Scene.LastDrawCount} renderers)"));
+        Console.WriteLine(string.Create(ci, $"bench: ratio         {board / empty:F3} (goal at least 0.8)"));
+        return 0;
+    }
+
+    private static double Measure(RaylibBackend backend, string scene, int frames, string? screenshot)
+    {
+        EngineHost.Current.Scenes.LoadSceneImmediate(scene);
+        var ok = true;
+        for (var i = 0; i < 30; i++) backend.Step(1f / 60f, null, ref ok); // warm up: uploads, shader caches
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) backend.Step(1f / 60f, null, ref ok);
+        sw.Stop();
+        if (screenshot != null) backend.Step(1f / 60f, screenshot, ref ok);
+        return frames / sw.Elapsed.TotalSeconds;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// Parses "--name value" and "--name=value" options. Each option is one row of <see cref="Options"/>:
+/// adding an option is adding a row.
+/// </summary>
+public static class CommandLine
+{
+    private sealed record Option(string Name, string? Value, string Help, Action<DesktopOptions, string> Apply);
+
+    private static readonly Option[] Options =
+    {
+        new("--frames", "N", "run N frames with a fixed 1/60 s step, then exit",
+            (o, v) => o.Frames = PositiveInt(v, "--frames")),
+        new("--screenshot", "FILE", "write the last frame to FILE as PNG",
+            (o, v) => o.ScreenshotPath = NonEmpty(v, "--screenshot")),
+        new("--size", "WxH", $"window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})",
+            (o, v) => (o.Width, o.Height) = Size(v)),
+        new("--data-dir", "DIR", "keep preferences and the save file in DIR",
+            (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir")),
+        new("--scene", "NAME", "start in the named scene (\"test\": the renderer's test scene)",
+            (o, v) => o.Scene = NonEmpty(v, "--scene")),
+        new("--no-msaa", null, "do not ask for multisampled anti-aliasing",
+            (o, _) => o.NoMsaa = true),
+        new("--bench", null, "measure frames per second of an empty window and of a full board, then exit",
+            (o, _) => o.Bench = true),
+        new("--help", null, "show this help",
+            (o, _) => o.ShowHelp = true),
+    };
+
+    /// <summary>The options, or an error message naming the faulty argument.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var result = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            var option = Array.Find(Options, o => o.Name == name);
+            if (option == null) return (null, $"unknown option '{arg}'");
+            string value = "";
+            if (option.Value != null)
+            {
+                if (inlineValue != null) value = inlineValue;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else return (null, $"option '{name}' needs a value ({option.Value})");
+            }
+            else if (inlineValue != null) return (null, $"option '{name}' takes no value");
+            try { option.Apply(result, value); }
+            catch (FormatException e) { return (null, e.Message); }
+        }
+        return (result, null);
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder("Usage: Skedra.Desktop [options]\n\nOptions:\n");
+        foreach (var o in Options)
+        {
+            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            sb.Append("  ").Append(left.PadRight(20)).Append(o.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static int PositiveInt(string v, string name)
+    {
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        throw new FormatException($"option '{name}' needs a positive whole number, not '{v}'");
+    }
+
+    private static string NonEmpty(string v, string name)
+        => string.IsNullOrWhiteSpace(v) ? throw new FormatException($"option '{name}' needs a non-empty value") : v;
+
+    private static (int, int) Size(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new FormatException($"option '--size' needs WIDTHxHEIGHT with each side from 64 to 16384 pixels, not '{v}'");
+    }
+}

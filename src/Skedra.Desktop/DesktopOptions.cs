@@ -1,0 +1,24 @@
+namespace Skedra.Desktop;
+
+/// <summary>What the command line asked for. Defaults give the normal interactive window.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Run this many frames (with a fixed frame time, so runs repeat) and exit; null runs until closed.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Write the last frame as a PNG here.</summary>
+    public string? ScreenshotPath { get; set; }
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    /// <summary>The persistent data directory (preferences, save file); null uses the platform default.</summary>
+    public string? DataDirectory { get; set; }
+    /// <summary>The scene to start in; null starts the game.</summary>
+    public string? Scene { get; set; }
+    /// <summary>Never ask for multisampling (some drivers fail to create a context with it).</summary>
+    public bool NoMsaa { get; set; }
+    /// <summary>Measure the window's frame rate: an empty scene, then a full board, in one run.</summary>
+    public bool Bench { get; set; }
+    public bool ShowHelp { get; set; }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Skedra.Engine;
+
+namespace Skedra.Desktop;
+
+/// <summary>Feeds the window's mouse, typed characters and editing keys to the engine once per frame.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private readonly StringBuilder typed = new();
+    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap =
+    {
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+    };
+
+    public ViewportLayout Layout { get; set; }
+
+    public void Poll(ref InputFrame frame)
+    {
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        frame.PointerPosition = Layout.WindowToScreen(Raylib.GetMousePosition(), window);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than one frame still counts as a press and a release.
+        frame.PressedAndReleased = Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        frame.PointerDown = down;
+
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        if (typed.Length > 0) frame.TypedText = (frame.TypedText ?? "") + typed;
+
+        foreach (var (rk, ek) in KeyMap)
+            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) (frame.Keys ??= new List<Key>()).Add(ek);
+    }
+}

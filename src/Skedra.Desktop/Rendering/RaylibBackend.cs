@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using Skedra.Engine;
+using Skedra.Engine.UI;
+using EngineColor = Skedra.Engine.Color;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// Runs the engine in the window. Each frame: the picture's size goes to the engine's screen, the mouse and
+/// keys to its input, then <see cref="EngineHost.Frame"/> runs; then the picture is drawn: background, the
+/// cameras' meshes, particles, and the interface from the canvases on top.
+/// </summary>
+internal sealed class RaylibBackend : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly RaylibInputSource input = new();
+    private readonly GpuMeshCache meshes = new();
+    private readonly TextureCache textures = new();
+    private readonly RenderTargets targets = new();
+    private readonly SceneRenderer scene;
+    private readonly InterfaceRenderer ui;
+    private readonly FontLibrary fonts;
+    private readonly UIDrawList drawList = new();
+    private readonly RaylibAudioBackend audio;
+
+    public RaylibBackend(DesktopOptions options)
+    {
+        this.options = options;
+        scene = new SceneRenderer(meshes, textures);
+        fonts = FontLibrary.Load();
+        TextMeasurement.Init(fonts);
+        ui = new InterfaceRenderer(fonts, textures, targets);
+        audio = new RaylibAudioBackend();
+        Audio.Init(audio);
+        EngineHost.Current.InputSource = input;
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public ViewportLayout Layout { get; private set; }
+    public int FramesDrawn { get; private set; }
+    public SceneRenderer Scene => scene;
+
+    /// <summary>The normal loop: until the window closes, or for the scripted number of frames.</summary>
+    public int Run()
+    {
+        var scripted = options.Frames.HasValue;
+        Raylib.SetTargetFPS(scripted ? 0 : 60);
+        var host = EngineHost.Current;
+        var ok = true;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            var last = scripted && FramesDrawn + 1 >= options.Frames!.Value;
+            Step(scripted ? 1f / 60f : Raylib.GetFrameTime(), last ? options.ScreenshotPath : null, ref ok);
+            if (last) break;
+        }
+        host.Quit();
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>One frame: engine update, then drawing; writes a screenshot when given a path.</summary>
+    public void Step(float dt, string? screenshotPath, ref bool ok)
+    {
+        var host = EngineHost.Current;
+        Layout = ViewportLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (host.Screen.Width != Layout.Width || host.Screen.Height != Layout.Height) host.Screen.Resize(Layout.Width, Layout.Height);
+        input.Layout = Layout;
+        host.Frame(dt);
+        audio.Update();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(24, 22, 38, 255));
+        DrawPicture();
+        if (screenshotPath != null && !Screenshot.Write(screenshotPath)) ok = false;
+        Raylib.EndDrawing();
+        meshes.EndFrame();
+        FramesDrawn++;
+    }
+
+    private void DrawPicture()
+    {
+        var layout = Layout;
+        var cam = Camera.Main;
+
+        foreach (var c in Camera.AllCameras)
+            if (c.TargetTexture != null && c.IsActiveAndEnabled) DrawIntoTexture(c);
+
+        Begin2D(layout);
+        DrawBackground(cam?.BackgroundColor ?? SceneKit.Background, layout.Width, layout.Height);
+        if (cam != null) scene.Draw(cam, () => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height));
+
+        // Particles are drawn here, between the world and the interface, once the engine has particle systems.
+
+        Begin2D(layout);
+        ui.Draw(drawList.Build(), layout);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, layout.FramebufferWidth, layout.FramebufferHeight);
+    }
+
+    private void DrawIntoTexture(Camera c)
+    {
+        var rt = targets.Get(c.TargetTexture!);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(c.BackgroundColor));
+        scene.Draw(c, () => Rlgl.Viewport(0, 0, rt.Texture.Width, rt.Texture.Height));
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>2D drawing in picture pixels, origin top-left, inside the picture's viewport.</summary>
+    private static void Begin2D(ViewportLayout layout)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);
+        Rlgl.SetMatrixProjection(GlConventions.ToRaylib(GlConventions.Ortho2D(layout.Width, layout.Height)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    /// <summary>A calm vertical gradient from a lighter top to the camera's colour at the bottom.</summary>
+    private static void DrawBackground(EngineColor bg, int w, int h)
+    {
+        var top = EngineColor.Lerp(bg, EngineColor.White, 0.35f);
+        var bottom = EngineColor.Lerp(bg, EngineColor.Black, 0.08f);
+        Raylib.DrawRectangleGradientV(0, 0, w, h, SceneRenderer.ToRaylib(top), SceneRenderer.ToRaylib(bottom));
+    }
+
+    public void Dispose()
+    {
+        Audio.Reset();
+        TextMeasurement.Reset();
+        ui.Dispose();
+        fonts.Dispose();
+        scene.Dispose();
+        targets.Dispose();
+        textures.Dispose();
+        meshes.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+using Skedra.Engine;
+using EngineColor = Skedra.Engine.Color;
+using EngineMaterial = Skedra.Engine.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// Draws the engine's mesh renderers through a camera with the lit shader: opaque first, then transparent ones
+/// back to front. A soft contact shadow is made each frame by flattening the casters along the key light into
+/// a small coverage texture, blurring it and darkening what lies near the ground under it.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 256;
+    private const float ShadowBlurWorld = 0.22f;
+
+    private readonly GpuMeshCache meshes;
+    private readonly TextureCache textures;
+    private Shader lit;
+    private Shader shadowShader;
+    private Shader blurShader;
+    private RlMaterial litMaterial;
+    private RlMaterial shadowMaterial;
+    private RenderTexture2D shadowA, shadowB;
+    private readonly List<(MeshRenderer R, float Depth)> opaque = new();
+    private readonly List<(MeshRenderer R, float Depth)> transparent = new();
+    private readonly List<MeshRenderer> casters = new();
+
+    private readonly int locTint, locEmission, locSmoothness, locUnlit, locViewPos, locKeyDir, locKeyColor, locFillDir, locFillColor,
+        locAmbientSky, locAmbientGround, locClipOn, locClipPos, locClipNormal, locShadowStrength, locShadowGround, locShadowFade, locShadowRegion;
+    private readonly int sLocKeyDir, sLocGround, sLocRegion, bLocDirection;
+
+    public SceneRenderer(GpuMeshCache meshes, TextureCache textures)
+    {
+        this.meshes = meshes;
+        this.textures = textures;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        blurShader = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
+        if (!Raylib.IsShaderValid(lit)) Log.Error("RaylibBackend: the lit shader did not compile; meshes are drawn with raylib's default shader.");
+
+        int L(string name) => Raylib.GetShaderLocation(lit, name);
+        locTint = L("tint"); locEmission = L("emission"); locSmoothness = L("smoothness"); locUnlit = L("unlit"); locViewPos = L("viewPos");
+        locKeyDir = L("keyDir"); locKeyColor = L("keyColor"); locFillDir = L("fillDir"); locFillColor = L("fillColor");
+        locAmbientSky = L("ambientSky"); locAmbientGround = L("ambientGround");
+        locClipOn = L("clippingEnabled"); locClipPos = L("clipPlanePosition"); locClipNormal = L("clipPlaneNormal");
+        locShadowStrength = L("shadowStrength"); locShadowGround = L("shadowGround"); locShadowFade = L("shadowFade"); locShadowRegion = L("shadowRegion");
+        // The shadow texture rides in material map 1, which DrawMesh binds to its own texture unit.
+        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = L("shadowMap");
+        sLocKeyDir = Raylib.GetShaderLocation(shadowShader, "keyDir");
+        sLocGround = Raylib.GetShaderLocation(shadowShader, "shadowGround");
+        sLocRegion = Raylib.GetShaderLocation(shadowShader, "shadowRegion");
+        bLocDirection = Raylib.GetShaderLocation(blurShader, "direction");
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        shadowMaterial = Raylib.LoadMaterialDefault();
+        shadowMaterial.Shader = shadowShader;
+        shadowA = Raylib.LoadRenderTexture(ShadowSize, ShadowSize);
+        shadowB = Raylib.LoadRenderTexture(ShadowSize, ShadowSize);
+        Raylib.SetTextureFilter(shadowA.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(shadowB.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(shadowA.Texture, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(shadowB.Texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>How many renderers the last <see cref="Draw"/> drew.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Draws the scene through <paramref name="camera"/> into the current viewport (already set by the caller).</summary>
+    public void Draw(Camera camera, Action setViewport)
+    {
+        var view = GlConventions.View(camera);
+        var lights = SceneLights.Gather();
+        Collect(camera, view);
+
+        var shadow = PrepareShadow(lights);
+        setViewport();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(GlConventions.ToRaylib(GlConventions.Projection(camera)));
+        Rlgl.SetMatrixModelView(GlConventions.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlConventions.CullCounterClockwise);
+
+        SetVec3(locViewPos, camera.Transform.Position);
+        SetVec3(locKeyDir, lights.KeyDirection);
+        SetVec3(locKeyColor, lights.KeyColor);
+        SetVec3(locFillDir, lights.FillDirection);
+        SetVec3(locFillColor, lights.FillColor);
+        SetVec3(locAmbientSky, lights.AmbientSky);
+        SetVec3(locAmbientGround, lights.AmbientGround);
+        Raylib.SetShaderValue(lit, locShadowStrength, shadow.Strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locShadowGround, shadow.Ground, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locShadowFade, 0.32f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locShadowRegion, shadow.Region, ShaderUniformDataType.Vec4);
+        litMaterial.Maps[1].Texture = shadowA.Texture;
+
+        foreach (var (r, _) in opaque) DrawOne(r);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in transparent)
+            {
+                Raylib.BeginBlendMode(r.Material!.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                DrawOne(r);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+        LastDrawCount = opaque.Count + transparent.Count;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(GlConventions.CullDefault);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Collect(Camera camera, Matrix4x4 view)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        casters.Clear();
+        foreach (var r in MeshRenderer.All)
+        {
+            if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
+            if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var m = r.Material;
+            var (min, max) = r.Mesh.Bounds;
+            var centre = Vector3.Transform((min + max) * 0.5f, r.Transform.LocalToWorld);
+            var depth = Vector3.Transform(centre, view).Z;
+            var see = m == null || m.Blend == Engine.BlendMode.Opaque ? opaque : transparent;
+            see.Add((r, depth));
+            if (r.CastShadows && (m == null || m.Blend == Engine.BlendMode.Opaque)) casters.Add(r);
+        }
+        // Front to back for opaque (less overdraw); back to front, after sorting order, for transparent.
+        opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        transparent.Sort(static (a, b) =>
+        {
+            var o = a.R.SortingOrder.CompareTo(b.R.SortingOrder);
+            return o != 0 ? o : b.Depth.CompareTo(a.Depth);
+        });
+    }
+
+    private void DrawOne(MeshRenderer r)
+    {
+        var m = r.Material;
+        var props = r.Properties;
+        var clip = props.GetFloat("_ClippingEnabled") > 0.5f;
+        Raylib.SetShaderValue(lit, locClipOn, clip ? 1f : 0f, ShaderUniformDataType.Float);
+        if (clip)
+        {
+            Raylib.SetShaderValue(lit, locClipPos, props.GetVector("_ClipPlanePosition"), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(lit, locClipNormal, props.GetVector("_ClipPlaneNormal"), ShaderUniformDataType.Vec4);
+            Rlgl.DisableBackfaceCulling(); // the inside of the cut shows as solid
+        }
+        Raylib.SetShaderValue(lit, locTint, r.Tint.ToVector4(), ShaderUniformDataType.Vec4);
+        var emission = m?.Emission ?? EngineColor.Black;
+        SetVec3(locEmission, new Vector3(emission.R, emission.G, emission.B));
+        Raylib.SetShaderValue(lit, locSmoothness, m?.Smoothness ?? 0.5f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locUnlit, m?.Shader == "Unlit" ? 1f : 0f, ShaderUniformDataType.Float);
+        litMaterial.Maps[0].Color = ToRaylib(m?.Color ?? EngineColor.White);
+        litMaterial.Maps[0].Texture = m?.Texture != null ? textures.Get(m.Texture) : DefaultTexture;
+
+        var model = GlConventions.ToRaylib(r.Transform.LocalToWorld);
+        foreach (var part in meshes.Get(r.Mesh!).Parts) Raylib.DrawMesh(part, litMaterial, model);
+        if (clip) Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private (float Strength, float Ground, Vector4 Region) PrepareShadow(SceneLights lights)
+    {
+        if (casters.Count == 0 || lights.KeyDirection.Y > -0.05f) return (0f, 0f, new Vector4(0, 0, 1, 1));
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var r in casters)
+        {
+            var (bmin, bmax) = r.Mesh!.Bounds;
+            var w = r.Transform.LocalToWorld;
+            for (var i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? bmin.X : bmax.X, (i & 2) == 0 ? bmin.Y : bmax.Y, (i & 4) == 0 ? bmin.Z : bmax.Z), w);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        var ground = min.Y;
+        var key = lights.KeyDirection;
+        var reach = (max.Y - ground) / -key.Y;
+        var shift = new Vector2(key.X, key.Z) * reach;
+        var lo = new Vector2(MathF.Min(min.X, min.X + shift.X), MathF.Min(min.Z, min.Z + shift.Y)) - new Vector2(ShadowBlurWorld * 2);
+        var hi = new Vector2(MathF.Max(max.X, max.X + shift.X), MathF.Max(max.Z, max.Z + shift.Y)) + new Vector2(ShadowBlurWorld * 2);
+        var region = new Vector4(lo.X, lo.Y, MathF.Max(hi.X - lo.X, 0.01f), MathF.Max(hi.Y - lo.Y, 0.01f));
+
+        Raylib.BeginTextureMode(shadowA);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        SetVec3(shadowShader, sLocKeyDir, key);
+        Raylib.SetShaderValue(shadowShader, sLocGround, ground, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shadowShader, sLocRegion, region, ShaderUniformDataType.Vec4);
+        foreach (var r in casters)
+        {
+            var model = GlConventions.ToRaylib(r.Transform.LocalToWorld);
+            foreach (var part in meshes.Get(r.Mesh!).Parts) Raylib.DrawMesh(part, shadowMaterial, model);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+
+        Blur(shadowA, shadowB, new Vector2(ShadowBlurWorld / 4f / region.Z, 0));
+        Blur(shadowB, shadowA, new Vector2(0, ShadowBlurWorld / 4f / region.W));
+        return (0.42f * lights.KeyShadowStrength, ground, region);
+    }
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Raylib.BeginShaderMode(blurShader);
+        Raylib.SetShaderValue(blurShader, bLocDirection, step, ShaderUniformDataType.Vec2);
+        // A negative source height keeps the rows in place (2D drawing would flip them otherwise).
+        Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, ShadowSize, -ShadowSize), Vector2.Zero, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void SetVec3(int loc, Vector3 v) => SetVec3(lit, loc, v);
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    public static RlColor ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadRenderTexture(shadowA);
+        Raylib.UnloadRenderTexture(shadowB);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(shadowShader);
+        Raylib.UnloadShader(blurShader);
+        Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(shadowMaterial.Maps);
+    }
+}

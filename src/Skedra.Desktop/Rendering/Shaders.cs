@@ -1,0 +1,138 @@
+namespace Skedra.Desktop;
+
+/// <summary>GLSL 330 sources of the renderer's shaders.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Key light with a gentle wrap, a soft fill, sky/ground ambient, a light specular and a faint rim.
+    // Back faces (seen only where a clip plane cut the mesh open) are shaded flat and darker, so a cut reads solid.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 tint;
+        uniform vec3 emission;
+        uniform float smoothness;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 keyDir;
+        uniform vec3 keyColor;
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform float clippingEnabled;
+        uniform vec4 clipPlanePosition;
+        uniform vec4 clipPlaneNormal;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float shadowGround;
+        uniform float shadowFade;
+        uniform vec4 shadowRegion;
+        out vec4 finalColor;
+
+        float contactShadow(vec3 p)
+        {
+            if (shadowStrength <= 0.0) return 0.0;
+            vec3 q = p - keyDir * ((p.y - shadowGround) / min(keyDir.y, -0.05));
+            vec2 uv = (q.xz - shadowRegion.xy) / shadowRegion.zw;
+            if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 0.0;
+            float cover = texture(shadowMap, uv).r;
+            float fade = 1.0 - smoothstep(0.0, shadowFade, p.y - shadowGround);
+            return cover * fade * shadowStrength;
+        }
+
+        void main()
+        {
+            if (clippingEnabled > 0.5 && dot(fragPosition - clipPlanePosition.xyz, clipPlaneNormal.xyz) > 0.0) discard;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * tint * fragColor;
+            if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            // Engine front faces are clockwise on screen (see GlConventions), which GL calls back-facing.
+            if (gl_FrontFacing) { finalColor = vec4(base.rgb * 0.55, base.a); return; }
+
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 l = -keyDir;
+            float wrap = 0.25;
+            float key = max((dot(n, l) + wrap) / (1.0 + wrap), 0.0);
+            float fill = max(dot(n, -fillDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float shade = 1.0 - contactShadow(fragPosition);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, smoothness)) * (0.08 + 0.32 * smoothness);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            vec3 lit = base.rgb * (ambient * mix(0.75, 1.0, shade) + key * keyColor * shade + fill * fillColor)
+                     + spec * keyColor * shade + rim * ambientSky + emission;
+            finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    // Flattens casters along the key light onto the ground plane, into a coverage texture over the shadow region.
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform vec3 keyDir;
+        uniform float shadowGround;
+        uniform vec4 shadowRegion;
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 q = p - keyDir * ((p.y - shadowGround) / min(keyDir.y, -0.05));
+            vec2 uv = (q.xz - shadowRegion.xy) / shadowRegion.zw;
+            gl_Position = vec4(uv * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // Separable nine-tap Gaussian; "direction" is one texel step along x or y.
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 direction;
+        out vec4 finalColor;
+        void main()
+        {
+            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162);
+            float c = texture(texture0, fragTexCoord).r * w[0];
+            for (int i = 1; i < 5; i++)
+            {
+                c += texture(texture0, fragTexCoord + direction * float(i)).r * w[i];
+                c += texture(texture0, fragTexCoord - direction * float(i)).r * w[i];
+            }
+            finalColor = vec4(c, c, c, 1.0);
+        }
+        """;
+}

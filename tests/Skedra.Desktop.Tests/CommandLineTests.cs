@@ -1,0 +1,55 @@
+namespace Skedra.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void DefaultsAreAnInteractivePortraitWindow()
+    {
+        var (o, error) = CommandLine.Parse(Array.Empty<string>());
+        Assert.Null(error);
+        Assert.Equal((540, 960), (o!.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.DataDirectory);
+    }
+
+    [Fact]
+    public void EveryOptionIsReadInBothSpellings()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--frames", "120", "--screenshot=shots/a.png", "--size", "720x1280", "--data-dir=/tmp/d", "--scene", "test", "--no-msaa" });
+        Assert.Null(error);
+        Assert.Equal(120, o!.Frames);
+        Assert.Equal("shots/a.png", o.ScreenshotPath);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal("/tmp/d", o.DataDirectory);
+        Assert.Equal("test", o.Scene);
+        Assert.True(o.NoMsaa);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--frames -3", "positive whole number")]
+    [InlineData("--frames ten", "positive whole number")]
+    [InlineData("--size 540", "WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "from 64 to 16384")]
+    [InlineData("--size 540x960x2", "WIDTHxHEIGHT")]
+    [InlineData("--screenshot", "needs a value (FILE)")]
+    [InlineData("--no-msaa=yes", "takes no value")]
+    [InlineData("--data-dir=", "non-empty")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("frames", "unknown option 'frames'")]
+    public void FaultyArgumentsAreNamed(string args, string expected)
+    {
+        var (o, error) = CommandLine.Parse(args.Split(' '));
+        Assert.Null(o);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        var usage = CommandLine.Usage();
+        foreach (var name in new[] { "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--scene NAME", "--bench" })
+            Assert.Contains(name, usage);
+    }
+}

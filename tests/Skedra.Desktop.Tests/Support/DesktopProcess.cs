@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Skedra.Desktop.Tests;
+
+/// <summary>Runs the built desktop program as a child process ("dotnet Skedra.Desktop.dll ...").</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>The program built beside this test assembly's configuration (the project reference builds it).</summary>
+    public static string DllPath
+    {
+        get
+        {
+            var testDir = AppContext.BaseDirectory; // .../tests/Skedra.Desktop.Tests/bin/<Config>/net10.0/
+            var config = new DirectoryInfo(testDir).Parent!.Name;
+            var root = testDir;
+            while (root != null && !File.Exists(Path.Combine(root, "Skedra.sln"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
+            if (root == null) throw new InvalidOperationException("Cannot find the repository root (Skedra.sln) above " + testDir);
+            var dll = Path.Combine(root, "src", "Skedra.Desktop", "bin", config, "net10.0", "Skedra.Desktop.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException($"The desktop program is not built: {dll}");
+            return dll;
+        }
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Skedra.Desktop did not finish within {timeout.TotalSeconds:0} s: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

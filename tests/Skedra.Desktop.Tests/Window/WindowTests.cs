@@ -1,0 +1,122 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Engine.UI;
+
+namespace Skedra.Desktop.Tests.Window;
+
+/// <summary>The real program in a real window on a virtual screen, checked through its screenshot.</summary>
+public class WindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skedra-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private PngImage RunAndShoot(string size, int frames, out DesktopProcess.Result result)
+    {
+        var shot = Path.Combine(dir, "out.png");
+        result = DesktopProcess.Run(
+            new[] { "--scene", "test", "--frames", frames.ToString(), "--screenshot", shot, "--size", size, "--data-dir", Path.Combine(dir, "data") },
+            VirtualScreen.Display(), TimeSpan.FromSeconds(90));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.True(File.Exists(shot), "no screenshot written\n" + result.Output + result.Error);
+        return PngImage.Load(shot);
+    }
+
+    /// <summary>Where the test scene puts things, by the engine's own camera and layout on a screen of the given size.</summary>
+    private static (Vector2 Red, Vector2 Yellow, Rect Title) ExpectedPlaces(int width, int height)
+    {
+        Log.ConsoleEnabled = false;
+        var host = EngineHost.Create(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
+        try
+        {
+            host.Scenes.Register(TestScene.Name, TestScene.Build);
+            host.Scenes.LoadSceneImmediate(TestScene.Name);
+            host.Frame(1f / 60f);
+            var cam = Camera.Main!;
+            var red = cam.WorldToScreenPoint(new Vector3(0, SceneKit.BlockHeight, 0)); // top of the L's corner cell
+            var yellow = cam.WorldToScreenPoint(new Vector3(1.5f, SceneKit.BlockHeight, 2.5f)); // centre of the square's top
+            var title = SceneObject.Find("Title")!.GetComponent<Text>()!.ScreenRect;
+            return (new Vector2(red.X, red.Y), new Vector2(yellow.X, yellow.Y), title);
+        }
+        finally
+        {
+            host.Shutdown();
+            Log.ConsoleEnabled = true;
+        }
+    }
+
+    private static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 110 && p.B < 120;
+    private static bool IsYellow((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 130 && p.B < 90;
+
+    private static int CountAround(PngImage img, int cx, int cy, int radius, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var n = 0;
+        for (var y = cy - radius; y <= cy + radius; y++)
+            for (var x = cx - radius; x <= cx + radius; x++)
+                if (x >= 0 && y >= 0 && x < img.Width && y < img.Height && test(img[x, y])) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void TestSceneShowsLitBlocksWhereTheCameraPutsThemAndText()
+    {
+        var img = RunAndShoot("540x960", 120, out _);
+        Assert.Equal(540, img.Width);
+        Assert.Equal(960, img.Height);
+
+        // Not blank: many colours.
+        var colours = new HashSet<int>();
+        for (var y = 0; y < img.Height; y += 3)
+            for (var x = 0; x < img.Width; x += 3)
+            {
+                var p = img[x, y];
+                colours.Add(p.R << 16 | p.G << 8 | p.B);
+            }
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: the picture looks blank");
+
+        var (red, yellow, title) = ExpectedPlaces(540, 960);
+        // Engine screen points count from the bottom; image rows from the top.
+        Assert.True(CountAround(img, (int)red.X, 960 - (int)red.Y, 4, IsRed) >= 60, $"no red block at {red}");
+        Assert.True(CountAround(img, (int)yellow.X, 960 - (int)yellow.Y, 4, IsYellow) >= 60, $"no yellow block at {yellow}");
+
+        // Lit, not flat: the red block's pixels span a range of brightness (key light, bevel, shadowed side).
+        var reds = new List<int>();
+        for (var y = 0; y < img.Height; y++)
+            for (var x = 0; x < img.Width; x++)
+                if (IsRed(img[x, y])) reds.Add(img[x, y].R + img[x, y].G + img[x, y].B);
+        Assert.True(reds.Count > 2000, $"only {reds.Count} red pixels");
+        reds.Sort();
+        Assert.True(reds[^(reds.Count / 50)] - reds[reds.Count / 50] > 60, "the red block is shaded flat");
+
+        // Text: white glyphs with their dark outline inside the title's rectangle.
+        int white = 0, outline = 0;
+        for (var y = (int)(960 - title.YMax); y < (int)(960 - title.Y); y++)
+            for (var x = (int)title.X; x < (int)title.XMax; x++)
+            {
+                var p = img[x, y];
+                if (p.R > 235 && p.G > 235 && p.B > 235) white++;
+                if (p.R < 100 && p.G < 90 && p.B > 60 && p.B < 140) outline++;
+            }
+        Assert.True(white > 300, $"only {white} white text pixels in the title");
+        Assert.True(outline > 300, $"only {outline} outline pixels in the title");
+    }
+
+    [WindowFact]
+    public void LandscapeWindowShowsThePortraitPictureBetweenBars()
+    {
+        var img = RunAndShoot("900x600", 10, out _);
+        Assert.Equal(900, img.Width);
+        // The picture is 3:4 (450 x 600) in the middle; the bars are the dark window colour.
+        var bar = img[20, 300];
+        Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"left bar is {bar}");
+        bar = img[880, 300];
+        Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"right bar is {bar}");
+        var (red, _, _) = ExpectedPlaces(450, 600);
+        Assert.True(CountAround(img, 225 + (int)red.X, 600 - (int)red.Y, 3, IsRed) >= 25, $"no red block at {red} in the picture");
+    }
+}
