@@ -28,6 +28,7 @@ public sealed class LayoutElement : Component
 public abstract class LayoutGroup : Component
 {
     private protected abstract bool IsVertical { get; }
+    private readonly List<(RectTransform Rect, Vector2 Size)> children = new();
 
     public RectOffset Padding { get; set; }
     public float Spacing { get; set; }
@@ -69,7 +70,8 @@ public abstract class LayoutGroup : Component
         var main = IsVertical ? 1 : 0;
         var cross = 1 - main;
         var crossInner = IsVertical ? own.Size.X - Padding.Left - Padding.Right : own.Size.Y - Padding.Top - Padding.Bottom;
-        var children = new List<(RectTransform Rect, Vector2 Size)>();
+        var children = this.children;
+        children.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var obj = Transform.GetChild(i).SceneObject;

@@ -151,7 +151,9 @@ public sealed class RectTransform : Component
         var local = Transform.LocalScale;
         var scale = parentFrame.Scale * new Vector2(local.X, local.Y) * feedbackScale;
         var origin = parentFrame.Origin + parentFrame.Scale * pivotInParent;
-        var rotation = parentFrame.Rotation + Transform.LocalEulerAngles.Z;
+        // Most interface objects are not turned; skip the Euler conversion for them.
+        var turned = Transform.LocalRotation != System.Numerics.Quaternion.Identity;
+        var rotation = turned ? parentFrame.Rotation + Transform.LocalEulerAngles.Z : parentFrame.Rotation;
         if (rotation >= 360f) rotation -= 360f;
         return new LayoutFrame(origin, scale, ownSize, pivot, rotation, parentFrame.ScaleFactor);
     }

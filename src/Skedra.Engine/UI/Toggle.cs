@@ -11,7 +11,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? group;
 
     public Notification<bool> OnValueChanged { get; } = new();
-    public Graphic? Graphic { get; set; }
+    private Graphic? graphic;
+
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set { graphic = value; ShowGraphic(); }
+    }
 
     public ToggleGroup? Group
     {
@@ -46,7 +52,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic != null) Graphic.Enabled = isOn;
+        if (graphic != null) graphic.Enabled = isOn;
     }
 
     public void OnPointerClick(PointerEventData e)

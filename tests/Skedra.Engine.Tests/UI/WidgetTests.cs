@@ -166,8 +166,7 @@ public class WidgetTests
         Pointer.Tap(host, At(2));
         Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.IsOn));
         Assert.Equal(new[] { "0:True", "0:False", "2:True" }, log);      // the others let go first
-        Assert.False(toggles[0].Graphic!.Enabled);
-        Assert.True(toggles[2].Graphic!.Enabled);
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.Graphic!.Enabled));
 
         Pointer.Tap(host, At(2));                                 // the last one on stays on
         Assert.True(toggles[2].IsOn);
