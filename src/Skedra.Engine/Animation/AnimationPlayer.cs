@@ -84,6 +84,9 @@ public sealed class AnimationPlayer : Component
         return true;
     }
 
+    /// <summary>A state change asked for by name: plays the clip of that name (our clips stand for the states).</summary>
+    public bool SetTrigger(string name) => Play(name);
+
     /// <summary>Stops where it is: properties keep their current values and no further events fire.</summary>
     public void Stop()
     {

@@ -35,6 +35,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     public int CharacterLimit { get; set; }
     public ContentType ContentType { get; set; } = ContentType.Standard;
     public float CaretBlinkRate { get; set; } = 0.85f;
+    /// <summary>Colour of the caret; null draws it in the text's colour.</summary>
+    public Color? CaretColor { get; set; }
 
     public Notification<string> OnValueChanged { get; } = new();
     public Notification<string> OnEndEdit { get; } = new();
@@ -221,6 +223,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
             var period = CaretBlinkRate > 0f ? 1f / CaretBlinkRate : 0f;
             var blinkOn = period <= 0f || (Now - blinkStart) % period < period * 0.5f;
             TextComponent.caretIndex = focused && blinkOn ? DisplayIndex(caret) : -1;
+            TextComponent.caretColor = CaretColor;
         }
         if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
     }

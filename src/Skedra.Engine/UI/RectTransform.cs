@@ -70,6 +70,26 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>
+    /// Moves this rect under a new parent. With <paramref name="keepScreenRect"/> it stays where it is on screen:
+    /// the pivot keeps its canvas position and the rect its drawn size (anchors and pivot are kept).
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepScreenRect = true)
+    {
+        var before = keepScreenRect ? Compute() : default;
+        Transform.SetParent(parent, worldPositionStays: false);
+        if (!keepScreenRect) return;
+        var after = Compute();
+        var parentScale = after.Scale / (new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y) * feedbackScale);
+        var scaleX = MathF.Abs(parentScale.X) < 1e-12f ? 1f : parentScale.X;
+        var scaleY = MathF.Abs(parentScale.Y) < 1e-12f ? 1f : parentScale.Y;
+        var parentUnits = new Vector2(scaleX, scaleY);
+        anchoredPosition += (before.Origin - after.Origin) / parentUnits;
+        // Same drawn size: the size in own units times the new world scale must match the old drawn size.
+        var wanted = before.Size * before.Scale / after.Scale;
+        if (float.IsFinite(wanted.X) && float.IsFinite(wanted.Y)) sizeDelta += wanted - after.Size;
+    }
+
     /// <summary>The parent's RectTransform, or null at the top of an interface tree.</summary>
     public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
 

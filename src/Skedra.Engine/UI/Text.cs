@@ -26,6 +26,7 @@ public sealed class Text : Graphic
     private readonly List<RichTextRun> runs = new();
     /// <summary>Character index where an input field's caret stands, or −1.</summary>
     internal int caretIndex = -1;
+    internal Color? caretColor;
 
     public string Value { get => value; set => this.value = value ?? ""; }
     public float FontSize { get; set; } = 40f;
@@ -184,6 +185,7 @@ public sealed class Text : Graphic
         var top = topPx - topOffset * sy;
         var width = MathF.Max(1f, layout.FontSize * 0.08f * sx);
         var cmd = NewCommand(UIDrawKind.RoundedRect, new Rect(x, top - lineHeightPx, width, lineHeightPx), ctx, frame, style);
+        if (caretColor is { } cc) cmd.Color = cc with { A = cc.A * ctx.Alpha };
         list.Add(cmd);
     }
 

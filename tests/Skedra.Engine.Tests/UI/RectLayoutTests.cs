@@ -72,4 +72,30 @@ public class RectLayoutTests
         Assert.Equal(5f, local.X, 3);
         Assert.Equal(2f, local.Y, 3);
     }
+
+    [Fact]
+    public void ReparentingKeepsTheRectOnScreenAndBack()
+    {
+        TestHost.Create(540, 960);
+        var page = UIKit.NewCanvas("Page");
+        var overlay = UIKit.NewCanvas("Tutorial Overlay", sortingOrder: 50);
+        var panel = new SceneObject("Panel", page.Transform).AddComponent<RectTransform>().Stretch(100, 100, 300, 300);
+        panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var button = UIKit.Child(panel, "Play", new Vector2(0.25f, 0.75f), new Vector2(30, -20), new Vector2(200, 80)).GetComponent<RectTransform>()!;
+        button.AnchorMax = new Vector2(0.75f, 0.75f);                  // stretched across half the panel
+        var screen = button.ScreenRect;
+        var (position, size) = (button.AnchoredPosition, button.SizeDelta);
+
+        button.SetParent(overlay.Transform);
+        Assert.Same(overlay, button.Canvas);
+        UIKit.AssertRect(screen, button.ScreenRect, 2);
+        Assert.NotEqual(position, button.AnchoredPosition);
+
+        button.SetParent(panel.Transform);
+        UIKit.AssertRect(screen, button.ScreenRect, 2);
+        Assert.Equal(position.X, button.AnchoredPosition.X, 2);
+        Assert.Equal(position.Y, button.AnchoredPosition.Y, 2);
+        Assert.Equal(size.X, button.SizeDelta.X, 2);
+        Assert.Equal(size.Y, button.SizeDelta.Y, 2);
+    }
 }

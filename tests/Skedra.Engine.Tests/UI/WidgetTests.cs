@@ -124,6 +124,7 @@ public class WidgetTests
         var host = HostWithEvents();
         var field = NewField(UIKit.NewCanvas(), Vector2.Zero);
         field.CaretBlinkRate = 0f;                              // steady caret
+        field.CaretColor = Color.Yellow;
         field.TextComponent!.FontSize = 40;
         host.Frame(1f / 60f);
         Pointer.Tap(host, ScreenCentre);
@@ -133,6 +134,7 @@ public class WidgetTests
         var caret = cmds.Last();
         Assert.Same(field.TextComponent, caret.Source);
         Assert.Equal(UIDrawKind.RoundedRect, caret.Kind);
+        Assert.Equal(Color.Yellow, caret.Color);
         Assert.Equal(text.Rect.XMax, caret.Rect.X, 3);
         Type(host, "", Key.Escape);
         Assert.DoesNotContain(new UIDrawList().Build().Commands, c => c.Kind == UIDrawKind.RoundedRect && c.Source == field.TextComponent);
