@@ -58,8 +58,8 @@ internal static class UiFactory
         return text;
     }
 
-    /// <summary>A pill-shaped button face with its caption; the press is wired by the caller.</summary>
-    public static Image Pill(SceneObject parent, string name, string caption, Color color, Vector2 size)
+    /// <summary>A pill-shaped button with its caption; <paramref name="onClick"/> runs on a click.</summary>
+    public static Image Pill(SceneObject parent, string name, string caption, Color color, Vector2 size, Action onClick)
     {
         var face = Panel(parent, name, color, size.Y * 0.5f, withShadow: true);
         face.RectTransform.SizeDelta = size;
@@ -67,6 +67,10 @@ internal static class UiFactory
         label.RectTransform.Stretch();
         label.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
         label.OutlineWidth = 2f;
+        var button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.ScaleOnPress = 0.94f;
+        button.OnClick.Add(onClick);
         return face;
     }
 }

@@ -1,3 +1,7 @@
+using Skedra.Engine;
+using Skedra.Game.Content;
+using Skedra.Game.Progression.Currencies;
+
 namespace Skedra.Game.Frame.Startup;
 
 [RegisterModule(CurrencyInitModule.NAME, core: false, order: 0)]
@@ -8,7 +12,16 @@ public sealed class CurrencyInitModule : InitModule
     /// <summary>Name of the currency database in content.</summary>
     public string? currenciesDatabase;
 
-    public override void CreateComponent() => ReportServiceMissing("the currency controller");
+    public override void CreateComponent()
+    {
+        if (string.IsNullOrEmpty(currenciesDatabase))
+        {
+            Log.Error($"[Init]: {NAME}: no currency database is set; using the built-in Coins entry.");
+            CurrencyController.Init(CurrencyDatabase.Fallback());
+            return;
+        }
+        CurrencyController.Init(CurrencyDatabase.Load(ContentPaths.File(currenciesDatabase)));
+    }
 
     public override string ModuleName => NAME;
 }

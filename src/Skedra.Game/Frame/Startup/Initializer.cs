@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Game.Frame.Analytics;
 
 namespace Skedra.Game.Frame.Startup;
 
@@ -36,6 +37,7 @@ public sealed class Initializer : Component
         }
         instance = this;
         systemMessage?.Init();
+        AnalyticsModules.Init();
         SceneObject.DontDestroyOnLoad();
     }
 

@@ -1,4 +1,7 @@
+using System.Text.Json;
 using Skedra.Engine;
+using Skedra.Game.Content;
+using Skedra.Game.Progression.Lives;
 
 namespace Skedra.Game.Frame.Startup;
 
@@ -14,10 +17,23 @@ public sealed class LivesSystemInitModule : InitModule
     {
         if (string.IsNullOrEmpty(livesData))
         {
-            Log.Error("LivesData is not assigned in Project Init Settings");
+            LivesSystem.Init(null);
             return;
         }
-        ReportServiceMissing("the lives system");
+        LivesSystem.Init(ReadLivesData(livesData));
+    }
+
+    private static LivesData? ReadLivesData(string fileName)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<LivesData>(File.ReadAllText(ContentPaths.File(fileName)));
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Error($"{fileName}: the lives data cannot be read: {e.Message}");
+            return null;
+        }
     }
 
     public override string ModuleName => NAME;

@@ -43,6 +43,8 @@ public sealed class LoadingGraphics : Component
 
     public float Alpha => group.Alpha;
 
+    internal SceneObject RetryButton => retryButton;
+
     /// <summary>Builds the screen's objects under a new root canvas drawn above everything else.</summary>
     public static LoadingGraphics Create()
     {
@@ -74,7 +76,7 @@ public sealed class LoadingGraphics : Component
         graphics.messageText = UiFactory.Label(root, "Status", PreparingResources, 40f, new Color(0.35f, 0.38f, 0.48f));
         graphics.messageText.RectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, -90f), new Vector2(960f, 120f));
 
-        var retry = UiFactory.Pill(root, "Retry Button", "Retry", UiFactory.Accent, new Vector2(420f, 130f));
+        var retry = UiFactory.Pill(root, "Retry Button", "Retry", UiFactory.Accent, new Vector2(420f, 130f), graphics.PressRetry);
         retry.RectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, 60f), new Vector2(420f, 130f));
         graphics.retryButton = retry.SceneObject;
         graphics.retryButton.SetActive(false);

@@ -37,6 +37,8 @@ public sealed class NetworkCheckPopup : Component
 
     public bool IsSpinnerShown => spinner.ActiveSelf;
 
+    internal SceneObject? RetryButton { get; private set; }
+
     /// <summary>Builds the popup's objects under a new root canvas above the pages and messages.</summary>
     public static NetworkCheckPopup Create(SceneObject root)
     {
@@ -62,8 +64,9 @@ public sealed class NetworkCheckPopup : Component
         ring.FillAmount = 0.75f;
         popup.spinner = ring.SceneObject;
 
-        var retry = UiFactory.Pill(panel.SceneObject, "Retry Button", "Retry", UiFactory.Accent, new Vector2(420f, 130f));
+        var retry = UiFactory.Pill(panel.SceneObject, "Retry Button", "Retry", UiFactory.Accent, new Vector2(420f, 130f), popup.PressRetry);
         retry.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 130f));
+        popup.RetryButton = retry.SceneObject;
         return popup;
     }
 

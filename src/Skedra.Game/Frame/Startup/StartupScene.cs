@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skedra.Engine;
+using Skedra.Engine.UI;
 using Skedra.Game.Content;
 using Skedra.Game.Frame.RemoteConfig;
 
@@ -39,6 +40,11 @@ public static class StartupScene
 
         var root = new SceneObject(Initializer.ObjectName);
         var initializer = root.AddComponent<Initializer>();
+        if (SceneObject.FindFirstObjectOfType<EventSystem>() is null)
+        {
+            // The interface takes a touch before the board does; one event system for the whole run.
+            root.AddComponent<EventSystem>();
+        }
         initializer.initSettings = settings;
         initializer.sdkInitializer = root.AddComponent<SDKInitializer>();
         root.AddComponent<ATTTaskBehavior>();

@@ -39,6 +39,8 @@ public sealed class SystemMessage : Component
 
     public string LoadingText => loadingText.Value;
 
+    internal SceneObject MessagePanel => messagePanel;
+
     public float SpinnerAngle => spinner.Transform.LocalEulerAngles.Z;
 
     /// <summary>Builds the panels under a new root canvas above the game's pages.</summary>
@@ -66,6 +68,7 @@ public sealed class SystemMessage : Component
         message.messagePanel = UiFactory.Child(root, "Message Panel");
         UiFactory.RectOf(message.messagePanel).Place(new Vector2(0.5f, 0.18f), Vector2.Zero, new Vector2(900f, 150f));
         message.messageGroup = message.messagePanel.AddComponent<CanvasGroup>();
+        message.messagePanel.AddComponent<ClickRelay>().Clicked = message.TapMessage;
         var back = UiFactory.Panel(message.messagePanel, "Back", new Color(0.13f, 0.15f, 0.24f, 0.92f), 40f, withShadow: true);
         back.RectTransform.Stretch();
         message.messageText = UiFactory.Label(message.messagePanel, "Text", "", 40f, Color.White, bold: true);

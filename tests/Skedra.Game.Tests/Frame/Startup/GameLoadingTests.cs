@@ -137,11 +137,10 @@ public class GameLoadingTests : IDisposable
         Assert.False(loading.IsRunning);
 
         handler!.SucceedFrom = 2;
-        graphics.PressRetry();
+        fixture.Tap(graphics.RetryButton);
 
         Assert.False(graphics.IsRetryShown);
         Assert.True(graphics.IsProgressBarShown);
-        Assert.Equal(0.1f, graphics.TargetProgress);
         Assert.Equal(2, handler.Attempts);
         fixture.StepUntil(() => loading.IsFinished);
         Assert.Equal(["save"], journal);

@@ -65,6 +65,17 @@ public sealed class StartupFixture : IDisposable
         return maxFrames;
     }
 
+    /// <summary>Presses and releases the pointer over the middle of the object's rectangle, as a player's tap.</summary>
+    public void Tap(SceneObject target)
+    {
+        var rect = target.GetComponent<Skedra.Engine.UI.RectTransform>()!.ScreenRect;
+        Host.Input.MovePointer(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        Host.Input.Press();
+        Host.Frame(0.02f);
+        Host.Input.Release();
+        Host.Frame(0.02f);
+    }
+
     public void Dispose()
     {
         log.Dispose();

@@ -118,7 +118,8 @@ public class StartupPartsTests : IDisposable
         Assert.False(popup.IsSpinnerShown);
 
         http.Status = 200;
-        popup.PressRetry();
+        new SceneObject("Events").AddComponent<Skedra.Engine.UI.EventSystem>();
+        fixture.Tap(popup.RetryButton!);
         fixture.Host.Frames(2, 0.1f);
 
         Assert.False(popup.IsShown);
@@ -156,7 +157,8 @@ public class StartupPartsTests : IDisposable
 
         SystemMessage.HideLoadingPanel();
         SystemMessage.ShowMessage("Tap me");
-        messages.TapMessage();
+        new SceneObject("Events").AddComponent<Skedra.Engine.UI.EventSystem>();
+        fixture.Tap(messages.MessagePanel);
         fixture.Host.Frames(4, 0.1f);
         Assert.False(messages.IsMessageShown);
     }
