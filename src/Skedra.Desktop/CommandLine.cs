@@ -27,6 +27,10 @@ public static class CommandLine
             (o, _) => o.NoMsaa = true),
         new("--bench", null, "measure frames per second of an empty window and of a full board, then exit",
             (o, _) => o.Bench = true),
+        new("--remote-config", "FILE", "use the remote configuration text in FILE instead of the designers' one",
+            (o, v) => o.RemoteConfigPath = NonEmpty(v, "--remote-config")),
+        new("--clean-save", null, "start from an empty save (the old file stays until the first save)",
+            (o, _) => o.CleanSave = true),
         new("--help", null, "show this help",
             (o, _) => o.ShowHelp = true),
     };

@@ -21,4 +21,8 @@ public sealed class DesktopOptions
     /// <summary>Measure the window's frame rate: an empty scene, then a full board, in one run.</summary>
     public bool Bench { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>A file whose text replaces the designers' remote configuration at start-up.</summary>
+    public string? RemoteConfigPath { get; set; }
+    /// <summary>Start from an empty save; the old save file stays until the first save replaces it.</summary>
+    public bool CleanSave { get; set; }
 }

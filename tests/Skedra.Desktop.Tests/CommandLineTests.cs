@@ -16,7 +16,7 @@ public class CommandLineTests
     [Fact]
     public void EveryOptionIsReadInBothSpellings()
     {
-        var (o, error) = CommandLine.Parse(new[] { "--frames", "120", "--screenshot=shots/a.png", "--size", "720x1280", "--data-dir=/tmp/d", "--scene", "test", "--no-msaa" });
+        var (o, error) = CommandLine.Parse(new[] { "--frames", "120", "--screenshot=shots/a.png", "--size", "720x1280", "--data-dir=/tmp/d", "--scene", "test", "--no-msaa", "--remote-config=cfg/remote.json", "--clean-save" });
         Assert.Null(error);
         Assert.Equal(120, o!.Frames);
         Assert.Equal("shots/a.png", o.ScreenshotPath);
@@ -24,6 +24,8 @@ public class CommandLineTests
         Assert.Equal("/tmp/d", o.DataDirectory);
         Assert.Equal("test", o.Scene);
         Assert.True(o.NoMsaa);
+        Assert.Equal("cfg/remote.json", o.RemoteConfigPath);
+        Assert.True(o.CleanSave);
     }
 
     [Theory]

@@ -1,15 +1,17 @@
 using Skedra.Engine;
+using Skedra.Game.Frame.Startup;
 
 namespace Skedra.Desktop;
 
 /// <summary>The scenes the desktop can start in. The game registers its own scenes here once it has them.</summary>
 internal static class DesktopScenes
 {
-    public static readonly string[] Names = { TestScene.Name, BenchScenes.Empty, BenchScenes.Board };
+    public static readonly string[] Names = { StartupScene.SceneName, TestScene.Name, BenchScenes.Empty, BenchScenes.Board };
 
     /// <summary>Registers the scenes and returns the name of the one to start with, or null when the asked one is unknown.</summary>
     public static string? Register(EngineHost host, DesktopOptions options)
     {
+        StartupScene.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave });
         host.Scenes.Register(TestScene.Name, TestScene.Build);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);
         host.Scenes.Register(BenchScenes.Board, BenchScenes.BuildBoard);

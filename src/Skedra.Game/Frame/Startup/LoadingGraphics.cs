@@ -54,8 +54,8 @@ public sealed class LoadingGraphics : Component
 
         var background = UiFactory.Panel(root, "Background", new Color(0.96f, 0.97f, 1f));
         background.RectTransform.Stretch();
-        var glow = UiFactory.Panel(root, "Glow", new Color(0.85f, 0.9f, 1f), 420f);
-        glow.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(840f, 840f));
+        var glow = UiFactory.Panel(root, "Glow", new Color(0.9f, 0.93f, 1f), 330f);
+        glow.RectTransform.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(660f, 660f));
         glow.RaycastTarget = false;
 
         var title = UiFactory.Label(root, "Title", GameTitle, 150f, UiFactory.Ink, bold: true);
@@ -71,7 +71,7 @@ public sealed class LoadingGraphics : Component
         graphics.progressFill.RectTransform.Stretch();
         graphics.progressFill.FillMethod = FillMethod.Horizontal;
         graphics.percentageText = UiFactory.Label(graphics.progressBar, "Percentage", "0%", 38f, UiFactory.Ink, bold: true);
-        graphics.percentageText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(400f, 60f));
+        graphics.percentageText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 52f), new Vector2(400f, 60f));
 
         graphics.messageText = UiFactory.Label(root, "Status", PreparingResources, 40f, new Color(0.35f, 0.38f, 0.48f));
         graphics.messageText.RectTransform.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, -90f), new Vector2(960f, 120f));
