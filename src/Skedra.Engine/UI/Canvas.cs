@@ -12,7 +12,8 @@ public enum RenderMode
 /// The root of an interface tree. Root canvases are drawn after the world, lower <see cref="SortingOrder"/>
 /// first (equal orders keep the order in which they were enabled); inside a canvas parents draw before
 /// their children and earlier siblings before later ones, so later siblings are on top. A canvas below
-/// another canvas is part of that canvas's tree.
+/// another canvas is part of that canvas's tree unless it overrides sorting; disabling a nested canvas hides
+/// everything below it. Nested canvases share the scale of their root canvas.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -22,6 +23,8 @@ public sealed class Canvas : Component
     private RectTransform? rectTransform;
 
     public int SortingOrder { get; set; }
+    /// <summary>For a nested canvas: draw as a layer of its own at <see cref="SortingOrder"/> instead of inside its parent's tree.</summary>
+    public bool OverrideSorting { get; set; }
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
@@ -37,11 +40,24 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The top-most canvas at or above this one.</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var found = this;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { } c) found = c;
+            return found;
+        }
+    }
+
     /// <summary>Screen pixels per canvas unit: from the scaler when there is one, else 1.</summary>
     public float ScaleFactor
     {
         get
         {
+            if (!IsRootCanvas && RootCanvas is { } root && root != this) return root.ScaleFactor;
             var screen = SceneObject.host.Screen;
             var scaler = GetComponent<CanvasScaler>();
             return scaler != null && scaler.Enabled ? scaler.ComputeScaleFactor(screen.Width, screen.Height) : 1f;

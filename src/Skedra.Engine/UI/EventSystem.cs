@@ -83,7 +83,7 @@ public sealed class EventSystem : Component
     }
 
     private static bool Takes((Graphic Graphic, UIElementContext Context) item, Vector2 p)
-        => item.Graphic.RaycastTarget && item.Context.BlocksRaycasts
+        => item.Graphic.RaycastTarget && item.Context.BlocksRaycasts && item.Context.RaycastsEnabled
            && (!item.Context.HasClip || item.Context.Clip.Contains(p)) && item.Graphic.HitTest(p);
 
     /// <summary>Gives keyboard focus to the object (null clears it), telling the old and new owners.</summary>

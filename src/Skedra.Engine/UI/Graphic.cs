@@ -48,7 +48,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether a press on this graphic would be taken (target, and every group above blocks raycasts).</summary>
-    public bool BlocksPresses => RaycastTarget && IsActiveAndEnabled && UIElementContext.For(SceneObject).BlocksRaycasts;
+    public bool BlocksPresses => RaycastTarget && IsActiveAndEnabled && UIElementContext.For(SceneObject) is { BlocksRaycasts: true, RaycastsEnabled: true };
 
     /// <summary>Position of this graphic in the current drawing order (0 draws first), or −1 when it is not drawn. Walks every canvas: for tools and tests.</summary>
     public int DrawOrder
@@ -113,7 +113,7 @@ public abstract class Graphic : Component
             Softness = style.Softness,
             Uv = new Rect(0, 0, 1, 1),
             FillAmount = 1f,
-            SortingOrder = ctx.Canvas.SortingOrder,
+            SortingOrder = ctx.SortingOrder,
             Source = this,
         };
 }

@@ -236,3 +236,66 @@ public class EventSystemTests
         Assert.Equal(1, board.Presses);
     }
 }
+
+public class NestedCanvasTests
+{
+    private static readonly Vector2 ScreenCentre = new(270, 480);
+
+    private static (Canvas page, Image panel, Button button) NewPage(Canvas main, string name, float x)
+    {
+        var obj = new SceneObject(name, main.Transform);
+        obj.AddComponent<RectTransform>().Stretch();
+        var page = obj.AddComponent<Canvas>();
+        obj.AddComponent<GraphicRaycaster>();
+        var panel = UIKit.Child(page, "Panel", UIKit.Centre, new Vector2(x, 0), new Vector2(400, 400)).AddComponent<Image>();
+        var button = panel.SceneObject.AddComponent<Button>();
+        return (page, panel, button);
+    }
+
+    [Fact]
+    public void PagesOnTheMainCanvasHideWithTheirCanvasAndStopTakingPressesWithTheirReceiver()
+    {
+        var host = TestHost.Create(540, 960);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var board = new SceneObject("Board Input").AddComponent<BoardProbe>();
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        var main = UIKit.NewCanvas("UI Main Canvas", sortingOrder: 0);
+        var hud = UIKit.NewCanvas("Hud", sortingOrder: 3);
+        var hudBar = UIKit.Child(hud, "Bar", UIKit.Centre, new Vector2(0, 800), new Vector2(1080, 100)).AddComponent<Image>();
+        var (shop, shopPanel, shopButton) = NewPage(main, "Shop", 0);
+        var (popup, popupPanel, _) = NewPage(main, "Popup", 200);
+        popup.OverrideSorting = true;
+        popup.SortingOrder = 5;
+        var clicks = 0;
+        shopButton.OnClick.Add(() => clicks++);
+        host.Frame(1f / 60f);
+
+        // The popup is drawn as its own layer above the HUD although its root canvas sorts below it.
+        var cmds = new UIDrawList().Build().Commands;
+        Assert.Equal(new Graphic[] { shopPanel, hudBar, popupPanel }, cmds.Select(c => c.Source));
+        Assert.Equal(new[] { 0, 3, 5 }, cmds.Select(c => c.SortingOrder));
+        Assert.Equal(main.ScaleFactor, popup.ScaleFactor);
+
+        // The popup is on top where the two overlap.
+        var k = main.ScaleFactor;
+        Pointer.Tap(host, ScreenCentre + new Vector2(-150 * k, 0));
+        Assert.Equal(1, clicks);
+        Pointer.Tap(host, ScreenCentre + new Vector2(100 * k, 0));
+        Assert.Equal(1, clicks);
+
+        // A closing page: still drawn, but its receiver is off, so the press goes to the board.
+        shop.GetComponent<GraphicRaycaster>()!.Enabled = false;
+        Pointer.Tap(host, ScreenCentre + new Vector2(-150 * k, 0));
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, board.Presses);
+        Assert.Contains(new UIDrawList().Build().Commands, c => c.Source == shopPanel);
+
+        // A closed page: its canvas is off and nothing of it is drawn.
+        shop.Enabled = false;
+        Assert.DoesNotContain(new UIDrawList().Build().Commands, c => c.Source == shopPanel);
+        Assert.Equal(-1, shopPanel.DrawOrder);
+        // Switching the main canvas off takes its layered popup with it.
+        main.Enabled = false;
+        Assert.Equal(new Graphic[] { hudBar }, new UIDrawList().Build().Commands.Select(c => c.Source));
+    }
+}
