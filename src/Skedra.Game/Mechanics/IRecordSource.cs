@@ -1,3 +1,5 @@
+using Skedra.Game.Frame.Save;
+
 namespace Skedra.Game.Mechanics;
 
 /// <summary>
@@ -6,5 +8,5 @@ namespace Skedra.Game.Mechanics;
 /// </summary>
 public interface IRecordSource
 {
-    T GetRecord<T>(string key) where T : class, new();
+    T GetRecord<T>(string key) where T : class, ISaveObject, new();
 }

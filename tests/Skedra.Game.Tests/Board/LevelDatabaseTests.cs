@@ -200,7 +200,7 @@ public class LevelDatabaseTests
 
         public List<object> Handed { get; } = [];
 
-        public T GetRecord<T>(string key) where T : class, new()
+        public T GetRecord<T>(string key) where T : class, Skedra.Game.Frame.Save.ISaveObject, new()
         {
             var record = new T();
             Keys.Add(key);

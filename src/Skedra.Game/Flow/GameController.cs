@@ -1,0 +1,254 @@
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Save;
+using Skedra.Game.Mechanics;
+using Skedra.Game.Online;
+using Skedra.Game.Progression.Lives;
+
+namespace Skedra.Game.Flow;
+
+/// <summary>
+/// One attempt at one level, from the game scene's start until it is left: builds the level, starts the
+/// clock at the first touch, decides win and loss, advances the level number, and leaves the scene for a
+/// replay, the next level or the menu. Win and loss are each guarded by <see cref="IsGameFinished"/>, so
+/// whichever comes first stands.
+/// </summary>
+public sealed class GameController : Component, ILevelFlow
+{
+    private static GameController? instance;
+    private static bool isGameActivated;
+    private static bool isGameFinished;
+    private static bool isRevived;
+    private static Routine? pendingLoseRoutine;
+
+    /// <summary>Pages, overlay and offers of this scene; a scene without them still plays.</summary>
+    public IGameFlowView? View { get; set; }
+
+    /// <summary>Loads a scene by name; tests and the scene bootstrap share the engine's loader.</summary>
+    public static Action<string> LoadScene { get; set; } = name => EngineHost.Current.Scenes.LoadScene(name);
+
+    /// <summary>Plays one of the game's named sounds.</summary>
+    public static Action<string>? PlaySound { get; set; }
+
+    /// <summary>Fades the music to a volume over a duration.</summary>
+    public static Action<float, float>? FadeMusic { get; set; }
+
+    public static GameController? Instance => instance;
+    public static bool IsGameActivated => isGameActivated;
+    public static bool IsGameFinished => isGameFinished;
+    public static bool IsRevived => isRevived;
+
+    // ---- scene start ----
+
+    /// <summary>Brings up the game scene's level once the scene's objects exist.</summary>
+    public void Init(IGameFlowView? view)
+    {
+        instance = this;
+        View = view;
+        var data = GameData.Data;
+        if (data?.LevelDatabase == null)
+        {
+            Log.Error("Game data is not set: add the \"Game Settings\" module to the project's init settings and link the game settings record.");
+            return;
+        }
+        ActiveSession.Levels = data.LevelDatabase;
+        isGameActivated = false;
+        isGameFinished = false;
+        isRevived = false;
+        RaycastController.OnObjectTouched.Add(OnObjectTouched);
+        BoardScene.Build(data.LevelDatabase, this);
+        View?.ShowGamePage();
+    }
+
+    protected override void OnDestroy()
+    {
+        RaycastController.OnObjectTouched.Remove(OnObjectTouched);
+        pendingLoseRoutine?.Stop();
+        pendingLoseRoutine = null;
+        if (instance == this) instance = null;
+        Time.TimeScale = 1f;
+    }
+
+    private void OnObjectTouched(IClickableObject _)
+    {
+        RaycastController.OnObjectTouched.Remove(OnObjectTouched);
+        ActivateGame();
+    }
+
+    /// <summary>Play starts: the clock runs from now.</summary>
+    public static void ActivateGame()
+    {
+        if (isGameActivated) return;
+        isGameActivated = true;
+        LevelController.OnGameActivated();
+    }
+
+    // ---- win and loss ----
+
+    public void GameComplete()
+    {
+        if (isGameFinished) return;
+        isGameFinished = true;
+        LevelController.HandleGameEnd();
+        LevelController.OnGameCompleted();
+        PlaySound?.Invoke("win");
+        OnLevelCompleted();
+        LevelController.InvokeScenario(LevelScenario.LevelCompleted);
+        CloudSaveRequests.SaveCloudSaveNow("level_completed");
+        // The life held for this attempt was not lost.
+        LivesSystem.UnlockLife(decrease: false);
+        View?.ShowWinPage();
+        CollectNewFeatures();
+        View?.ShowFeatureAnnouncements();
+    }
+
+    public void GameOver(bool allowRevive, float uiDelay)
+    {
+        if (isGameFinished) return;
+        if (isRevived) allowRevive = false;
+        isGameFinished = true;
+        LevelController.OnLevelFailed();
+        LevelController.HandleGameEnd();
+        PlaySound?.Invoke("lose");
+        if (uiDelay > 0f) pendingLoseRoutine = StartRoutine(ShowLoseAfter(uiDelay, allowRevive));
+        else View?.ShowLosePage(allowRevive);
+    }
+
+    private System.Collections.IEnumerator ShowLoseAfter(float delay, bool allowRevive)
+    {
+        yield return new WaitForSeconds(delay);
+        pendingLoseRoutine = null;
+        View?.ShowLosePage(allowRevive);
+    }
+
+    public static void Revive(int seconds)
+    {
+        if (!isGameFinished) return;
+        isGameFinished = false;
+        isRevived = true;
+        LevelController.OnRevived(seconds);
+        PlaySound?.Invoke("revive");
+        instance?.View?.HideLosePage();
+    }
+
+    /// <summary>Advances the level number before the win page shows.</summary>
+    private static void OnLevelCompleted()
+    {
+        var session = ActiveSession.Current;
+        session.SetLevelIndex(session.DisplayLevelIndex + 1);
+    }
+
+    /// <summary>Announces what the next level brings (mechanics register their features through their hooks).</summary>
+    public static void CollectNewFeatures()
+    {
+        var n = ActiveSession.Current.DisplayLevelIndex;
+        var level = GameData.Data?.LevelDatabase?.GetLevel(n);
+        if (level == null) return;
+        var remote = instance?.GetLevelOverride(LevelRemoteConfigData.KeyFor(n));
+        if (remote != null && !string.IsNullOrEmpty(remote.Hash)) remote.TryApplyTo(level, out _);
+        FeatureAnnouncements.CollectFrom(level, GameData.Data!.LevelDatabase!);
+    }
+
+    // ---- leaving the scene ----
+
+    /// <summary>Plays the level again when the player has a life; otherwise offers lives, or returns to the menu.</summary>
+    public static void Replay(Action? callback = null)
+    {
+        var view = instance?.View;
+        if (LivesSystem.Lives > 0 || LivesSystem.InfiniteMode)
+        {
+            callback?.Invoke();
+            LivesSystem.LockLife();
+            Cover(view, () => Unload(() =>
+            {
+                LivesSystem.LockLife();
+                LoadScene(GameConsts.SCENE_GAME);
+            }));
+            return;
+        }
+
+        if (view == null) { LoadMenu(); return; }
+        view.ShowAddLivesPanel(received =>
+        {
+            if (received)
+            {
+                callback?.Invoke();
+                Cover(view, () => Unload(() =>
+                {
+                    LivesSystem.LockLife();
+                    LoadScene(GameConsts.SCENE_GAME);
+                }));
+            }
+            else
+            {
+                FadeMusic?.Invoke(0.2f, 0.3f);
+                Cover(view, () => LoadMenu(() => FadeMusic?.Invoke(1f, 0.3f)));
+            }
+        });
+    }
+
+    /// <summary>The win page's next-level button.</summary>
+    public static void NextLevel()
+    {
+        Cover(instance?.View, () => Unload(() =>
+        {
+            LivesSystem.LockLife();
+            LoadScene(GameConsts.SCENE_GAME);
+        }));
+    }
+
+    public static void LoadMenu(Action? callback = null)
+    {
+        Unload(() =>
+        {
+            LoadScene(GameConsts.SCENE_MENU);
+            callback?.Invoke();
+        });
+    }
+
+    public static void OnCompleteRewardRecieved() => Cover(instance?.View, () => Unload(() => LoadScene(GameConsts.SCENE_MENU)));
+
+    public static void Unload(Action? callback = null)
+    {
+        SaveController.Save(false, true);
+        CloudSaveRequests.SaveCloudSaveNow("scene_unload");
+        LevelController.UnloadLevel();
+        callback?.Invoke();
+    }
+
+    /// <summary>Kept for the level tools; no path of the game calls it.</summary>
+    public static void OnLevelFailed()
+    {
+        LivesSystem.UnlockLife(decrease: true);
+        LevelController.InvokeScenario(LevelScenario.LevelFailed);
+    }
+
+    private static void Cover(IGameFlowView? view, Action then)
+    {
+        if (view == null) then();
+        else view.ShowOverlay(then);
+    }
+
+    // ---- what the level controller asks of the flow ----
+
+    public int DisplayLevelIndex => ActiveSession.Current.DisplayLevelIndex;
+    public bool FirstStart => ActiveSession.Current.FirstStart;
+    public int GetLevelIndex(int displayLevelIndex) => ActiveSession.Current.GetLevelIndex(displayLevelIndex);
+    public BlocksVisualsData GetSelectedBlocksVisuals() => GameData.Data!.Board!.Visuals;
+    public IRecordSource? Records => SaveRecordSource.Instance;
+    public LevelRemoteConfigData? GetLevelOverride(string key) => Frame.RemoteConfig.RemoteConfigController.TryGetConfig<LevelRemoteConfigData>(key);
+    public void OnLevelStarted(LevelData level) => ActiveSession.Current.OnLevelStarted(level);
+    void ILevelFlow.OnLevelCompleted()
+    {
+        ActiveSession.Current.OnLevelCompleted();
+        SaveController.MarkAsSaveIsRequired();
+    }
+
+    /// <summary>Forgets the process-wide attempt state (tests).</summary>
+    public static void ResetStatic()
+    {
+        instance = null;
+        isGameActivated = isGameFinished = isRevived = false;
+        pendingLoseRoutine = null;
+    }
+}

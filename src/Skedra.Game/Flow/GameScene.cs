@@ -1,0 +1,19 @@
+using Skedra.Engine;
+
+namespace Skedra.Game.Flow;
+
+/// <summary>Builds the "Game" scene: the game controller, which brings up the board and the pages of one attempt.</summary>
+public static class GameScene
+{
+    /// <summary>Makes the pages of the game scene; the interface layer sets it, a bare board plays without.</summary>
+    public static Func<IGameFlowView?> ViewFactory { get; set; } = () => null;
+
+    public static GameController Build()
+    {
+        var controller = new SceneObject("Game Controller").AddComponent<GameController>();
+        controller.Init(ViewFactory());
+        return controller;
+    }
+
+    public static void Register(EngineHost host) => host.Scenes.Register(GameConsts.SCENE_GAME, _ => Build());
+}
