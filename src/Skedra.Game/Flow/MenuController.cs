@@ -1,0 +1,55 @@
+using Skedra.Engine;
+using Skedra.Game.Progression.Lives;
+
+namespace Skedra.Game.Flow;
+
+/// <summary>The "Menu" scene: shows the main menu with the level map and starts the player's level.</summary>
+public sealed class MenuController : Component
+{
+    private static MenuController? instance;
+
+    public IMenuView? View { get; private set; }
+
+    public static MenuController? Instance => instance;
+
+    public void Init(IMenuView? view)
+    {
+        instance = this;
+        View = view;
+        if (GameData.Data?.LevelDatabase == null)
+            Log.Error("Game data is not set: add the \"Game Settings\" module to the project's init settings and link the game settings record.");
+        else
+            ActiveSession.Levels = GameData.Data.LevelDatabase;
+    }
+
+    protected override void Start() => View?.ShowMainMenu();
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The play button and the current map marker: the highest level reached, if a life allows it.</summary>
+    public static void Play()
+    {
+        var view = instance?.View;
+        if (LivesSystem.Lives > 0 || LivesSystem.InfiniteMode)
+        {
+            StartLevel(view);
+            return;
+        }
+        if (view == null) return;
+        view.ShowAddLivesPanel(received =>
+        {
+            if (received) StartLevel(view);
+        });
+    }
+
+    private static void StartLevel(IMenuView? view)
+    {
+        LivesSystem.LockLife();
+        ActiveSession.Current.SetLevelIndex(ActiveSession.Current.MaxReachedLevelIndex);
+        if (view == null) GameController.LoadScene(GameConsts.SCENE_GAME);
+        else view.ShowLoadingOverlay(() => GameController.LoadScene(GameConsts.SCENE_GAME));
+    }
+}
