@@ -5,7 +5,7 @@ using Skedra.Engine.UI;
 namespace Skedra.Game.Frame;
 
 /// <summary>Small builders for the frame's own screens (loading, messages, network popup), drawn from code.</summary>
-internal static class UiFactory
+internal static partial class UiFactory
 {
     public static readonly Color Ink = new(0.13f, 0.15f, 0.24f);
     public static readonly Color Accent = new(0.26f, 0.55f, 0.98f);

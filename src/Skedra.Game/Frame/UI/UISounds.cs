@@ -1,0 +1,35 @@
+namespace Skedra.Game.Frame.UI;
+
+/// <summary>
+/// The sounds and haptic presets the pages ask for, by clip name. The audio and haptics modules plug their
+/// players in at start-up; until then the pages stay silent.
+/// </summary>
+public static class UISounds
+{
+    public const string BUTTON = "buttonSound";
+    public const string LIFE_RECEIVED = "lifeReceived";
+    public const string COINS_APPEAR = "coinsAppear";
+    public const string COIN_COLLECT = "coinCollect";
+    public const string HAPTIC_HARD = "hard";
+
+    /// <summary>Plays a clip by name.</summary>
+    public static Action<string>? Player { get; set; }
+
+    /// <summary>Plays a haptic preset by name.</summary>
+    public static Action<string>? Haptics { get; set; }
+
+    public static void Play(string clip)
+    {
+        if (!string.IsNullOrEmpty(clip)) Player?.Invoke(clip);
+    }
+
+    public static void PlayButton() => Play(BUTTON);
+
+    public static void Haptic(string preset) => Haptics?.Invoke(preset);
+
+    public static void UnloadStatic()
+    {
+        Player = null;
+        Haptics = null;
+    }
+}
