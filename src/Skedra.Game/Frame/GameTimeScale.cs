@@ -7,6 +7,7 @@ namespace Skedra.Game.Frame;
 /// each pause under their own reason; the game runs again only when no reason is left, so closing
 /// one pause never unpauses the game behind another.
 /// </summary>
+[StaticUnload]
 public static class GameTimeScale
 {
     private static readonly HashSet<string> reasons = new(StringComparer.Ordinal);

@@ -8,6 +8,7 @@ namespace Skedra.Game.Frame.RemoteConfig;
 /// up their section by key; an absent or unreadable section gives nothing and they keep their
 /// designer values.
 /// </summary>
+[StaticUnload]
 public static class RemoteConfigController
 {
     private static Dictionary<string, string>? configData;

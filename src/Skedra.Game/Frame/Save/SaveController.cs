@@ -6,6 +6,7 @@ namespace Skedra.Game.Frame.Save;
 /// set to the file "save". Records are encoded on the main thread; the file is written by one
 /// background writer at a time through a temporary file and an atomic rename.
 /// </summary>
+[StaticUnload]
 public static class SaveController
 {
     public const string SAVE_FILE_NAME = "save";

@@ -5,6 +5,7 @@ using Skedra.Engine;
 namespace Skedra.Game.Frame.Save;
 
 /// <summary>The player's identity: a random local id kept in the stored preferences, or a custom id.</summary>
+[StaticUnload]
 public static class User
 {
     public const string LocalIdKey = "user_local_id_v1";

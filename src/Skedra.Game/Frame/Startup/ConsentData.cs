@@ -9,6 +9,7 @@ public enum ATTStatus
 }
 
 /// <summary>The player's consent state; no consent service in this build sets it.</summary>
+[StaticUnload]
 public static class ConsentData
 {
     public static bool IsConsentGiven { get; private set; }

@@ -9,6 +9,7 @@ namespace Skedra.Game.Frame.Startup;
 /// the start-up tasks, the online start-up flow, then the next scene behind a loading screen
 /// that stays up at least <see cref="MINIMUM_LOADING_TIME"/> seconds after the scene load began.
 /// </summary>
+[StaticUnload]
 public sealed class GameLoading : Component
 {
     public const string ObjectName = "[Game Loading]";

@@ -7,6 +7,7 @@ namespace Skedra.Game.Frame.Startup;
 /// The persistent root object of the game: it carries the module list, the SDK initializer, the
 /// system message panel and the remote configuration handler, and lives until the process ends.
 /// </summary>
+[StaticUnload]
 public sealed class Initializer : Component
 {
     public const string ObjectName = "[Initializer]";

@@ -1,6 +1,7 @@
 namespace Skedra.Game.Frame.Startup;
 
 /// <summary>The monetisation settings in force, set once consent is settled.</summary>
+[StaticUnload]
 public static class Monetization
 {
     public static MonetizationSettings? Settings { get; private set; }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
+using Skedra.Game.Frame.Tweening;
 
 namespace Skedra.Game.Frame.Startup;
 
@@ -10,6 +11,7 @@ namespace Skedra.Game.Frame.Startup;
 /// instance: the first to initialise wins. Timings run on real time so a paused game still
 /// clears its messages.
 /// </summary>
+[StaticUnload]
 public sealed class SystemMessage : Component
 {
     public const float DefaultDuration = 2.5f;
@@ -185,7 +187,7 @@ public sealed class SystemMessage : Component
         while (true)
         {
             float t = Mathx.Clamp01((Time.RealTime - start) / seconds);
-            messageGroup.Alpha = from * (1f - CircOut(t));
+            messageGroup.Alpha = from * (1f - Ease.Evaluate(Ease.Type.CircOut, t));
             if (t >= 1f)
             {
                 break;
@@ -195,7 +197,4 @@ public sealed class SystemMessage : Component
         messagePanel.SetActive(false);
         fade = null;
     }
-
-    // Fast at first, settling at the end.
-    private static float CircOut(float t) => MathF.Sqrt(1f - (t - 1f) * (t - 1f));
 }

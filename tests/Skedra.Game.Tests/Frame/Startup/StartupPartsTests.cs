@@ -226,6 +226,26 @@ public class StartupPartsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void UnloadingEveryMarkedClassReturnsTheStartUpStateToItsBeginning()
+    {
+        GameLoading.AddTask(new ProbeTask("t", [], () => 0));
+        GameLoading.MarkAsReadyToHide();
+        Skedra.Game.Frame.Save.SaveController.Init(0f);
+        GameTimeScale.Pause("Popup");
+        RemoteConfigController.Init("{\"lives\":{}}");
+
+        int unloaded = StaticModules.UnloadAll();
+
+        Assert.True(unloaded >= 9);
+        Assert.Empty(fixture.Errors);
+        Assert.Empty(GameLoading.LoadingTasks);
+        Assert.False(GameLoading.IsReadyToHide);
+        Assert.False(Skedra.Game.Frame.Save.SaveController.IsSaveLoaded);
+        Assert.False(GameTimeScale.IsPaused);
+        Assert.False(RemoteConfigController.HasConfig);
+    }
+
     private NetworkCheckPopup CreatePopup()
     {
         var module = new NetworkCheckInitModule();
