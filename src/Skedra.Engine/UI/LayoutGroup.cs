@@ -18,22 +18,17 @@ public sealed class LayoutElement : Component
 }
 
 /// <summary>
-/// Stacks the active children (those with a RectTransform and not ignoring layout) one after another with
-/// <see cref="Spacing"/> inside <see cref="Padding"/>, pinning each to the top-left of this rect. Children keep
-/// their own size along the stacking axis (see <see cref="LayoutElement"/>); across it they are stretched when
-/// <see cref="ControlChildCrossSize"/>, else aligned by <see cref="ChildAlignment"/>. With
-/// <see cref="FitToContent"/> this rect grows or shrinks along the axis to hold them (a scroll list's content).
-/// Runs in LateUpdate before other components; the outermost group lays out the groups inside it first.
+/// Arranges the active children of its object (those with a RectTransform that do not ignore layout), pinning
+/// each to the top-left of this rect, inside <see cref="Padding"/>. Runs in LateUpdate before other components;
+/// the outermost group lays out the groups inside it first, so nested fitted groups are sized before their parents.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    private protected abstract bool IsVertical { get; }
-    private readonly List<(RectTransform Rect, Vector2 Size)> children = new();
+    private protected readonly List<(RectTransform Rect, Vector2 Size)> children = new();
 
     public RectOffset Padding { get; set; }
-    public float Spacing { get; set; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
-    public bool ControlChildCrossSize { get; set; }
+    /// <summary>Grow or shrink this rect to hold the children (vertically for grids; along the axis for stacks).</summary>
     public bool FitToContent { get; set; }
 
     public override int ExecutionOrder => -100;
@@ -49,7 +44,7 @@ public abstract class LayoutGroup : Component
     public void Apply()
     {
         ApplyBelow(Transform);
-        Arrange();
+        if (GetComponent<RectTransform>() is { } own) Arrange(own);
     }
 
     private static void ApplyBelow(Transform t)
@@ -59,18 +54,18 @@ public abstract class LayoutGroup : Component
             var child = t.GetChild(i);
             if (!child.SceneObject.ActiveInHierarchy) continue;
             ApplyBelow(child);
-            if (child.SceneObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g) g.Arrange();
+            if (child.SceneObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } g && g.GetComponent<RectTransform>() is { } rt) g.Arrange(rt);
         }
     }
 
-    private void Arrange()
+    private protected abstract void Arrange(RectTransform own);
+
+    /// <summary>The size a child takes in this group.</summary>
+    private protected abstract Vector2 MeasureChild(RectTransform rt, LayoutElement? element);
+
+    /// <summary>Gathers the children taking part, each pinned to the top-left and measured.</summary>
+    private protected void GatherChildren()
     {
-        var own = GetComponent<RectTransform>();
-        if (own == null) return;
-        var main = IsVertical ? 1 : 0;
-        var cross = 1 - main;
-        var crossInner = IsVertical ? own.Size.X - Padding.Left - Padding.Right : own.Size.Y - Padding.Top - Padding.Bottom;
-        var children = this.children;
         children.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -78,59 +73,29 @@ public abstract class LayoutGroup : Component
             if (!obj.ActiveInHierarchy || obj.GetComponent<RectTransform>() is not { } rt) continue;
             var element = obj.GetComponent<LayoutElement>();
             if (element is { IgnoreLayout: true }) continue;
-            // Pin to the top-left first and settle the cross size, so that a wrapped text measures at its final width.
-            var current = rt.Size;
             rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
-            if (ControlChildCrossSize) current[cross] = crossInner;
-            rt.SizeDelta = current;
-            children.Add((rt, PreferredSize(rt, element)));
-        }
-
-        var total = 0f;
-        foreach (var c in children) total += c.Size[main];
-        if (children.Count > 1) total += Spacing * (children.Count - 1);
-        var padMain = IsVertical ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
-
-        if (FitToContent)
-        {
-            var parentSize = own.ParentRect?.Size ?? Vector2.Zero;
-            var span = (own.AnchorMax[main] - own.AnchorMin[main]) * parentSize[main];
-            var delta = own.SizeDelta;
-            delta[main] = total + padMain - span;
-            own.SizeDelta = delta;
-        }
-
-        var size = own.Size;
-        var inner = new Vector2(size.X - Padding.Left - Padding.Right, size.Y - Padding.Top - Padding.Bottom);
-        var align = Fractions(ChildAlignment);
-        // Along the axis the block of children is aligned as a whole; fractions run from the top / the left.
-        var mainAlign = IsVertical ? 1f - align.Y : align.X;
-        var cursor = (inner[main] - total) * mainAlign;
-        foreach (var (rt, preferred) in children)
-        {
-            var childSize = preferred;
-            var crossAlign = IsVertical ? align.X : 1f - align.Y;
-            var crossOffset = (inner[cross] - childSize[cross]) * crossAlign;
-            // Offsets from the top-left corner of the padded area, then into anchored terms.
-            var left = Padding.Left + (IsVertical ? crossOffset : cursor);
-            var top = Padding.Top + (IsVertical ? cursor : crossOffset);
-            rt.SizeDelta = childSize;
-            rt.AnchoredPosition = new Vector2(left + rt.Pivot.X * childSize.X, -(top + (1f - rt.Pivot.Y) * childSize.Y));
-            cursor += childSize[main] + Spacing;
+            children.Add((rt, MeasureChild(rt, element)));
         }
     }
 
-    private Vector2 PreferredSize(RectTransform rt, LayoutElement? element)
+    /// <summary>Sets this rect's size on one axis (0 = x, 1 = y) whatever its anchors.</summary>
+    private protected static void SetSize(RectTransform own, int axis, float size)
     {
-        var size = rt.Size;
-        if (element is { PreferredWidth: >= 0f }) size.X = element.PreferredWidth;
-        else if (!IsVertical && rt.GetComponent<Text>() is { } tw) size.X = tw.PreferredWidth;
-        if (element is { PreferredHeight: >= 0f }) size.Y = element.PreferredHeight;
-        else if (IsVertical && rt.GetComponent<Text>() is { } th) size.Y = th.PreferredHeight;
-        return size;
+        var parentSize = own.ParentRect?.Size ?? Vector2.Zero;
+        var span = (own.AnchorMax[axis] - own.AnchorMin[axis]) * parentSize[axis];
+        var delta = own.SizeDelta;
+        delta[axis] = size - span;
+        own.SizeDelta = delta;
     }
 
-    private static Vector2 Fractions(TextAnchor a) => a switch
+    /// <summary>Places a child whose top-left corner is at the offsets from this rect's top-left corner.</summary>
+    private protected static void Place(RectTransform rt, float left, float top, Vector2 size)
+    {
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = new Vector2(left + rt.Pivot.X * size.X, -(top + (1f - rt.Pivot.Y) * size.Y));
+    }
+
+    private protected static Vector2 Fractions(TextAnchor a) => a switch
     {
         TextAnchor.UpperLeft => new(0f, 1f), TextAnchor.UpperCenter => new(0.5f, 1f), TextAnchor.UpperRight => new(1f, 1f),
         TextAnchor.MiddleLeft => new(0f, 0.5f), TextAnchor.MiddleCenter => new(0.5f, 0.5f), TextAnchor.MiddleRight => new(1f, 0.5f),
@@ -138,12 +103,130 @@ public abstract class LayoutGroup : Component
     };
 }
 
-public sealed class VerticalLayoutGroup : LayoutGroup
+/// <summary>
+/// Stacks the children one after another with <see cref="Spacing"/>. Children keep their own size along the
+/// stacking axis (see <see cref="LayoutElement"/>; a text's preferred size); across it they are stretched when
+/// <see cref="ControlChildCrossSize"/>, else aligned by the child alignment. With fit-to-content this rect
+/// follows the stack's length (a scroll list's content).
+/// </summary>
+public abstract class StackLayoutGroup : LayoutGroup
+{
+    private protected abstract bool IsVertical { get; }
+
+    private float crossInner;
+
+    public float Spacing { get; set; }
+    public bool ControlChildCrossSize { get; set; }
+
+    private protected override void Arrange(RectTransform own)
+    {
+        var main = IsVertical ? 1 : 0;
+        var cross = 1 - main;
+        crossInner = IsVertical ? own.Size.X - Padding.Left - Padding.Right : own.Size.Y - Padding.Top - Padding.Bottom;
+        GatherChildren();
+
+        var total = 0f;
+        foreach (var c in children) total += c.Size[main];
+        if (children.Count > 1) total += Spacing * (children.Count - 1);
+        var padMain = IsVertical ? Padding.Top + Padding.Bottom : Padding.Left + Padding.Right;
+        if (FitToContent) SetSize(own, main, total + padMain);
+
+        var size = own.Size;
+        var inner = new Vector2(size.X - Padding.Left - Padding.Right, size.Y - Padding.Top - Padding.Bottom);
+        var align = Fractions(ChildAlignment);
+        // Along the axis the block of children is aligned as a whole; fractions run from the top / the left.
+        var mainAlign = IsVertical ? 1f - align.Y : align.X;
+        var crossAlign = IsVertical ? align.X : 1f - align.Y;
+        var cursor = (inner[main] - total) * mainAlign;
+        foreach (var (rt, childSize) in children)
+        {
+            var crossOffset = (inner[cross] - childSize[cross]) * crossAlign;
+            var left = Padding.Left + (IsVertical ? crossOffset : cursor);
+            var top = Padding.Top + (IsVertical ? cursor : crossOffset);
+            Place(rt, left, top, childSize);
+            cursor += childSize[main] + Spacing;
+        }
+    }
+
+    private protected override Vector2 MeasureChild(RectTransform rt, LayoutElement? element)
+    {
+        // Settle the cross size first, so that a wrapped text measures at its final width.
+        if (ControlChildCrossSize)
+        {
+            var current = rt.Size;
+            current[IsVertical ? 0 : 1] = crossInner;
+            rt.SizeDelta = current;
+        }
+        var size = rt.Size;
+        if (element is { PreferredWidth: >= 0f }) size.X = element.PreferredWidth;
+        else if (!IsVertical && rt.GetComponent<Text>() is { } tw) size.X = tw.PreferredWidth;
+        if (element is { PreferredHeight: >= 0f }) size.Y = element.PreferredHeight;
+        else if (IsVertical && rt.GetComponent<Text>() is { } th) size.Y = th.PreferredHeight;
+        return size;
+    }
+}
+
+public sealed class VerticalLayoutGroup : StackLayoutGroup
 {
     private protected override bool IsVertical => true;
 }
 
-public sealed class HorizontalLayoutGroup : LayoutGroup
+public sealed class HorizontalLayoutGroup : StackLayoutGroup
 {
     private protected override bool IsVertical => false;
+}
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
+
+/// <summary>
+/// Lays children out in rows of equal cells, left to right and top to bottom. The number of columns is as
+/// many as fit the width (<see cref="GridConstraint.Flexible"/>) or fixed by <see cref="ConstraintCount"/>; the
+/// grid as a whole is aligned by the child alignment. With fit-to-content this rect's height follows the rows.
+/// </summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 Spacing { get; set; }
+    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public int ConstraintCount { get; set; } = 2;
+
+    private protected override Vector2 MeasureChild(RectTransform rt, LayoutElement? element) => CellSize;
+
+    /// <summary>Columns used for the given number of children inside the given inner width.</summary>
+    public int ColumnsFor(int count, float innerWidth)
+    {
+        if (count <= 0) return 0;
+        var columns = Constraint switch
+        {
+            GridConstraint.FixedColumnCount => Math.Max(1, ConstraintCount),
+            GridConstraint.FixedRowCount => (count + Math.Max(1, ConstraintCount) - 1) / Math.Max(1, ConstraintCount),
+            _ => Math.Max(1, (int)MathF.Floor((innerWidth + Spacing.X + 1e-3f) / MathF.Max(1e-3f, CellSize.X + Spacing.X))),
+        };
+        return Math.Min(columns, count);
+    }
+
+    private protected override void Arrange(RectTransform own)
+    {
+        GatherChildren();
+        var count = children.Count;
+        var innerWidth = own.Size.X - Padding.Left - Padding.Right;
+        var columns = ColumnsFor(count, innerWidth);
+        var rows = columns == 0 ? 0 : (count + columns - 1) / columns;
+        var block = new Vector2(
+            columns * CellSize.X + Math.Max(0, columns - 1) * Spacing.X,
+            rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
+        if (FitToContent) SetSize(own, 1, block.Y + Padding.Top + Padding.Bottom);
+
+        var size = own.Size;
+        var inner = new Vector2(innerWidth, size.Y - Padding.Top - Padding.Bottom);
+        var align = Fractions(ChildAlignment);
+        var startLeft = Padding.Left + (inner.X - block.X) * align.X;
+        var startTop = Padding.Top + (inner.Y - block.Y) * (1f - align.Y);
+        for (var i = 0; i < count; i++)
+        {
+            var column = i % columns;
+            var row = i / columns;
+            Place(children[i].Rect, startLeft + column * (CellSize.X + Spacing.X), startTop + row * (CellSize.Y + Spacing.Y), CellSize);
+        }
+    }
 }

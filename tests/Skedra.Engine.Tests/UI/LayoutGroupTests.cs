@@ -65,4 +65,36 @@ public class LayoutGroupTests
         UIKit.AssertRect(new Rect(firstX, firstY, 100, 40), first.CanvasRect);
         UIKit.AssertRect(new Rect(firstX + 200, firstY, 100, 40), second.CanvasRect);
     }
+
+    [Theory]
+    // 7 cells of 200 x 200 with 20 spacing in a 700-wide rect (660 inside the padding).
+    [InlineData(GridConstraint.Flexible, 0, 3, 3)]
+    [InlineData(GridConstraint.FixedColumnCount, 4, 4, 2)]
+    [InlineData(GridConstraint.FixedRowCount, 2, 4, 2)]
+    [InlineData(GridConstraint.FixedColumnCount, 9, 7, 1)]           // never more columns than cells
+    public void GridFillsRowsAndCentresTheBlock(GridConstraint constraint, int count, int columns, int rows)
+    {
+        var host = TestHost.Create(1080, 1920);
+        var canvas = UIKit.NewCanvas();
+        var area = UIKit.Child(canvas, "Rewards", new Vector2(0, 1), Vector2.Zero, new Vector2(700, 10));
+        area.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 1);
+        var grid = area.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(200, 200);
+        grid.Spacing = new Vector2(20, 20);
+        grid.Padding = new RectOffset(20, 20, 10, 10);
+        grid.Constraint = constraint;
+        grid.ConstraintCount = count;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.FitToContent = true;
+        var cells = Enumerable.Range(0, 7)
+            .Select(i => UIKit.Child(area, $"Item{i}", UIKit.Centre, Vector2.Zero, new Vector2(50, 50)).GetComponent<RectTransform>()!)
+            .ToList();
+        host.Frame(1f / 60f);
+
+        var blockWidth = columns * 200 + (columns - 1) * 20;
+        Assert.Equal(rows * 200 + (rows - 1) * 20 + 20, area.GetComponent<RectTransform>()!.Size.Y, 3);
+        var left = 20 + (660 - blockWidth) / 2f;
+        for (var i = 0; i < cells.Count; i++)
+            UIKit.AssertRect(new Rect(left + i % columns * 220, 1920 - 10 - (i / columns) * 220 - 200, 200, 200), cells[i].CanvasRect);
+    }
 }
