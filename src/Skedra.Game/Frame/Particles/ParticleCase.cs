@@ -1,0 +1,121 @@
+using System.Numerics;
+using Skedra.Engine;
+
+namespace Skedra.Game.Frame.Particles;
+
+/// <summary>
+/// One playing effect. It ends exactly once through <see cref="OnDisable"/> (finished: deactivated,
+/// <see cref="Disabled"/> fired) or leaves the watch silently (destroyed system, forced stop, time limit).
+/// </summary>
+public sealed class ParticleCase
+{
+    private float disableTime = -1f;
+
+    internal ParticleCase(ParticleSystem? particleSystem, bool isDelayed, bool resetParent)
+    {
+        ResetParent = resetParent;
+        if (particleSystem == null)
+        {
+            Log.Error("ParticleCase constructor error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
+            return;
+        }
+        ParticleSystem = particleSystem;
+        if (isDelayed) particleSystem.Stop();
+        else particleSystem.Play();
+        SpecialBehavior = particleSystem.GetComponent<ParticleBehaviour>();
+        SpecialBehavior?.OnParticleActivated();
+    }
+
+    public ParticleSystem? ParticleSystem { get; }
+    public ParticleBehaviour? SpecialBehavior { get; }
+    /// <summary>When the case ends the object moves to the scene root (pooled catalogue copies).</summary>
+    public bool ResetParent { get; }
+    public bool IsForceStopped { get; private set; }
+    /// <summary>Seconds of game time after which the watch stops the effect; −1 for none.</summary>
+    public float DisableTime => disableTime;
+
+    /// <summary>Fires once when the effect has ended (or was force-stopped).</summary>
+    public Notification Disabled { get; } = new();
+
+    internal bool SystemExists => ParticleSystem != null && !ParticleSystem.IsDestroyed && !ParticleSystem.SceneObject.IsDestroyed;
+
+    public ParticleCase SetPosition(Vector3 position)
+    {
+        if (SystemExists) ParticleSystem!.Transform.Position = position;
+        return this;
+    }
+
+    public ParticleCase SetScale(Vector3 scale)
+    {
+        if (SystemExists) ParticleSystem!.Transform.LocalScale = scale;
+        return this;
+    }
+
+    public ParticleCase SetRotation(Quaternion rotation)
+    {
+        if (SystemExists) ParticleSystem!.Transform.LocalRotation = rotation;
+        return this;
+    }
+
+    /// <summary>Parents the effect and places it in the parent's space.</summary>
+    public ParticleCase SetTarget(Transform parent, Vector3 localPosition)
+    {
+        if (!SystemExists) return this;
+        ParticleSystem!.Transform.SetParent(parent, false);
+        ParticleSystem.Transform.LocalPosition = localPosition;
+        return this;
+    }
+
+    public ParticleCase SetDuration(float seconds)
+    {
+        disableTime = Time.GameTime + seconds;
+        return this;
+    }
+
+    /// <summary>Replaces every <see cref="Disabled"/> listener by this one.</summary>
+    public ParticleCase SetOnDisabled(Action callback)
+    {
+        Disabled.Clear();
+        Disabled.Add(callback);
+        return this;
+    }
+
+    /// <summary>Stops at once with the given mode and fires <see cref="Disabled"/>; the next watch pass drops the case.</summary>
+    public void ForceDisable(ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        IsForceStopped = true;
+        if (SystemExists)
+        {
+            if (ResetParent) ParticleSystem!.Transform.SetParent(null, true);
+            ParticleSystem!.Stop(true, stopBehavior);
+        }
+        Disabled.Raise();
+    }
+
+    /// <summary>Runs the action on the case's system, then on every other system among its children.</summary>
+    public ParticleCase ApplyToParticles(Action<ParticleSystem> action)
+    {
+        if (!SystemExists) return this;
+        action(ParticleSystem!);
+        foreach (var child in ParticleSystem!.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            if (child != ParticleSystem) action(child);
+        return this;
+    }
+
+    public bool IsForceDisabledRequired() => IsForceStopped || (disableTime != -1f && Time.GameTime > disableTime);
+
+    /// <summary>The end of the effect: detach (pooled copies), stop, deactivate, then the listeners.</summary>
+    public void OnDisable()
+    {
+        if (SystemExists)
+        {
+            if (ResetParent) ParticleSystem!.Transform.SetParent(null, true);
+            ParticleSystem!.Stop();
+            ParticleSystem.SceneObject.SetActive(false);
+        }
+        SpecialBehavior?.OnParticleDisabled();
+        Disabled.Raise();
+    }
+
+    internal void StartDelayed() => ParticleSystem?.Play();
+}

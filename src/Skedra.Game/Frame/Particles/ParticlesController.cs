@@ -1,0 +1,178 @@
+using System.Collections;
+using Skedra.Engine;
+using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame.Tweening;
+
+namespace Skedra.Game.Frame.Particles;
+
+/// <summary>
+/// The particle service of the current scene: a catalogue of named effects played from pools, and a
+/// watch that every 7th frame ends the effects whose systems have died (deactivating them and firing
+/// their <see cref="ParticleCase.Disabled"/> callbacks). The catalogue and watch lists are process-wide;
+/// the scene's controller fills them in <see cref="Init"/> and empties them when destroyed.
+/// </summary>
+public sealed class ParticlesController : Component
+{
+    public const int WATCH_FRAME_INTERVAL = 7;
+
+    private static readonly Dictionary<int, Particle> registerParticles = new();
+    private static readonly List<ParticleCase> activeParticles = new();
+    private static readonly List<TweenCase> delayedParticles = new();
+
+    private Routine? watchRoutine;
+
+    /// <summary>The designers' catalogue for this scene.</summary>
+    public Particle[] Particles { get; set; } = Array.Empty<Particle>();
+
+    public static IReadOnlyList<ParticleCase> ActiveParticles => activeParticles;
+    public static int DelayedCount => delayedParticles.Count;
+
+    public void Init()
+    {
+        foreach (var particle in Particles) RegisterParticle(particle);
+        if (watchRoutine == null || watchRoutine.IsDone) watchRoutine = StartRoutine(Watch());
+    }
+
+    public static int RegisterParticle(string name, string template) => RegisterParticle(new Particle(name, template));
+
+    /// <summary>Enters an effect under the hash of its name; −1 when refused (reported).</summary>
+    public static int RegisterParticle(Particle? particle)
+    {
+        if (particle == null || string.IsNullOrEmpty(particle.ParticleName))
+        {
+            Log.Error("[Particle Controller]: Particle can't be initialized with empty name!");
+            return -1;
+        }
+        if (string.IsNullOrEmpty(particle.ParticlePrefab))
+        {
+            Log.Error("[Particle Controller]: Particle can't be initialized without linked prefab!");
+            return -1;
+        }
+        var hash = SaveNameHash.Compute(particle.ParticleName);
+        if (registerParticles.ContainsKey(hash))
+        {
+            Log.Error("[Particle Controller]: Particle with name " + particle.ParticleName + " already register!");
+            return -1;
+        }
+        particle.Init();
+        registerParticles.Add(hash, particle);
+        return hash;
+    }
+
+    public static bool HasParticle(string name) => !string.IsNullOrEmpty(name) && registerParticles.ContainsKey(SaveNameHash.Compute(name));
+    public static bool HasParticle(int hash) => registerParticles.ContainsKey(hash);
+
+    public static ParticleCase? PlayParticle(string name, float delay = 0f)
+    {
+        if (name != null && registerParticles.TryGetValue(SaveNameHash.Compute(name), out var particle)) return PlayParticle(particle, delay);
+        Log.Error("[Particles System]: Particle with type " + name + " is missing!");
+        return null;
+    }
+
+    public static ParticleCase? PlayParticle(int hash, float delay = 0f)
+    {
+        if (registerParticles.TryGetValue(hash, out var particle)) return PlayParticle(particle, delay);
+        Log.Error(string.Format("[Particles System]: Particle with hash {0} is missing!", hash));
+        return null;
+    }
+
+    /// <summary>Plays a pooled copy of a catalogue entry; it returns to the scene root when it ends.</summary>
+    public static ParticleCase? PlayParticle(Particle? particle, float delay = 0f)
+    {
+        if (particle == null)
+        {
+            Log.Error("PlayParticle error: 'particle' cannot be null. Please provide a valid Particle instance.");
+            return null;
+        }
+        var copy = particle.ParticlePool?.GetPooledObject();
+        var system = copy?.GetComponent<ParticleSystem>();
+        if (copy != null && system == null) copy.SetActive(false);
+        return ActivateParticle(system, delay, resetParent: true);
+    }
+
+    /// <summary>Plays a system that stands in the scene, in place; it keeps its parent when it ends.</summary>
+    public static ParticleCase? PlayParticle(ParticleSystem? particleSystem, float delay = 0f)
+    {
+        if (particleSystem == null || particleSystem.IsDestroyed)
+        {
+            Log.Error("PlayParticle error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
+            return null;
+        }
+        return ActivateParticle(particleSystem, delay, resetParent: false);
+    }
+
+    private static ParticleCase ActivateParticle(ParticleSystem? system, float delay, bool resetParent)
+    {
+        system?.SceneObject.SetActive(true);
+        var particleCase = new ParticleCase(system, delay > 0f, resetParent);
+        if (delay > 0f)
+        {
+            TweenCase? starter = null;
+            starter = Tween.DelayedCall(delay, () =>
+            {
+                particleCase.StartDelayed();
+                activeParticles.Add(particleCase);
+                delayedParticles.Remove(starter!);
+            });
+            delayedParticles.Add(starter);
+        }
+        else
+        {
+            activeParticles.Add(particleCase);
+        }
+        return particleCase;
+    }
+
+    private IEnumerator Watch()
+    {
+        var frames = 0;
+        while (true)
+        {
+            yield return null;
+            if (++frames % WATCH_FRAME_INTERVAL == 0) WatchPass();
+        }
+    }
+
+    /// <summary>One look at every watched effect, from the last to the first so removals are safe.</summary>
+    internal static void WatchPass()
+    {
+        for (var i = activeParticles.Count - 1; i >= 0; i--)
+        {
+            if (i >= activeParticles.Count) continue; // a callback removed several
+            var particleCase = activeParticles[i];
+            if (particleCase == null || !particleCase.SystemExists)
+            {
+                activeParticles.RemoveAt(i);
+                continue;
+            }
+            if (particleCase.IsForceDisabledRequired())
+            {
+                particleCase.ParticleSystem!.Stop(true, ParticleSystemStopBehavior.StopEmitting);
+                activeParticles.RemoveAt(i);
+                continue;
+            }
+            if (!particleCase.ParticleSystem!.IsAlive(true))
+            {
+                activeParticles.RemoveAt(i);
+                particleCase.OnDisable();
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var starter in delayedParticles) starter.KillActive();
+        delayedParticles.Clear();
+        activeParticles.Clear();
+        foreach (var particle in registerParticles.Values) particle.Destroy();
+        registerParticles.Clear();
+    }
+
+    /// <summary>Forgets the catalogue and both lists (tests).</summary>
+    public static void UnloadStatic()
+    {
+        delayedParticles.Clear();
+        activeParticles.Clear();
+        registerParticles.Clear();
+    }
+}
