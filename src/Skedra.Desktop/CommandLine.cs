@@ -23,6 +23,8 @@ public static class CommandLine
             (o, v) => o.DataDirectory = NonEmpty(v, "--data-dir")),
         new("--scene", "NAME", "start in the named scene (\"test\": the renderer's test scene)",
             (o, v) => o.Scene = NonEmpty(v, "--scene")),
+        new("--level", "N", "start straight in level N (counted from 1), the clock starting at the first touch",
+            (o, v) => o.Level = PositiveInt(v, "--level")),
         new("--no-msaa", null, "do not ask for multisampled anti-aliasing",
             (o, _) => o.NoMsaa = true),
         new("--bench", null, "measure frames per second of an empty window and of a full board, then exit",

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public string? DataDirectory { get; set; }
     /// <summary>The scene to start in; null starts the game.</summary>
     public string? Scene { get; set; }
+    /// <summary>Start straight in this level (counted from 1) with a plain clock; null starts as usual.</summary>
+    public int? Level { get; set; }
     /// <summary>Never ask for multisampling (some drivers fail to create a context with it).</summary>
     public bool NoMsaa { get; set; }
     /// <summary>Measure the window's frame rate: an empty scene, then a full board, in one run.</summary>

@@ -70,7 +70,8 @@ internal static class Shaders
 
         void main()
         {
-            if (clippingEnabled > 0.5 && dot(fragPosition - clipPlanePosition.xyz, clipPlaneNormal.xyz) > 0.0) discard;
+            // The normal points to the side that stays: a leaving block is cut where it passed the gate mouth.
+            if (clippingEnabled > 0.5 && dot(fragPosition - clipPlanePosition.xyz, clipPlaneNormal.xyz) < 0.0) discard;
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * tint * fragColor;
             if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
             // Engine front faces are clockwise on screen (see GlConventions), which GL calls back-facing.

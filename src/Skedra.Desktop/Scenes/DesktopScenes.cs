@@ -15,6 +15,11 @@ internal static class DesktopScenes
         host.Scenes.Register(TestScene.Name, TestScene.Build);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);
         host.Scenes.Register(BenchScenes.Board, BenchScenes.BuildBoard);
+        if (options.Level is { } level)
+        {
+            host.Scenes.Register(LevelScene.Name, scene => LevelScene.Build(scene, level));
+            if (options.Scene == null) return LevelScene.Name;
+        }
         var name = options.Scene ?? TestScene.Name;
         return host.Scenes.IsRegistered(name) ? name : null;
     }

@@ -5,7 +5,7 @@ namespace Skedra.Game.Board;
 
 /// <summary>
 /// The board's look: a light floor of inset tiles, chunky rounded rails a shade darker, low gates in their
-/// colour with bright arrows pointing out, and saturated rounded blocks with a soft contact shadow.
+/// colour with bright arrows pointing out, and saturated rounded blocks.
 /// Meshes and materials are built once and shared.
 /// </summary>
 public static class BoardLook
@@ -19,15 +19,17 @@ public static class BoardLook
     private const float BlockInset = 0.07f;
 
     /// <summary>How far a rail piece reaches past its cell at each end, so runs and corners read as one rail.</summary>
-    private const float RailOverlap = 0.08f;
+    private const float RailOverlap = 0.04f;
 
-    public static readonly Color Background = Color.FromBytes(0x9C, 0xB4, 0xE6);
-    public static readonly Color BackgroundFar = Color.FromBytes(0xC6, 0xD6, 0xF5);
-    public static readonly Color FloorLight = Color.FromBytes(0xF4, 0xF6, 0xFC);
-    public static readonly Color FloorDark = Color.FromBytes(0xE6, 0xEB, 0xF6);
-    public static readonly Color FloorGrout = Color.FromBytes(0xC9, 0xD2, 0xE8);
-    public static readonly Color Rail = Color.FromBytes(0x8E, 0x9C, 0xC7);
-    public static readonly Color Obstacle = Color.FromBytes(0x7D, 0x8A, 0xB5);
+    private const float RailRadius = 0.16f;
+
+    public static readonly Color Background = Color.FromBytes(0x6F, 0x86, 0xD9);
+    public static readonly Color BackgroundFar = Color.FromBytes(0xA3, 0xB7, 0xF2);
+    public static readonly Color FloorLight = Color.FromBytes(0xF2, 0xF4, 0xFB);
+    public static readonly Color FloorDark = Color.FromBytes(0xE3, 0xE8, 0xF6);
+    public static readonly Color FloorGrout = Color.FromBytes(0xBF, 0xC9, 0xE6);
+    public static readonly Color Rail = Color.FromBytes(0x9D, 0xAC, 0xE0);
+    public static readonly Color Obstacle = Color.FromBytes(0x8F, 0x9C, 0xCB);
     public static readonly Color Arrow = Color.FromBytes(0xFF, 0xFF, 0xFF);
 
     private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
@@ -38,13 +40,11 @@ public static class BoardLook
 
     public static Material GroutMaterial => Shared("grout", FloorGrout, smoothness: 0.05f);
 
-    public static Material RailMaterial => Shared("rail", Rail, smoothness: 0.35f);
+    public static Material RailMaterial => Shared("rail", Rail, smoothness: 0.45f);
 
     public static Material ObstacleMaterial => Shared("obstacle", Obstacle, smoothness: 0.3f);
 
     public static Material ArrowMaterial => Shared("arrow", Arrow, smoothness: 0.2f, emission: Color.FromBytes(0x60, 0x60, 0x60));
-
-    public static Material ShadowMaterial => Shared("shadow", new Color(0.10f, 0.12f, 0.25f, 0.22f), smoothness: 0f, shader: "Unlit", blend: BlendMode.Transparent);
 
     public static Material BackdropMaterial => Shared("backdrop", Color.White, smoothness: 0f, shader: "Unlit");
 
@@ -72,17 +72,33 @@ public static class BoardLook
     public static Mesh FloorBase => Cached("floor base", () => MeshBuilder.Box(new Vector3(1.0f, 0.1f, 1.0f), "floor base"));
 
     /// <summary>A rail modelled one cell long along z (plus its overlap), to be stretched.</summary>
-    public static Mesh RailPiece => Cached("rail", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH, RAIL_HEIGHT, 1f + 2 * RailOverlap), 0.2f, 4, "rail"), RAIL_HEIGHT));
+    public static Mesh RailPiece => Cached("rail", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH, RAIL_HEIGHT, 1f + 2 * RailOverlap), RailRadius, 4, "rail"), RAIL_HEIGHT));
 
-    public static Mesh CornerPiece => Cached("corner", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH + 2 * RailOverlap, RAIL_HEIGHT, RAIL_WIDTH + 2 * RailOverlap), 0.2f, 4, "corner"), RAIL_HEIGHT));
+    /// <summary>
+    /// A post with two short arms (local +z and local -x, which the corner turns point along its two walls)
+    /// reaching over the rails' rounded ends, so a corner and its walls read as one bent rail.
+    /// </summary>
+    public static Mesh CornerPiece => Cached("corner", () =>
+    {
+        const float reach = 0.45f;
+        float half = RAIL_WIDTH / 2f;
+        var alongZ = MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH, RAIL_HEIGHT, half + reach), RailRadius, 4, "corner arm");
+        var alongX = MeshBuilder.RoundedBox(new Vector3(half + reach, RAIL_HEIGHT, RAIL_WIDTH), RailRadius, 4, "corner arm");
+        float centre = (reach - half) / 2f;
+        return MeshBuilder.Combine(
+        [
+            (alongZ, Matrix4x4.CreateTranslation(0f, RAIL_HEIGHT / 2f, centre)),
+            (alongX, Matrix4x4.CreateTranslation(-centre, RAIL_HEIGHT / 2f, 0f)),
+        ], "corner");
+    });
 
     public static Mesh GatePiece => Cached("gate", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH + 0.04f, GATE_HEIGHT, 0.96f), 0.07f, 3, "gate"), GATE_HEIGHT));
 
     public static Mesh ObstaclePiece => Cached("obstacle", () => Raised(MeshBuilder.RoundedBox(new Vector3(0.88f, 0.62f, 0.88f), 0.18f, 4, "obstacle"), 0.62f));
 
-    public static Mesh InnerGroundStrip => Cached("inner ground", () => MeshBuilder.Box(new Vector3(0.25f, 0.1f, 1f), "inner ground"));
+    public static Mesh InnerGroundStrip => Cached("inner ground", () => MeshBuilder.Box(new Vector3(0.2f, 0.1f, 1f), "inner ground"));
 
-    public static Mesh CornerGround => Cached("corner ground", () => MeshBuilder.Box(new Vector3(0.5f, 0.1f, 0.5f), "corner ground"));
+    public static Mesh CornerGround => Cached("corner ground", () => MeshBuilder.Box(new Vector3(0.36f, 0.1f, 0.36f), "corner ground"));
 
     /// <summary>One bright arrow per gate cell, lined up across the arrow's own x axis, pointing along +z.</summary>
     public static Mesh GateArrows(int count) => Cached($"arrows {count}", () =>
@@ -144,17 +160,9 @@ public static class BoardLook
         return mesh;
     });
 
-    /// <summary>A soft dark patch under each cell of a block.</summary>
-    public static Mesh BlockShadow(LevelFigure figure) => Cached($"shadow {FigureKey(figure)}", () =>
-    {
-        var quad = MeshBuilder.RoundedBox(new Vector3(1.06f, 0.002f, 1.06f), 0.001f, 1, "shadow cell");
-        var parts = figure.FilledCells().Select(c => (quad, Matrix4x4.CreateTranslation(c.X + 0.06f, 0.004f, c.Y - 0.08f))).ToList();
-        return parts.Count == 0 ? quad : MeshBuilder.Combine(parts, "shadow");
-    });
-
     // ---- dressing the board's components ----
 
-    /// <summary>Gives a block the mesh of its figure, a collider per filled cell and a contact shadow.</summary>
+    /// <summary>Gives a block the mesh of its figure and a collider per filled cell; the renderer adds its contact shadow.</summary>
     public static void DressBlock(LevelBlockBehavior block)
     {
         var figure = block.Figure;
@@ -170,13 +178,6 @@ public static class BoardLook
             block.MeshRenderer.Mesh = BlockMesh(figure);
         }
 
-        var shadow = block.Transform.Find(BoardTemplates.SHADOW_CHILD);
-        if (shadow?.SceneObject.GetComponent<MeshRenderer>() is { } shadowRenderer && figure.Points.Count > 0)
-        {
-            shadowRenderer.Mesh = BlockShadow(figure);
-            // The shadow is not clipped with the block, so it goes as soon as the block starts leaving.
-            block.BlockCollected.Add(() => shadow.SceneObject.SetActive(false));
-        }
     }
 
     /// <summary>Paints a gate in its colour and lines up one arrow per cell.</summary>

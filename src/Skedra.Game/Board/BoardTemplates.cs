@@ -17,7 +17,6 @@ public static class BoardTemplates
     public const string CORNER_INNER_GROUND_CONCAVE = "Corner Inner Ground Concave";
     public const string GROUND = "Ground";
 
-    public const string SHADOW_CHILD = "Shadow";
     public const string ARROW_CHILD = "Arrow";
 
     /// <summary>Top of the floor tiles: the floor stands just below the blocks' base.</summary>
@@ -42,11 +41,6 @@ public static class BoardTemplates
         var renderer = obj.AddComponent<MeshRenderer>();
         var block = obj.AddComponent<LevelBlockBehavior>();
         block.MeshRenderer = renderer;
-        var shadow = new SceneObject(SHADOW_CHILD, obj.Transform);
-        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
-        shadowRenderer.Material = BoardLook.ShadowMaterial;
-        shadowRenderer.CastShadows = false;
-        shadowRenderer.SortingOrder = -1;
     }
 
     private static void BuildGate(SceneObject obj)

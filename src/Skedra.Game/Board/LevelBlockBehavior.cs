@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skedra.Engine;
+using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
@@ -14,7 +15,7 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
     public const float SHAKE_DURATION = 0.15f;
 
     private readonly List<BlockEffectBehavior> effects = [];
-    private IBoardTween? shakeTweenCase;
+    private TweenCase? shakeTweenCase;
 
     public BlockData? BlockData { get; private set; }
 
@@ -76,8 +77,9 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
 
     public void OnClickBlocked()
     {
-        shakeTweenCase?.Kill();
-        shakeTweenCase = BoardMotion.Shake(Transform, SHAKE_MAGNITUDE, SHAKE_DURATION);
+        // Finishing the running shake puts the block back where it stood before the new one starts.
+        shakeTweenCase.CompleteActive();
+        shakeTweenCase = Transform.DOShake(SHAKE_MAGNITUDE, SHAKE_DURATION);
     }
 
     /// <summary>Board cells of the filled points at <see cref="MatrixPosition"/>, rows from the bottom.</summary>
@@ -293,5 +295,5 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         }
     }
 
-    protected override void OnDestroy() => shakeTweenCase?.Kill();
+    protected override void OnDestroy() => shakeTweenCase.KillActive();
 }

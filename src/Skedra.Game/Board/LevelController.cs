@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
@@ -12,7 +13,7 @@ public sealed class LevelController : Component
     /// <summary>Seconds of exit slide per cell along the gate.</summary>
     public const float BLOCK_MOVE_DURATION = 0.25f;
 
-    public const string BLOCK_MOVE_EASE_TYPE = "QuadIn";
+    public const Ease.Type BLOCK_MOVE_EASE_TYPE = Ease.Type.QuadIn;
 
     private static LevelController? levelController;
     private static BlockMovementManager? movementManager;
@@ -373,7 +374,7 @@ public sealed class LevelController : Component
 
         exitsInProgress++;
         var target = block.Transform.Position + direction.GetMoveOffset(block.Figure);
-        BoardMotion.MoveQuadIn(block.Transform, target, BLOCK_MOVE_DURATION * aligned, () =>
+        block.Transform.DOMove(target, BLOCK_MOVE_DURATION * aligned).SetEasing(BLOCK_MOVE_EASE_TYPE).OnComplete(() =>
         {
             exitsInProgress--;
             block.SceneObject.SetActive(false);
