@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Game.Flow;
 using Skedra.Game.Frame.Startup;
 
 namespace Skedra.Desktop;
@@ -6,12 +7,12 @@ namespace Skedra.Desktop;
 /// <summary>The scenes the desktop can start in. The game registers its own scenes here once it has them.</summary>
 internal static class DesktopScenes
 {
-    public static readonly string[] Names = { StartupScene.SceneName, TestScene.Name, BenchScenes.Empty, BenchScenes.Board };
+    public static readonly string[] Names = { StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, BenchScenes.Empty, BenchScenes.Board };
 
     /// <summary>Registers the scenes and returns the name of the one to start with, or null when the asked one is unknown.</summary>
     public static string? Register(EngineHost host, DesktopOptions options)
     {
-        StartupScene.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave });
+        GameScenes.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave });
         host.Scenes.Register(TestScene.Name, TestScene.Build);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);
         host.Scenes.Register(BenchScenes.Board, BenchScenes.BuildBoard);
