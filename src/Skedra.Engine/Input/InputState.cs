@@ -14,6 +14,8 @@ public struct InputFrame
     public bool PressedAndReleased;
     public string? TypedText;
     public List<Key>? Keys;
+    /// <summary>Wheel movement since the last frame, in notches (y up = away from the user).</summary>
+    public Vector2 ScrollDelta;
 }
 
 public interface IInputSource
@@ -44,6 +46,8 @@ public sealed class InputState
     public bool WasReleasedThisFrame { get; private set; }
     public string TypedText { get; private set; } = "";
     public IReadOnlyList<Key> KeysPressed => keys;
+    /// <summary>Wheel notches this frame (y > 0: scrolled up).</summary>
+    public Vector2 ScrollDelta { get; private set; }
 
     /// <summary>Set by the interface's event system when an interface element took this frame's press.</summary>
     public bool PressTakenByInterface { get; set; }
@@ -60,6 +64,7 @@ public sealed class InputState
     public void Click() { next.PressedAndReleased = true; next.PointerDown = false; }
     public void TypeText(string text) => next.TypedText = (next.TypedText ?? "") + text;
     public void PressKey(Key key) => (next.Keys ??= new List<Key>()).Add(key);
+    public void Scroll(Vector2 notches) => next.ScrollDelta += notches;
 
     internal void BeginFrame(IInputSource? source, ScreenState screen)
     {
@@ -84,6 +89,8 @@ public sealed class InputState
         TypedText = typed.ToString();
         keys.Clear();
         if (next.Keys != null) { keys.AddRange(next.Keys); next.Keys.Clear(); }
+        ScrollDelta = next.ScrollDelta;
+        next.ScrollDelta = Vector2.Zero;
         next.TypedText = null;
         next.PressedAndReleased = false;
         PressTakenByInterface = false;

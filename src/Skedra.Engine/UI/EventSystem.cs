@@ -115,6 +115,10 @@ public sealed class EventSystem : Component
 
         UpdateHover(hit);
 
+        data.ScrollDelta = input.ScrollDelta;
+        if (hit != null && input.ScrollDelta != Vector2.Zero && FindHandlerObject<IScrollHandler>(hit.SceneObject) is { } scrolled)
+            foreach (var h in HandlersOn<IScrollHandler>(scrolled)) h.OnScroll(data);
+
         if (input.WasPressedThisFrame) BeginPress(input, hit, pos);
         if (pressActive && input.IsPressed && !input.WasReleasedThisFrame) ContinuePress(pos);
         if (pressActive && (input.WasReleasedThisFrame || !input.IsPressed)) EndPress(hit);

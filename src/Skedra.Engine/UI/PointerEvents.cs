@@ -9,6 +9,8 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous frame.</summary>
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
+    /// <summary>Wheel notches of this frame (y > 0: scrolled up).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
     /// <summary>Real time of the press, for long-press widgets.</summary>
     public float PressTime { get; internal set; }
     /// <summary>The graphic the pointer is over (top-most raycast target), or null.</summary>
@@ -36,6 +38,8 @@ public interface IInitializePotentialDragHandler : IEventSystemHandler { void On
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
+/// <summary>The wheel turned over the object (the nearest handler up from the element under the pointer).</summary>
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
 /// <summary>Keyboard focus, given by a press on the object (input fields).</summary>
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }

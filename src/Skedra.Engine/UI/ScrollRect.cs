@@ -19,7 +19,7 @@ public enum MovementType
 /// Content that is smaller than the viewport rests at the top (vertical) or left (horizontal).
 /// Runs on real time, so lists scroll while the game is paused.
 /// </summary>
-public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform? viewport;
     private Vector2 pointerStartLocal;
@@ -45,6 +45,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool Inertia { get; set; } = true;
     /// <summary>Fraction of the velocity left after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
+    /// <summary>Canvas units the content moves per wheel notch.</summary>
+    public float ScrollSensitivity { get; set; } = 80f;
 
     /// <summary>Content position in its parent's units, raised whenever the content moved.</summary>
     public Notification<Vector2> OnValueChanged { get; } = new();
@@ -126,6 +128,22 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData e) => dragging = false;
+
+    public void OnScroll(PointerEventData e)
+    {
+        if (Content == null || dragging) return;
+        var notches = e.ScrollDelta;
+        // A vertical-only list also follows a sideways wheel, and the other way round.
+        if (Vertical && !Horizontal && MathF.Abs(notches.X) > MathF.Abs(notches.Y)) notches = new Vector2(0, notches.X);
+        if (Horizontal && !Vertical && MathF.Abs(notches.Y) > MathF.Abs(notches.X)) notches = new Vector2(notches.Y, 0);
+        // Wheel up shows what is above: the content moves down; wheel right shows what is to the right.
+        var before = Content.AnchoredPosition;
+        velocity = Vector2.Zero;
+        Content.AnchoredPosition += Mask(new Vector2(-notches.X, -notches.Y) * ScrollSensitivity / ParentScale());
+        if (MovementType != MovementType.Unrestricted) Content.AnchoredPosition += BoundsOffset();
+        previousPosition = Content.AnchoredPosition;
+        if (Content.AnchoredPosition != before) OnValueChanged.Raise(Content.AnchoredPosition);
+    }
 
     protected internal override void LateUpdate()
     {

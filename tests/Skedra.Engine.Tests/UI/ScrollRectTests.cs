@@ -104,4 +104,27 @@ public class ScrollRectTests
         Assert.Equal(0f, content.AnchoredPosition.Y, 2);
         Assert.Equal(Vector2.Zero, scroll.BoundsOffset());
     }
+
+    [Fact]
+    public void TheWheelOverTheListScrollsItWithinItsEnds()
+    {
+        var (host, scroll, content) = ListScene(MovementType.Elastic);
+        void Wheel(Vector2 at, float notches)
+        {
+            host.Input.MovePointer(at);
+            host.Input.Scroll(new Vector2(0, notches));
+            host.Frame(1f / 60f);
+        }
+
+        Wheel(new Vector2(540, 960), -3);                            // towards the user: further down the list
+        Assert.Equal(240f, content.AnchoredPosition.Y, 3);
+        Wheel(new Vector2(540, 960), 10);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 3);              // no pulling past the top with a wheel
+        Wheel(new Vector2(540, 960), -50);
+        Assert.Equal(900f, content.AnchoredPosition.Y, 3);
+        Wheel(new Vector2(40, 40), 5);                                // not over the list
+        Assert.Equal(900f, content.AnchoredPosition.Y, 3);
+        host.Frame(1f / 60f);
+        Assert.Equal(Vector2.Zero, host.Input.ScrollDelta);           // one frame's wheel only
+    }
 }
