@@ -127,4 +127,34 @@ public class ScrollRectTests
         host.Frame(1f / 60f);
         Assert.Equal(Vector2.Zero, host.Input.ScrollDelta);           // one frame's wheel only
     }
+
+    [Fact]
+    public void HorizontalStripClampsAtBothSidesAndSmallContentRestsLeft()
+    {
+        var host = TestHost.Create(1080, 1920);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = UIKit.NewCanvas();
+        var view = UIKit.Child(canvas, "Tabs", UIKit.Centre, Vector2.Zero, new Vector2(400, 200));
+        view.AddComponent<Image>();
+        var content = UIKit.Child(view, "Strip", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1000, 200)).GetComponent<RectTransform>()!;
+        content.Pivot = new Vector2(0, 0.5f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.MovementType = MovementType.Clamped;
+        host.Frame(1f / 60f);
+
+        Pointer.Press(host, new Vector2(700, 960));
+        for (var x = 650; x >= -300; x -= 50) Pointer.Move(host, new Vector2(x, 990));
+        Pointer.Release(host, new Vector2(-300, 990));
+        host.Frames(60);
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);         // the strip's right edge on the view's right edge
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+        Assert.Equal(1f, scroll.NormalizedPosition.X, 3);
+
+        content.SizeDelta = new Vector2(300, 200);                   // shorter than the view: back to the left edge
+        host.Frame(1f / 60f);
+        Assert.Equal(0f, content.AnchoredPosition.X, 2);
+    }
 }
