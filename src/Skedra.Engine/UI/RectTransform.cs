@@ -90,8 +90,19 @@ public sealed class RectTransform : Component
         if (float.IsFinite(wanted.X) && float.IsFinite(wanted.Y)) sizeDelta += wanted - after.Size;
     }
 
-    /// <summary>The parent's RectTransform, or null at the top of an interface tree.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    /// <summary>
+    /// The rect this one is laid out in: the nearest ancestor with a RectTransform (a plain object in between is
+    /// passed through), or null at the top of an interface tree.
+    /// </summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<RectTransform>() is { } rt) return rt;
+            return null;
+        }
+    }
 
     /// <summary>The root canvas this rect belongs to (the top-most canvas above it), or null.</summary>
     public Canvas? Canvas

@@ -67,6 +67,11 @@ public class RectLayoutTests
         UIKit.AssertRect(new Rect(c.X - 1030 + 20, c.Y - 1810 + 20, 100, 40), corner.CanvasRect);
         Assert.Equal(new Vector2(50, 20), corner.Size);
 
+        // A plain object between two rects passes the outer rect through.
+        var folder = new SceneObject("Folder", panel.Transform);
+        var inside = UIKit.Child(folder, "Inside", Vector2.Zero, new Vector2(10, 10), new Vector2(50, 20)).GetComponent<RectTransform>()!;
+        UIKit.AssertRect(corner.CanvasRect, inside.CanvasRect);
+
         // Screen points map back into the corner's own units around its pivot (its lower-left corner).
         var local = corner.ScreenToLocal(corner.ScreenRect.Min + new Vector2(10, 4));
         Assert.Equal(5f, local.X, 3);
