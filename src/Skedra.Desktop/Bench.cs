@@ -19,7 +19,7 @@ internal static class Bench
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"bench: window {backend.Layout.FramebufferWidth}x{backend.Layout.FramebufferHeight}, {frames} frames each"));
         Console.WriteLine(string.Create(ci, $"bench: empty window  {empty:F1} frames/s"));
-        Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {board:F1} frames/s ({backend.Scene.LastDrawCount} renderers)"));
+        Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {board:F1} frames/s ({backend.Scene.LastDrawCount} renderers in {backend.Scene.LastDrawCalls} draw calls)"));
         Console.WriteLine(string.Create(ci, $"bench: ratio         {board / empty:F3} (goal at least 0.8)"));
         return 0;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Skedra.Engine;
 using EngineColor = Skedra.Engine.Color;
@@ -29,6 +30,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer R, float Depth)> opaque = new();
     private readonly List<(MeshRenderer R, float Depth)> transparent = new();
     private readonly List<MeshRenderer> casters = new();
+    private readonly List<MeshRenderer> batchable = new();
+    private readonly List<MeshRenderer> singles = new();
+    private readonly StaticBatcher batcher = new();
+    private int shadowSignature;
+    private (float Strength, float Ground, Vector4 Region) lastShadow;
 
     private readonly int locTint, locEmission, locSmoothness, locUnlit, locViewPos, locKeyDir, locKeyColor, locFillDir, locFillColor,
         locAmbientSky, locAmbientGround, locClipOn, locClipPos, locClipNormal, locShadowStrength, locShadowGround, locShadowFade, locShadowRegion;
@@ -68,8 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureWrap(shadowB.Texture, TextureWrap.Clamp);
     }
 
-    /// <summary>How many renderers the last <see cref="Draw"/> drew.</summary>
+    /// <summary>How many renderers the last <see cref="Draw"/> drew, and in how many draw calls.</summary>
     public int LastDrawCount { get; private set; }
+    public int LastDrawCalls { get; private set; }
 
     /// <summary>Draws the scene through <paramref name="camera"/> into the current viewport (already set by the caller).</summary>
     public void Draw(Camera camera, Action setViewport)
@@ -100,8 +107,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locShadowGround, shadow.Ground, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locShadowFade, 0.32f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, locShadowRegion, shadow.Region, ShaderUniformDataType.Vec4);
-        litMaterial.Maps[1].Texture = shadowA.Texture;
+        litMaterial.Maps[1].Texture = shadow.Strength > 0f ? shadowA.Texture : DefaultTexture;
 
+        foreach (var b in batcher.Active) DrawBatch(b);
         foreach (var (r, _) in opaque) DrawOne(r);
         if (transparent.Count > 0)
         {
@@ -115,6 +123,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         LastDrawCount = opaque.Count + transparent.Count;
+        foreach (var b in batcher.Active) LastDrawCount += b.Members.Count;
+        LastDrawCalls = opaque.Count + transparent.Count;
+        foreach (var b in batcher.Active) LastDrawCalls += b.Chunks.Count;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(GlConventions.CullDefault);
@@ -126,17 +137,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         transparent.Clear();
         casters.Clear();
+        batchable.Clear();
+        singles.Clear();
         foreach (var r in MeshRenderer.All)
         {
             if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var m = r.Material;
-            var (min, max) = r.Mesh.Bounds;
-            var centre = Vector3.Transform((min + max) * 0.5f, r.Transform.LocalToWorld);
-            var depth = Vector3.Transform(centre, view).Z;
-            var see = m == null || m.Blend == Engine.BlendMode.Opaque ? opaque : transparent;
-            see.Add((r, depth));
-            if (r.CastShadows && (m == null || m.Blend == Engine.BlendMode.Opaque)) casters.Add(r);
+            if (m != null && m.Blend != Engine.BlendMode.Opaque) transparent.Add((r, Depth(r, view)));
+            else if (StaticBatcher.Eligible(r)) batchable.Add(r);
+            else singles.Add(r);
+        }
+        batcher.Update(batchable, singles);
+        foreach (var r in singles)
+        {
+            opaque.Add((r, Depth(r, view)));
+            if (r.CastShadows) casters.Add(r);
         }
         // Front to back for opaque (less overdraw); back to front, after sorting order, for transparent.
         opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -145,6 +161,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var o = a.R.SortingOrder.CompareTo(b.R.SortingOrder);
             return o != 0 ? o : b.Depth.CompareTo(a.Depth);
         });
+    }
+
+    private static float Depth(MeshRenderer r, Matrix4x4 view)
+    {
+        var (min, max) = r.Mesh!.Bounds;
+        var centre = Vector3.Transform((min + max) * 0.5f, r.Transform.LocalToWorld);
+        return Vector3.Transform(centre, view).Z;
+    }
+
+    private void DrawBatch(StaticBatcher.Batch b)
+    {
+        var k = b.Key;
+        Raylib.SetShaderValue(lit, locClipOn, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locTint, Vector4.One, ShaderUniformDataType.Vec4);
+        SetVec3(locEmission, new Vector3(k.Emission.R, k.Emission.G, k.Emission.B));
+        Raylib.SetShaderValue(lit, locSmoothness, k.Smoothness, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, locUnlit, k.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        litMaterial.Maps[0].Color = RlColor.White;
+        litMaterial.Maps[0].Texture = k.Texture != null ? textures.Get(k.Texture) : DefaultTexture;
+        foreach (var chunk in b.Chunks)
+            foreach (var part in meshes.Get(chunk).Parts) Raylib.DrawMesh(part, litMaterial, Matrix4x4.Identity);
     }
 
     private void DrawOne(MeshRenderer r)
@@ -176,13 +213,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private (float Strength, float Ground, Vector4 Region) PrepareShadow(SceneLights lights)
     {
-        if (casters.Count == 0 || lights.KeyDirection.Y > -0.05f) return (0f, 0f, new Vector4(0, 0, 1, 1));
+        var anyBatch = false;
+        foreach (var b in batcher.Active) anyBatch |= b.Key.CastShadows;
+        if ((casters.Count == 0 && !anyBatch) || lights.KeyDirection.Y > -0.05f) return (0f, 0f, new Vector4(0, 0, 1, 1));
+
+        // Nothing that casts moved: last frame's shadow still holds.
+        var h = new HashCode();
+        h.Add(lights.KeyDirection);
+        foreach (var b in batcher.Active) if (b.Key.CastShadows) h.Add(b.Signature);
+        foreach (var r in casters) { h.Add(RuntimeHelpers.GetHashCode(r)); h.Add(r.Transform.Version); h.Add(r.Mesh!.Version); }
+        var signature = h.ToHashCode();
+        if (signature == shadowSignature && lastShadow.Strength > 0f) return lastShadow;
+
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        foreach (var r in casters)
+        void Include(Engine.Mesh mesh, Matrix4x4 w)
         {
-            var (bmin, bmax) = r.Mesh!.Bounds;
-            var w = r.Transform.LocalToWorld;
+            var (bmin, bmax) = mesh.Bounds;
             for (var i = 0; i < 8; i++)
             {
                 var p = Vector3.Transform(new Vector3((i & 1) == 0 ? bmin.X : bmax.X, (i & 2) == 0 ? bmin.Y : bmax.Y, (i & 4) == 0 ? bmin.Z : bmax.Z), w);
@@ -190,6 +237,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 max = Vector3.Max(max, p);
             }
         }
+        foreach (var b in batcher.Active)
+            if (b.Key.CastShadows) foreach (var c in b.Chunks) Include(c, Matrix4x4.Identity);
+        foreach (var r in casters) Include(r.Mesh!, r.Transform.LocalToWorld);
+
         var ground = min.Y;
         var key = lights.KeyDirection;
         var reach = (max.Y - ground) / -key.Y;
@@ -205,6 +256,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(shadowShader, sLocKeyDir, key);
         Raylib.SetShaderValue(shadowShader, sLocGround, ground, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shadowShader, sLocRegion, region, ShaderUniformDataType.Vec4);
+        foreach (var b in batcher.Active)
+            if (b.Key.CastShadows)
+                foreach (var c in b.Chunks)
+                    foreach (var part in meshes.Get(c).Parts) Raylib.DrawMesh(part, shadowMaterial, Matrix4x4.Identity);
         foreach (var r in casters)
         {
             var model = GlConventions.ToRaylib(r.Transform.LocalToWorld);
@@ -215,7 +270,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Blur(shadowA, shadowB, new Vector2(ShadowBlurWorld / 4f / region.Z, 0));
         Blur(shadowB, shadowA, new Vector2(0, ShadowBlurWorld / 4f / region.W));
-        return (0.42f * lights.KeyShadowStrength, ground, region);
+        shadowSignature = signature;
+        lastShadow = (0.6f * lights.KeyShadowStrength, ground, region);
+        return lastShadow;
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)

@@ -51,25 +51,47 @@ internal static class SceneKit
         ambient.Intensity = 0.44f;
     }
 
-    /// <summary>Slightly inset floor tiles over a darker base, and a rounded rail one cell wide around them.</summary>
+    /// <summary>Slightly inset floor tiles (one textured plane) and a rounded rail one cell wide around them.</summary>
     public static void AddBoard(int width, int height)
     {
-        var tile = MeshBuilder.RoundedBox(new Vector3(0.92f, 0.1f, 0.92f), 0.05f, 2);
-        var tiles = new List<(Mesh, Matrix4x4)>();
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-                tiles.Add((tile, Matrix4x4.CreateTranslation(x, -0.05f, y)));
-        AddStatic("Floor Tiles", MeshBuilder.Combine(tiles, "floor tiles"), FloorTile, 0.25f);
-
-        var baseSlab = MeshBuilder.RoundedBox(new Vector3(width + 0.2f, 0.2f, height + 0.2f), 0.08f, 2, "floor base");
-        AddStatic("Floor Base", baseSlab, FloorBase, 0.1f, new Vector3((width - 1) * 0.5f, -0.13f, (height - 1) * 0.5f));
+        var floor = AddStatic("Floor", MeshBuilder.Plane(new Vector2(width, height), 1, 1, "floor"), Color.White, 0.2f,
+            new Vector3((width - 1) * 0.5f, 0f, (height - 1) * 0.5f));
+        floor.GetComponent<MeshRenderer>()!.Material!.Texture = FloorTexture(width, height);
 
         var ring = new List<(int, int)>();
         for (var x = -1; x <= width; x++) { ring.Add((x, -1)); ring.Add((x, height)); }
         for (var y = 0; y < height; y++) { ring.Add((-1, y)); ring.Add((width, y)); }
-        var rail = MeshBuilder.CellBlock(ring, 0.42f, 0.2f, 4, "rail");
+        var rail = MeshBuilder.CellBlock(ring, 0.42f, 0.2f, 4, "rail", bottom: false);
         var railObj = AddStatic("Rail", rail, Rail, 0.35f, new Vector3(0, -0.12f, 0));
         railObj.GetComponent<MeshRenderer>()!.CastShadows = true;
+    }
+
+    /// <summary>The floor's picture: rounded tiles with a soft bevel on darker grout, 64 pixels a cell.</summary>
+    public static Texture2D FloorTexture(int width, int height)
+    {
+        const int px = 64;
+        var tex = new Texture2D(width * px, height * px, "floor tiles");
+        const float inset = 0.045f, radius = 0.14f, bevel = 0.06f;
+        for (var y = 0; y < tex.Height; y++)
+            for (var x = 0; x < tex.Width; x++)
+            {
+                // Position inside the cell, -0.5..0.5, y up (texture rows go bottom first).
+                var u = (x + 0.5f) / px % 1f - 0.5f;
+                var v = (y + 0.5f) / px % 1f - 0.5f;
+                var half = 0.5f - inset;
+                var qx = MathF.Abs(u) - half + radius;
+                var qy = MathF.Abs(v) - half + radius;
+                var d = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+                var inside = Mathx.Clamp01(0.5f - d * px);
+                // The bevel: lighter towards the upper left, darker towards the lower right.
+                var edge = 1f - Mathx.Clamp01(-d / bevel);
+                var light = 1f + edge * (0.06f * (-u + v) * 2f - 0.05f);
+                var tile = FloorTile * light;
+                var c = Color.Lerp(FloorBase, tile with { A = 1f }, inside);
+                tex.SetPixel(x, y, c with { A = 1f });
+            }
+        tex.MarkChanged();
+        return tex;
     }
 
     private static SceneObject AddStatic(string name, Mesh mesh, Color color, float smoothness, Vector3? position = null)
@@ -84,7 +106,7 @@ internal static class SceneKit
     }
 
     public static MeshRenderer AddBlock(string name, IEnumerable<(int X, int Y)> cells, Color color)
-        => AddBlock(name, MeshBuilder.CellBlock(cells, BlockHeight, BlockRadius, 4, name), color, Vector3.Zero);
+        => AddBlock(name, MeshBuilder.CellBlock(cells, BlockHeight, BlockRadius, 4, name, bottom: false), color, Vector3.Zero);
 
     public static MeshRenderer AddBlock(string name, Mesh mesh, Color color, Vector3 position)
     {

@@ -73,15 +73,16 @@ public static class MeshBuilder
     /// One solid block covering the given grid cells: cell (x, y) spans x ± 0.5 and z = y ± 0.5, from height 0
     /// to <paramref name="height"/>. Outer top edges are bevelled with <paramref name="radius"/>, outer vertical
     /// corners are rounded, inner corners get a fillet, and no faces are built between neighbouring cells, so
-    /// the shape reads as one piece. Duplicate cells are ignored.
+    /// the shape reads as one piece. Duplicate cells are ignored. Without <paramref name="bottom"/> the underside
+    /// is left open (a block resting on a floor never shows it).
     /// </summary>
-    public static Mesh CellBlock(IEnumerable<(int X, int Y)> cells, float height, float radius, int segments = 4, string name = "block")
+    public static Mesh CellBlock(IEnumerable<(int X, int Y)> cells, float height, float radius, int segments = 4, string name = "block", bool bottom = true)
     {
         var set = new HashSet<(int, int)>(cells);
         if (set.Count == 0) throw new ArgumentException("A block needs at least one cell.", nameof(cells));
         radius = Math.Clamp(radius, 0f, MathF.Min(0.5f, height) * 0.999f);
         segments = Math.Max(1, segments);
-        var b = new CellBlockBuilder(set, height, radius, segments);
+        var b = new CellBlockBuilder(set, height, radius, segments, bottom);
         foreach (var cell in set.OrderBy(c => c.Item2).ThenBy(c => c.Item1)) b.AddCell(cell.Item1, cell.Item2);
         return b.Data.ToMesh(name);
     }
@@ -306,11 +307,13 @@ public static class MeshBuilder
         private readonly HashSet<(int, int)> cells;
         private readonly float h, r;
         private readonly int seg;
+        private readonly bool bottom;
         public readonly MeshData Data = new();
 
-        public CellBlockBuilder(HashSet<(int, int)> cells, float height, float radius, int segments)
+        public CellBlockBuilder(HashSet<(int, int)> cells, float height, float radius, int segments, bool bottom)
         {
             this.cells = cells;
+            this.bottom = bottom;
             h = height;
             r = radius;
             seg = segments;
@@ -324,7 +327,7 @@ public static class MeshBuilder
             var a = 0.5f - r; // inner half size of the core
             // Core top and bottom.
             FlatRect(centre, -a, a, -a, a, h, up: true);
-            FlatRect(centre, -a, a, -a, a, 0, up: false);
+            if (bottom) FlatRect(centre, -a, a, -a, a, 0, up: false);
 
             // Side bands: (sx, sz) is the outward side.
             foreach (var (sx, sz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
@@ -338,7 +341,7 @@ public static class MeshBuilder
                     Wall(centre, o, t, -a, a);
                 }
                 else FlatBand(centre, o, t, -a, a, h, up: true);
-                FlatBand(centre, o, t, -a, a, 0, up: false);
+                if (bottom) FlatBand(centre, o, t, -a, a, 0, up: false);
             }
 
             // Corners.
@@ -470,6 +473,7 @@ public static class MeshBuilder
                 Data.Quad(i, i + 2, i + 3, i + 1);
             }
 
+            if (!bottom) return;
             // Bottom: a quarter disc.
             var down = -Vector3.UnitY;
             var centre = Data.Add(inner, down, Uv(c, inner.X - c.X, inner.Z - c.Z));
@@ -525,6 +529,7 @@ public static class MeshBuilder
 
         private void CornerBottom(Vector3 c, int sx, int sz)
         {
+            if (!bottom) return;
             var lo = 0.5f - r;
             FlatRect(c, Min(sx * lo, sx * 0.5f), Max(sx * lo, sx * 0.5f), Min(sz * lo, sz * 0.5f), Max(sz * lo, sz * 0.5f), 0, up: false);
         }
@@ -580,10 +585,33 @@ public static class MeshBuilder
             Triangle(a, c, d);
         }
 
+        /// <summary>The mesh, with vertices that agree in every attribute merged (fewer to transform).</summary>
         public Mesh ToMesh(string name)
         {
+            var remap = new int[positions.Count];
+            var seen = new Dictionary<(Vector3, Vector3, Vector2, Color), int>();
+            var p = new List<Vector3>();
+            var n = new List<Vector3>();
+            var t = new List<Vector2>();
+            var c = colors != null ? new List<Color>() : null;
+            for (var i = 0; i < positions.Count; i++)
+            {
+                var key = (positions[i], normals[i], uvs[i], colors?[i] ?? Color.White);
+                if (!seen.TryGetValue(key, out var j))
+                {
+                    j = p.Count;
+                    seen[key] = j;
+                    p.Add(positions[i]);
+                    n.Add(normals[i]);
+                    t.Add(uvs[i]);
+                    c?.Add(colors![i]);
+                }
+                remap[i] = j;
+            }
+            var idx = new int[indices.Count];
+            for (var i = 0; i < idx.Length; i++) idx[i] = remap[indices[i]];
             var m = new Mesh(name);
-            m.Set(positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), colors?.ToArray());
+            m.Set(p.ToArray(), n.ToArray(), t.ToArray(), idx, c?.ToArray());
             return m;
         }
     }

@@ -144,6 +144,17 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void OpenBottomLeavesOnlyTheUnderside()
+    {
+        var closed = MeshBuilder.CellBlock(ElShape, 0.6f, 0.15f);
+        var open = MeshBuilder.CellBlock(ElShape, 0.6f, 0.15f, bottom: false);
+        var down = Enumerable.Range(0, open.Indices.Length / 3).Count(t => Enumerable.Range(0, 3).All(k => open.Normals[open.Indices[t * 3 + k]].Y < -0.99f));
+        Assert.Equal(0, down);
+        Assert.True(open.Indices.Length < closed.Indices.Length);
+        Assert.Equal(closed.Bounds, open.Bounds);
+    }
+
+    [Fact]
     public void InnerCornerFilletMeetsTheFloorLevelOfTheBevelAtTheCorner()
     {
         var mesh = MeshBuilder.CellBlock(ElShape, 0.6f, 0.15f, 4);
