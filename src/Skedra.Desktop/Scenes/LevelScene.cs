@@ -14,14 +14,14 @@ internal static class LevelScene
 {
     public const string Name = "level";
 
-    public static Scene? Build(Scene scene, int levelNumber)
+    public static void Build(Scene scene, int levelNumber)
     {
         var root = ContentPaths.Find(AppContext.BaseDirectory);
         var loaded = root == null ? null : BoardContentLoader.Load(root);
         if (loaded is not { Succeeded: true, Value: { } content })
         {
             Log.Error($"Board content could not be loaded: {string.Join("; ", loaded?.Errors ?? ["no content folder found"])}");
-            return null;
+            return;
         }
 
         int index = Math.Clamp(levelNumber - 1, 0, Math.Max(0, content.LevelDatabase.AmountOfLevels - 1));
@@ -45,7 +45,6 @@ internal static class LevelScene
         var result = SceneKit.AddLabel(canvas, "Result", "", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1000, 200), 120);
         result.RaycastTarget = false;
         clock.SceneObject.AddComponent<ClockReadout>().Init(clock, result, flow);
-        return scene;
     }
 
     /// <summary>Shows the level clock as mm:ss, red in the last ten seconds, and the outcome when the game ends.</summary>

@@ -1,15 +1,23 @@
 using System.Numerics;
 using Skedra.Engine;
+using Skedra.Game.Frame.Particles;
 
 namespace Skedra.Game.Board;
 
 /// <summary>The burst of a leaving block: one effect per cell along the gate, facing out, in the block's colour.</summary>
 public sealed class BlockDestructionParticle
 {
-    private readonly List<IBoardParticle> particles = [];
+    public const string PARTICLE_NAME = ParticleEffects.BLOCK_DESTRUCTION;
+
+    private readonly List<ParticleCase> particles = [];
 
     public BlockDestructionParticle(LevelBlockBehavior block, GateDirection direction)
     {
+        if (!ParticlesController.HasParticle(PARTICLE_NAME))
+        {
+            return;
+        }
+
         var rotation = Mathx.Euler(0f, direction.ParticleRotation, 0f);
         var color = block.ColorData?.Color ?? Color.White;
         int aligned = direction.GetAlignedSize(block.Figure);
@@ -17,11 +25,16 @@ public sealed class BlockDestructionParticle
         for (int k = 0; k < aligned; k++)
         {
             var cell = direction.CalculateAlignedPosition(origin, block.Figure, k);
-            var particle = BoardParticles.Play(BoardParticles.BLOCK_DESTRUCTION, new Vector3(cell.X, 0f, cell.Y), rotation, color);
-            if (particle != null)
+            var particle = ParticlesController.PlayParticle(PARTICLE_NAME);
+            if (particle == null)
             {
-                particles.Add(particle);
+                continue;
             }
+
+            particle.SetPosition(new Vector3(cell.X, 0f, cell.Y))
+                .SetRotation(rotation)
+                .ApplyToParticles(system => ParticleEffects.TintBlockDestruction(system, color));
+            particles.Add(particle);
         }
     }
 
@@ -31,7 +44,7 @@ public sealed class BlockDestructionParticle
     {
         foreach (var particle in particles)
         {
-            particle.Stop();
+            particle.ForceDisable();
         }
 
         particles.Clear();

@@ -1,6 +1,7 @@
 namespace Skedra.Game.Board;
 
 /// <summary>Sounds and haptics the board asks for; the audio and haptics services plug in here.</summary>
+[Skedra.Game.Frame.StaticUnload]
 public static class BoardFeedback
 {
     public const string SOUND_BLOCK_PICK = "blockPick";
@@ -9,6 +10,8 @@ public static class BoardFeedback
     public static Action<string>? PlaySound { get; set; }
 
     public static Action? HapticHard { get; set; }
+
+    public static void UnloadStatic() => Reset();
 
     public static void Reset()
     {

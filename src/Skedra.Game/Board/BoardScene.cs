@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skedra.Engine;
+using Skedra.Game.Frame.Particles;
 
 namespace Skedra.Game.Board;
 
@@ -45,6 +46,19 @@ public static class BoardScene
         fillLight.Type = LightType.Ambient;
         fillLight.Intensity = 0.5f;
         fillLight.Color = new Color(0.85f, 0.9f, 1f);
+
+        // The game scene's flow brings its own particle catalogue; a board played on its own gets the game one.
+        if (SceneObject.FindFirstObjectOfType<ParticlesController>() == null)
+        {
+            if (!templates.Contains(ParticleEffects.BLOCK_DESTRUCTION))
+            {
+                ParticleEffects.RegisterTemplates(templates);
+            }
+
+            var particles = new SceneObject("Particles").AddComponent<ParticlesController>();
+            particles.Particles = ParticleEffects.GameCatalogue();
+            particles.Init();
+        }
 
         var input = new SceneObject("Input");
         input.AddComponent<InputController>();

@@ -8,6 +8,7 @@ namespace Skedra.Game.Board;
 /// Builds the level of the game scene and runs it: the board, the drag, the exits and the level clock.
 /// One per game scene; its state is process-wide because one level is played at a time.
 /// </summary>
+[Skedra.Game.Frame.StaticUnload]
 public sealed class LevelController : Component
 {
     /// <summary>Seconds of exit slide per cell along the gate.</summary>
@@ -49,6 +50,8 @@ public sealed class LevelController : Component
     }
 
     /// <summary>Forgets the process-wide state (tests, and a fresh game scene).</summary>
+    public static void UnloadStatic() => Reset();
+
     public static void Reset()
     {
         levelController = null;

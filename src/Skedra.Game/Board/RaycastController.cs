@@ -7,6 +7,7 @@ namespace Skedra.Game.Board;
 /// Turns presses into touches on the board once per frame: a press on a clickable object picks it (or
 /// shakes it, or hands it to a selected power-up); a release puts the held block down.
 /// </summary>
+[Skedra.Game.Frame.StaticUnload]
 public sealed class RaycastController : Component
 {
     private static bool isActive;
@@ -43,6 +44,8 @@ public sealed class RaycastController : Component
         OnObjectTouched.Clear();
         OnInputActivated.Clear();
     }
+
+    public static void UnloadStatic() => Reset();
 
     public static void Reset()
     {

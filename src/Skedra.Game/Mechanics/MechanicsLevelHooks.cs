@@ -7,6 +7,7 @@ namespace Skedra.Game.Mechanics;
 /// Where per-level mechanic managers plug into level building: registries that must start empty for
 /// every level (chains, ropes) and the combining of grouped blocks.
 /// </summary>
+[Skedra.Game.Frame.StaticUnload]
 public static class MechanicsLevelHooks
 {
     /// <summary>Raised before a level is built; per-level registries empty themselves here.</summary>
@@ -14,6 +15,8 @@ public static class MechanicsLevelHooks
 
     /// <summary>Receives each group of blocks that share a combine id, blocks in board order.</summary>
     public static Action<IReadOnlyList<LevelBlockBehavior>>? CombineGroup { get; set; }
+
+    public static void UnloadStatic() => Reset();
 
     public static void Reset()
     {

@@ -55,11 +55,8 @@ internal sealed class BoardHarness : IDisposable
 
     public static void ResetStatics()
     {
-        LevelController.Reset();
-        RaycastController.Reset();
-        MechanicsLevelHooks.Reset();
-        BoardFeedback.Reset();
-        BoardParticles.Reset();
+        // The board's own statics are among these, with the pools and particles the exits use.
+        Skedra.Game.Frame.StaticModules.UnloadAll();
     }
 
     /// <summary>The block whose anchor (pivot) cell is given.</summary>

@@ -191,7 +191,7 @@ public sealed class ExitTests
     }
 
     [Fact]
-    public void A_leaving_block_is_clipped_at_the_gate_mouth_until_its_slide_ends()
+    public void A_leaving_block_is_clipped_at_the_gate_mouth_and_bursts_there_until_its_slide_ends()
     {
         using var board = BoardHarness.Start(BoardLevels.WithBlocks(LeftGateRoom, (1, 2, BlockType.Single, BlockColor.Red)));
         var block = board.BlockAt(1, 2);
@@ -202,6 +202,8 @@ public sealed class ExitTests
         Assert.Equal(1f, renderer.Properties.GetFloat(BlockClip.CLIPPING_ENABLED));
         Assert.Equal(new Vector4(1, 0, 0, 0), renderer.Properties.GetVector(BlockClip.CLIP_PLANE_NORMAL));
         Assert.Equal(0.45f, renderer.Properties.GetVector(BlockClip.CLIP_PLANE_POSITION).X, 3);
+        var burst = Assert.Single(Skedra.Game.Frame.Particles.ParticlesController.ActiveParticles);
+        Assert.Equal(new Vector3(0, 0, 2), burst.ParticleSystem!.Transform.Position);
         board.Seconds(0.3f);
         Assert.True(renderer.Properties.IsEmpty);
     }
