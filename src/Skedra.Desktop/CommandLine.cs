@@ -33,6 +33,8 @@ public static class CommandLine
             (o, v) => o.RemoteConfigPath = NonEmpty(v, "--remote-config")),
         new("--clean-save", null, "start from an empty save (the old file stays until the first save)",
             (o, _) => o.CleanSave = true),
+        new("--script", "FILE", "drive the pointer from an input script (see the README); the run ends with the script",
+            (o, v) => o.ScriptPath = NonEmpty(v, "--script")),
         new("--help", null, "show this help",
             (o, _) => o.ShowHelp = true),
     };

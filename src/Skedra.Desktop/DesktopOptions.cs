@@ -27,4 +27,6 @@ public sealed class DesktopOptions
     public string? RemoteConfigPath { get; set; }
     /// <summary>Start from an empty save; the old save file stays until the first save replaces it.</summary>
     public bool CleanSave { get; set; }
+    /// <summary>An input script that drives the pointer; the run ends when the script does (or after --frames).</summary>
+    public string? ScriptPath { get; set; }
 }

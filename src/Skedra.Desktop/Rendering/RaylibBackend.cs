@@ -45,21 +45,42 @@ internal sealed class RaylibBackend : IDisposable
     public int Run()
     {
         var scripted = options.Frames.HasValue;
-        Raylib.SetTargetFPS(scripted ? 0 : 60);
+        var script = LoadScript();
+        if (options.ScriptPath != null && script == null) return 2;
+        Raylib.SetTargetFPS(scripted || script != null ? 0 : 60);
         var host = EngineHost.Current;
         var ok = true;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
-            var last = scripted && FramesDrawn + 1 >= options.Frames!.Value;
-            Step(scripted ? 1f / 60f : Raylib.GetFrameTime(), last ? options.ScreenshotPath : null, ref ok);
+            var last = scripted ? FramesDrawn + 1 >= options.Frames!.Value : script is { Finished: true } || script is { QuitRequested: true };
+            var shot = last ? options.ScreenshotPath : null;
+            // A fixed step keeps scripted runs repeatable.
+            Step(scripted || script != null ? 1f / 60f : Raylib.GetFrameTime(), shot, ref ok, script);
             if (last) break;
         }
         host.Quit();
+        if (script?.Failure != null) ok = false;
         return ok ? 0 : 1;
     }
 
+    private ScriptRunner? LoadScript()
+    {
+        if (options.ScriptPath == null) return null;
+        try
+        {
+            var runner = new ScriptRunner(InputScript.Load(options.ScriptPath));
+            EngineHost.Current.InputSource = runner;
+            return runner;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Skedra: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>One frame: engine update, then drawing; writes a screenshot when given a path.</summary>
-    public void Step(float dt, string? screenshotPath, ref bool ok)
+    public void Step(float dt, string? screenshotPath, ref bool ok, ScriptRunner? script = null)
     {
         var host = EngineHost.Current;
         Layout = ViewportLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -72,6 +93,11 @@ internal sealed class RaylibBackend : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(24, 22, 38, 255));
         DrawPicture();
         if (screenshotPath != null && !Screenshot.Write(screenshotPath)) ok = false;
+        if (script?.PendingScreenshot is { } scripted)
+        {
+            if (!Screenshot.Write(scripted)) ok = false;
+            script.PendingScreenshot = null;
+        }
         Raylib.EndDrawing();
         meshes.EndFrame();
         FramesDrawn++;

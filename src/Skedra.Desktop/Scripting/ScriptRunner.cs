@@ -1,0 +1,134 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Engine.UI;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> as the engine's pointer, one step per frame (waits and glides span
+/// several). It stands in for the mouse while it runs; the window's own input is ignored.
+/// </summary>
+public sealed class ScriptRunner : IInputSource
+{
+    private readonly InputScript script;
+    private int index;
+    private int stepFrame;
+    private Vector2 pointer;
+    private Vector2 glideFrom;
+    private bool down;
+    private bool clickReleasePending;
+
+    public ScriptRunner(InputScript script) => this.script = script;
+
+    public bool Finished => index >= script.Steps.Count;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>A screenshot the current frame should write; the backend takes it after drawing.</summary>
+    public string? PendingScreenshot { get; set; }
+
+    /// <summary>The step that failed (a scene or button that never came), or null.</summary>
+    public string? Failure { get; private set; }
+
+    public void Poll(ref InputFrame frame)
+    {
+        Advance();
+        frame.PointerPosition = pointer;
+        frame.PointerDown = down;
+    }
+
+    private void Advance()
+    {
+        if (clickReleasePending)
+        {
+            clickReleasePending = false;
+            down = false;
+            Next();
+            return;
+        }
+        while (!Finished)
+        {
+            var step = script.Steps[index];
+            switch (step.Verb)
+            {
+                case ScriptVerb.Wait:
+                    if (++stepFrame >= step.Frames) Next();
+                    return;
+                case ScriptVerb.WaitScene:
+                    if (EngineHost.Current.Scenes.ActiveScene.Name == step.Name) { Next(); continue; }
+                    if (++stepFrame >= step.Frames) Fail($"scene '{step.Name}' did not load within {step.Frames} frames");
+                    return;
+                case ScriptVerb.Press:
+                    pointer = Point(step);
+                    down = true;
+                    Next();
+                    return;
+                case ScriptVerb.Move:
+                    if (stepFrame == 0) glideFrom = pointer;
+                    stepFrame++;
+                    pointer = Vector2.Lerp(glideFrom, Point(step), (float)stepFrame / step.Frames);
+                    if (stepFrame >= step.Frames) Next();
+                    return;
+                case ScriptVerb.Release:
+                    down = false;
+                    Next();
+                    return;
+                case ScriptVerb.Click:
+                    var target = FindButton(step.Name!);
+                    if (target == null)
+                    {
+                        if (++stepFrame >= step.Frames) Fail($"no active button '{step.Name}' within {step.Frames} frames");
+                        return;
+                    }
+                    pointer = target.Value;
+                    down = true;
+                    clickReleasePending = true;
+                    return;
+                case ScriptVerb.Screenshot:
+                    PendingScreenshot = step.Name;
+                    Next();
+                    continue;
+                case ScriptVerb.Quit:
+                    QuitRequested = true;
+                    index = script.Steps.Count;
+                    return;
+            }
+        }
+    }
+
+    private void Next()
+    {
+        index++;
+        stepFrame = 0;
+    }
+
+    private void Fail(string message)
+    {
+        Failure = message;
+        Log.Error("Script: " + message);
+        QuitRequested = true;
+        index = script.Steps.Count;
+    }
+
+    private static Vector2 Point(ScriptStep step)
+    {
+        if (!step.Cell) return new Vector2(step.X, step.Y);
+        var camera = Camera.Main;
+        if (camera == null) return Vector2.Zero;
+        var p = camera.WorldToScreenPoint(new Vector3(step.X, 0f, step.Y));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The screen centre of an active, interactable button of that object name.</summary>
+    private static Vector2? FindButton(string name)
+    {
+        foreach (var button in SceneObject.FindObjectsOfType<Button>())
+        {
+            if (button.SceneObject.Name != name || !button.IsInteractable()) continue;
+            var rect = button.GetComponent<RectTransform>();
+            if (rect == null) continue;
+            if (EventSystem.Current?.Raycast(rect.ScreenRect.Center) is { } hit && !hit.Transform.IsChildOf(button.Transform)) continue;
+            return rect.ScreenRect.Center;
+        }
+        return null;
+    }
+}
