@@ -9,7 +9,7 @@ namespace Skedra.Desktop;
 /// <summary>
 /// Runs the engine in the window. Each frame: the picture's size goes to the engine's screen, the mouse and
 /// keys to its input, then <see cref="EngineHost.Frame"/> runs; then the picture is drawn: background, the
-/// cameras' meshes, particles, and the interface from the canvases on top.
+/// cameras' meshes, the particles, and the interface from the canvases on top.
 /// </summary>
 internal sealed class RaylibBackend : IDisposable
 {
@@ -19,6 +19,7 @@ internal sealed class RaylibBackend : IDisposable
     private readonly TextureCache textures = new();
     private readonly RenderTargets targets = new();
     private readonly SceneRenderer scene;
+    private readonly ParticleRenderer particles;
     private readonly InterfaceRenderer ui;
     private readonly FontLibrary fonts;
     private readonly UIDrawList drawList = new();
@@ -28,6 +29,7 @@ internal sealed class RaylibBackend : IDisposable
     {
         this.options = options;
         scene = new SceneRenderer(meshes, textures);
+        particles = new ParticleRenderer(textures);
         fonts = FontLibrary.Load();
         TextMeasurement.Init(fonts);
         ui = new InterfaceRenderer(fonts, textures, targets);
@@ -40,6 +42,7 @@ internal sealed class RaylibBackend : IDisposable
     public ViewportLayout Layout { get; private set; }
     public int FramesDrawn { get; private set; }
     public SceneRenderer Scene => scene;
+    public ParticleRenderer Particles => particles;
 
     /// <summary>The normal loop: until the window closes, or for the scripted number of frames.</summary>
     public int Run()
@@ -113,9 +116,12 @@ internal sealed class RaylibBackend : IDisposable
 
         Begin2D(layout);
         DrawBackground(cam?.BackgroundColor ?? SceneKit.Background, layout.Width, layout.Height);
-        if (cam != null) scene.Draw(cam, () => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height));
-
-        // Particles are drawn here, between the world and the interface, once the engine has particle systems.
+        if (cam != null)
+        {
+            void SetViewport() => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);
+            scene.Draw(cam, SetViewport);
+            particles.Draw(cam, SetViewport);
+        }
 
         Begin2D(layout);
         ui.Draw(drawList.Build(), layout);
@@ -155,6 +161,7 @@ internal sealed class RaylibBackend : IDisposable
         TextMeasurement.Reset();
         ui.Dispose();
         fonts.Dispose();
+        particles.Dispose();
         scene.Dispose();
         targets.Dispose();
         textures.Dispose();

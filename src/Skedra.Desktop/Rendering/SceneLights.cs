@@ -14,9 +14,9 @@ internal readonly record struct SceneLights(
     Vector3 AmbientSky, Vector3 AmbientGround)
 {
     public static readonly SceneLights Default = new(
-        Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f)), new Vector3(0.78f, 0.74f, 0.68f), 1f,
+        Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f)), new Vector3(0.66f, 0.63f, 0.58f), 1f,
         Vector3.Normalize(new Vector3(-0.6f, -0.4f, -0.5f)), new Vector3(0.16f, 0.18f, 0.24f),
-        new Vector3(0.52f, 0.55f, 0.62f), new Vector3(0.30f, 0.28f, 0.30f));
+        new Vector3(0.44f, 0.47f, 0.54f), new Vector3(0.27f, 0.25f, 0.28f));
 
     public static SceneLights Gather()
     {

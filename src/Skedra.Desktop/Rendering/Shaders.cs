@@ -90,6 +90,9 @@ internal static class Shaders
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
             vec3 lit = base.rgb * (ambient * mix(0.75, 1.0, shade) + key * keyColor * shade + fill * fillColor)
                      + spec * keyColor * shade + rim * ambientSky + emission;
+            // A soft shoulder instead of clipping: bright surfaces keep their shading.
+            vec3 over = max(lit - 0.82, 0.0);
+            lit = min(lit, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));
             finalColor = vec4(lit, base.a);
         }
         """;

@@ -31,7 +31,7 @@ internal static class TestScene
         SceneKit.AddLights();
         SceneKit.AddBoard(BoardWidth, BoardHeight);
         SceneKit.AddBlock("Red Block", RedCells, Red);
-        SceneKit.AddBlock("Blue Block", new[] { (3, 0), (3, 1) }, Blue);
+        AddLeavingBlock();
         SceneKit.AddBlock("Yellow Block", YellowCells, Yellow);
         SceneKit.AddBlock("Green Block", new[] { (0, 4) }, Green);
         SceneKit.AddBlock("Purple Block", new[] { (2, 4), (3, 4), (3, 3) }, Purple);
@@ -44,6 +44,38 @@ internal static class TestScene
         label.SceneObject.Transform.SetParent(pill.Transform, false);
         label.OutlineWidth = 4f;
         label.OutlineColor = Color.FromBytes(0x2C, 0x6E, 0x22);
+    }
+
+    /// <summary>How far the blue block has slid into the gate, and where the gate's outer edge cuts it.</summary>
+    public const float LeavingOffset = 1.2f;
+    public const float CutX = BoardWidth + 0.5f;
+
+    /// <summary>The blue domino halfway out through its gate: cut at the gate's outer edge, with a spray of sparks.</summary>
+    private static void AddLeavingBlock()
+    {
+        var block = SceneKit.AddBlock("Blue Block", new[] { (3, 1), (3, 2) }, Blue);
+        block.Transform.Position = new Vector3(LeavingOffset, 0, 0);
+        // The normal points to the side that stays.
+        block.SetFloat("_ClippingEnabled", 1f);
+        block.SetVector("_ClipPlanePosition", new Vector4(CutX, 0, 0, 0));
+        block.SetVector("_ClipPlaneNormal", new Vector4(-1, 0, 0, 0));
+
+        var sparks = new SceneObject("Gate Sparks");
+        sparks.Transform.Position = new Vector3(CutX, 0.45f, 1.5f);
+        sparks.Transform.Rotation = Mathx.Euler(-55, 90, 0);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.UseAutoRandomSeed = false;
+        ps.RandomSeed = 7;
+        ps.StartLifetime = new MinMaxFloat(0.5f, 0.9f);
+        ps.StartSpeed = new MinMaxFloat(1.0f, 2.2f);
+        ps.StartSize = new MinMaxFloat(0.12f, 0.26f);
+        ps.StartColor = new MinMaxColor(Color.Lerp(Blue, Color.White, 0.3f), Color.White);
+        ps.RateOverTime = 40f;
+        ps.GravityModifier = 0.4f;
+        ps.Shape.Type = ParticleShapeType.Cone;
+        ps.Shape.Angle = 35f;
+        ps.Shape.Radius = 0.3f;
+        ps.ColorOverLifetime = new Gradient(new GradientKey(0f, Color.White), new GradientKey(1f, Color.White.WithAlpha(0f)));
     }
 
     /// <summary>A gate on the right rail: a coloured bar sunk into the rail with a bright arrow pointing out.</summary>

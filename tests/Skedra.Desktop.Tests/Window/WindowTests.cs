@@ -28,7 +28,7 @@ public class WindowTests : IDisposable
     }
 
     /// <summary>Where the test scene puts things, by the engine's own camera and layout on a screen of the given size.</summary>
-    private static (Vector2 Red, Vector2 Yellow, Rect Title) ExpectedPlaces(int width, int height)
+    private static (Vector2 Red, Vector2 Yellow, Rect Title, Vector2 BlueKept, Vector2 BlueCut) ExpectedPlaces(int width, int height)
     {
         Log.ConsoleEnabled = false;
         var host = EngineHost.Create(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
@@ -41,7 +41,10 @@ public class WindowTests : IDisposable
             var red = cam.WorldToScreenPoint(new Vector3(0, SceneKit.BlockHeight, 0)); // top of the L's corner cell
             var yellow = cam.WorldToScreenPoint(new Vector3(1.5f, SceneKit.BlockHeight, 2.5f)); // centre of the square's top
             var title = SceneObject.Find("Title")!.GetComponent<Text>()!.ScreenRect;
-            return (new Vector2(red.X, red.Y), new Vector2(yellow.X, yellow.Y), title);
+            // The blue block reaches past the gate's outer edge, where its clip plane cuts it off.
+            var kept = cam.WorldToScreenPoint(new Vector3(TestScene.CutX - 0.35f, SceneKit.BlockHeight, 1.5f));
+            var cut = cam.WorldToScreenPoint(new Vector3(TestScene.CutX + 0.12f, SceneKit.BlockHeight, 1.5f));
+            return (new Vector2(red.X, red.Y), new Vector2(yellow.X, yellow.Y), title, new Vector2(kept.X, kept.Y), new Vector2(cut.X, cut.Y));
         }
         finally
         {
@@ -51,6 +54,7 @@ public class WindowTests : IDisposable
     }
 
     private static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 110 && p.B < 120;
+    private static bool IsBlue((byte R, byte G, byte B, byte A) p) => p.B > 170 && p.R < 100 && p.G < 170;
     private static bool IsYellow((byte R, byte G, byte B, byte A) p) => p.R > 170 && p.G > 130 && p.B < 90;
 
     private static int CountAround(PngImage img, int cx, int cy, int radius, Func<(byte R, byte G, byte B, byte A), bool> test)
@@ -79,10 +83,14 @@ public class WindowTests : IDisposable
             }
         Assert.True(colours.Count > 500, $"only {colours.Count} colours: the picture looks blank");
 
-        var (red, yellow, title) = ExpectedPlaces(540, 960);
+        var (red, yellow, title, blueKept, blueCut) = ExpectedPlaces(540, 960);
         // Engine screen points count from the bottom; image rows from the top.
         Assert.True(CountAround(img, (int)red.X, 960 - (int)red.Y, 4, IsRed) >= 60, $"no red block at {red}");
         Assert.True(CountAround(img, (int)yellow.X, 960 - (int)yellow.Y, 4, IsYellow) >= 60, $"no yellow block at {yellow}");
+
+        // The clip plane: blue on the side its normal points to, none beyond it.
+        Assert.True(CountAround(img, (int)blueKept.X, 960 - (int)blueKept.Y, 3, IsBlue) >= 25, $"no blue block at {blueKept}");
+        Assert.True(CountAround(img, (int)blueCut.X, 960 - (int)blueCut.Y, 2, IsBlue) == 0, $"blue block drawn beyond its clip plane at {blueCut}");
 
         // Lit, not flat: the red block's pixels span a range of brightness (key light, bevel, shadowed side).
         var reds = new List<int>();
@@ -116,7 +124,7 @@ public class WindowTests : IDisposable
         Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"left bar is {bar}");
         bar = img[880, 300];
         Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"right bar is {bar}");
-        var (red, _, _) = ExpectedPlaces(450, 600);
+        var (red, _, _, _, _) = ExpectedPlaces(450, 600);
         Assert.True(CountAround(img, 225 + (int)red.X, 600 - (int)red.Y, 3, IsRed) >= 25, $"no red block at {red} in the picture");
     }
 }
