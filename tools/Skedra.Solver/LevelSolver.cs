@@ -1,0 +1,381 @@
+using System.Diagnostics;
+using Skedra.Game.Board;
+
+namespace Skedra.Solver;
+
+/// <summary>
+/// Breadth-first search for the fewest moves that clear a board. A state is where each block stands (or
+/// that it has gone) plus the rules' own bytes; a move carries one block through unit steps, wherever its
+/// figure fits, to any cell it can reach, or out through a gate. Blocks are flooded one at a time, so a
+/// state's successors are every cell every block can reach.
+/// </summary>
+public sealed class LevelSolver
+{
+    public const int DefaultMaxStates = 3_000_000;
+
+    private readonly SolverBoard board;
+    private readonly ISolverRules rules;
+    private readonly int maxStates;
+    private readonly int blockCount;
+    private readonly int stateLength;
+
+    // Flood-fill scratch, sized for the block with the most positions.
+    private readonly int[] fillQueue;
+    private readonly int[] fillParent;
+    private readonly int[] fillStamp;
+    private readonly int[] reachedCopy;
+    private int stamp;
+
+    public LevelSolver(SolverBoard board, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
+    {
+        this.board = board;
+        this.rules = rules ?? PlainRules.Instance;
+        this.maxStates = maxStates;
+        blockCount = board.Blocks.Count;
+        stateLength = blockCount + this.rules.ExtraStateBytes;
+        if (stateLength > StateKey.Capacity)
+        {
+            throw new SolverSetupException($"a state of {stateLength} bytes does not fit a key of {StateKey.Capacity}");
+        }
+
+        int most = board.Blocks.Count == 0 ? 1 : board.Blocks.Max(b => b.Origins.Length);
+        fillQueue = new int[most];
+        fillParent = new int[most];
+        fillStamp = new int[most];
+        reachedCopy = new int[most];
+    }
+
+    public static SolveResult Solve(LevelData level, Func<BlockType, LevelFigure?> figures, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
+    {
+        var clock = Stopwatch.StartNew();
+        SolverBoard board;
+        try
+        {
+            board = SolverBoard.Build(level, figures);
+        }
+        catch (SolverSetupException ex)
+        {
+            return new SolveResult(SolveStatus.Unsolvable, -1, 0, [], clock.Elapsed, ex.Message);
+        }
+
+        return new LevelSolver(board, rules, maxStates).Solve();
+    }
+
+    public SolveResult Solve()
+    {
+        var clock = Stopwatch.StartNew();
+        if (FindHopelessBlock() is { } hopeless)
+        {
+            return new SolveResult(SolveStatus.Unsolvable, -1, 0, [], clock.Elapsed, hopeless);
+        }
+
+        bool closure = rules.ExitsNeverHurt;
+        var start = new byte[stateLength];
+        for (int b = 0; b < blockCount; b++)
+        {
+            start[b] = (byte)board.Blocks[b].StartPosition;
+        }
+
+        rules.InitExtraState(board, start.AsSpan(blockCount));
+        var root = (byte[])start.Clone();
+        if (closure)
+        {
+            TakeOpenExits(root, null);
+        }
+
+        // Node i: its key, the node it came from and the move that made it (block, target position or
+        // gone, and the gate when it left).
+        var keys = new List<StateKey> { StateKey.Pack(root) };
+        var parents = new List<int> { -1 };
+        var moves = new List<(byte Block, byte Target, int Gate)> { default };
+        var seen = new HashSet<StateKey> { keys[0] };
+        long explored = 0;
+        int goal = AllGone(root) ? 0 : -1;
+
+        var state = new byte[stateLength];
+        var child = new byte[stateLength];
+        for (int head = 0; goal < 0 && head < keys.Count; head++)
+        {
+            if (keys.Count >= maxStates)
+            {
+                return new SolveResult(SolveStatus.GaveUp, -1, explored, [], clock.Elapsed,
+                    $"gave up after {keys.Count} states without an answer");
+            }
+
+            explored++;
+            keys[head].Unpack(state);
+            UInt128 occupied = Occupancy(state);
+            for (int b = 0; b < blockCount && goal < 0; b++)
+            {
+                if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
+                {
+                    continue;
+                }
+
+                var block = board.Blocks[b];
+                UInt128 others = occupied & ~block.Footprints[state[b]];
+                int reached = Flood(block, state[b], others, state, stopAtExit: false);
+                // Taking exits after a move floods again, so keep this fill's cells aside.
+                Array.Copy(fillQueue, reachedCopy, reached);
+                for (int r = 0; r < reached && goal < 0; r++)
+                {
+                    int position = reachedCopy[r];
+                    var exit = rules.FindExit(board, b, position, others, state);
+                    state.CopyTo(child, 0);
+                    int gate = -1;
+                    if (exit is { } way)
+                    {
+                        // Reaching an open exit takes the block out: the game lets go of it there.
+                        if (closure)
+                        {
+                            continue;
+                        }
+
+                        child[b] = StateKey.Gone;
+                        rules.OnExit(board, b, way, child);
+                        gate = way.Gate;
+                    }
+                    else if (position == state[b])
+                    {
+                        continue;
+                    }
+                    else
+                    {
+                        child[b] = (byte)position;
+                    }
+
+                    if (closure)
+                    {
+                        TakeOpenExits(child, null);
+                    }
+
+                    var key = StateKey.Pack(child);
+                    if (!seen.Add(key))
+                    {
+                        continue;
+                    }
+
+                    keys.Add(key);
+                    parents.Add(head);
+                    moves.Add(((byte)b, child[b] == StateKey.Gone && gate >= 0 ? StateKey.Gone : (byte)position, gate));
+                    if (AllGone(child))
+                    {
+                        goal = keys.Count - 1;
+                    }
+                }
+            }
+        }
+
+        if (goal < 0)
+        {
+            return new SolveResult(SolveStatus.Unsolvable, -1, explored, [], clock.Elapsed,
+                $"no order of moves clears the board ({explored} states explored)");
+        }
+
+        var solution = Reconstruct(start, goal, parents, moves, closure);
+        return new SolveResult(SolveStatus.Solved, solution.Count, explored, solution, clock.Elapsed, null);
+    }
+
+    /// <summary>A block that could not leave even alone on the board makes the level unsolvable at once.</summary>
+    private string? FindHopelessBlock()
+    {
+        var empty = new byte[stateLength];
+        for (int b = 0; b < blockCount; b++)
+        {
+            var block = board.Blocks[b];
+            if (board.Gates.All(g => g.Color != block.Color))
+            {
+                return $"block {block} has no gate of its colour";
+            }
+
+            empty.AsSpan().Fill(StateKey.Gone);
+            empty[b] = (byte)block.StartPosition;
+            int reached = Flood(block, block.StartPosition, 0, empty, stopAtExit: true);
+            if (reached < 0)
+            {
+                continue;
+            }
+
+            return $"block {block} can never reach a gate of its colour that it fits through";
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Breadth-first over the block's positions from <paramref name="from"/> through cells no other block
+    /// covers; positions with an open exit are reached but not passed (the block would leave there).
+    /// Answers the count of reached positions in <see cref="fillQueue"/>, or with
+    /// <paramref name="stopAtExit"/> −(index + 1) of the first reached position with an open exit.
+    /// </summary>
+    private int Flood(SolverBlock block, int from, UInt128 others, ReadOnlySpan<byte> state, bool stopAtExit)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(fillStamp);
+            stamp = 1;
+        }
+
+        int count = 0;
+        fillQueue[count++] = from;
+        fillStamp[from] = stamp;
+        fillParent[from] = -1;
+        for (int head = 0; head < count; head++)
+        {
+            int position = fillQueue[head];
+            if (block.Exits[position].Length > 0 && rules.FindExit(board, block.Index, position, others, state) is not null)
+            {
+                if (stopAtExit)
+                {
+                    return -(head + 1);
+                }
+
+                continue;
+            }
+
+            int slot = position * SolverBlock.NeighbourCount;
+            for (int n = 0; n < SolverBlock.NeighbourCount; n++)
+            {
+                int next = block.Neighbours[slot + n];
+                if (next < 0 || fillStamp[next] == stamp || (block.Footprints[next] & others) != 0)
+                {
+                    continue;
+                }
+
+                fillStamp[next] = stamp;
+                fillParent[next] = position;
+                fillQueue[count++] = next;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Lets every block that can reach an open exit leave, until none can; records the moves when asked.</summary>
+    private void TakeOpenExits(byte[] state, List<SolverMove>? record)
+    {
+        bool changed = true;
+        while (changed)
+        {
+            changed = false;
+            UInt128 occupied = Occupancy(state);
+            for (int b = 0; b < blockCount; b++)
+            {
+                if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
+                {
+                    continue;
+                }
+
+                var block = board.Blocks[b];
+                UInt128 others = occupied & ~block.Footprints[state[b]];
+                int found = Flood(block, state[b], others, state, stopAtExit: true);
+                if (found >= 0)
+                {
+                    continue;
+                }
+
+                int position = fillQueue[-found - 1];
+                var exit = rules.FindExit(board, b, position, others, state)!.Value;
+                record?.Add(MakeMove(block, position, exit));
+                state[b] = StateKey.Gone;
+                rules.OnExit(board, b, exit, state);
+                occupied = others;
+                changed = true;
+            }
+        }
+    }
+
+    private List<SolverMove> Reconstruct(byte[] start, int goal, List<int> parents, List<(byte Block, byte Target, int Gate)> moves, bool closure)
+    {
+        var chain = new List<int>();
+        for (int node = goal; node > 0; node = parents[node])
+        {
+            chain.Add(node);
+        }
+
+        chain.Reverse();
+        var solution = new List<SolverMove>();
+        var state = (byte[])start.Clone();
+        if (closure)
+        {
+            TakeOpenExits(state, solution);
+        }
+
+        foreach (int node in chain)
+        {
+            var (b, target, gate) = moves[node];
+            var block = board.Blocks[b];
+            UInt128 others = Occupancy(state) & ~block.Footprints[state[b]];
+            int reached = Flood(block, state[b], others, state, stopAtExit: false);
+            if (target == StateKey.Gone)
+            {
+                // The exit through the recorded gate, at the first position the fill reaches it.
+                for (int r = 0; r < reached; r++)
+                {
+                    if (rules.FindExit(board, b, fillQueue[r], others, state) is { } exit && exit.Gate == gate)
+                    {
+                        solution.Add(MakeMove(block, fillQueue[r], exit));
+                        state[b] = StateKey.Gone;
+                        rules.OnExit(board, b, exit, state);
+                        break;
+                    }
+                }
+            }
+            else
+            {
+                solution.Add(new SolverMove(b, block.Anchor, MoveKind.Carry, PathTo(block, target), null, -1));
+                state[b] = target;
+            }
+
+            if (closure)
+            {
+                TakeOpenExits(state, solution);
+            }
+        }
+
+        return solution;
+    }
+
+    private SolverMove MakeMove(SolverBlock block, int position, ExitCandidate exit) =>
+        new(block.Index, block.Anchor, MoveKind.Exit, PathTo(block, position), exit.Side, exit.Gate);
+
+    /// <summary>The origins from the fill's start to the position, read back from the last fill's parents.</summary>
+    private List<CellPosition> PathTo(SolverBlock block, int position)
+    {
+        var path = new List<CellPosition>();
+        for (int p = position; p >= 0; p = fillParent[p])
+        {
+            path.Add(block.Origins[p]);
+        }
+
+        path.Reverse();
+        return path;
+    }
+
+    private UInt128 Occupancy(ReadOnlySpan<byte> state)
+    {
+        UInt128 occupied = 0;
+        for (int b = 0; b < blockCount; b++)
+        {
+            if (state[b] != StateKey.Gone)
+            {
+                occupied |= board.Blocks[b].Footprints[state[b]];
+            }
+        }
+
+        return occupied;
+    }
+
+    private bool AllGone(ReadOnlySpan<byte> state)
+    {
+        for (int b = 0; b < blockCount; b++)
+        {
+            if (state[b] != StateKey.Gone)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,27 @@
+using Skedra.Game.Board;
+
+namespace Skedra.Solver;
+
+public enum MoveKind
+{
+    /// <summary>The block is carried to another cell and let go there.</summary>
+    Carry,
+
+    /// <summary>The block is carried to a gate and leaves the board.</summary>
+    Exit,
+}
+
+/// <summary>
+/// One move of a solution. <see cref="Path"/> lists the block's origin (bottom-left of its figure's box)
+/// cell by cell in unit steps, from where it stands to where it is let go or where it leaves from.
+/// </summary>
+public sealed record SolverMove(int Block, CellPosition Anchor, MoveKind Kind, IReadOnlyList<CellPosition> Path, ExitSide? Side, int Gate)
+{
+    public override string ToString()
+    {
+        string path = string.Join(" ", Path.Select(c => $"{c.X},{c.Y}"));
+        return Kind == MoveKind.Exit
+            ? $"block {Block} (anchor {Anchor}): {path} -> out {Side} through gate {Gate}"
+            : $"block {Block} (anchor {Anchor}): {path}";
+    }
+}
