@@ -1,3 +1,5 @@
+using Skedra.Game.Board;
+
 namespace Skedra.Solver;
 
 /// <summary>
@@ -5,4 +7,4 @@ namespace Skedra.Solver;
 /// pass, and <see cref="Swept"/> holds the cells its trailing part crosses on the way out, which
 /// another block must not cover.
 /// </summary>
-public readonly record struct ExitCandidate(ExitSide Side, int Gate, UInt128 Swept);
+public readonly record struct ExitCandidate(GateDirection.Type Side, int Gate, UInt128 Swept);

@@ -268,6 +268,11 @@ public sealed class LevelSolver
 
                 var block = board.Blocks[b];
                 UInt128 others = occupied & ~block.Footprints[state[b]];
+                if (!AnyExitOpen(block, others, state))
+                {
+                    continue;
+                }
+
                 int found = Flood(block, state[b], others, state, stopAtExit: true);
                 if (found >= 0)
                 {
@@ -283,6 +288,20 @@ public sealed class LevelSolver
                 changed = true;
             }
         }
+    }
+
+    /// <summary>Cheap test before a fill: is there a position with an open way out where the block would fit?</summary>
+    private bool AnyExitOpen(SolverBlock block, UInt128 others, ReadOnlySpan<byte> state)
+    {
+        foreach (int position in block.ExitPositions)
+        {
+            if ((block.Footprints[position] & others) == 0 && rules.FindExit(board, block.Index, position, others, state) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private List<SolverMove> Reconstruct(byte[] start, int goal, List<int> parents, List<(byte Block, byte Target, int Gate)> moves, bool closure)

@@ -25,6 +25,7 @@ public sealed class SolverBlock
         Neighbours = neighbours;
         Exits = exits;
         StartPosition = startPosition;
+        ExitPositions = [.. Enumerable.Range(0, origins.Length).Where(p => exits[p].Length > 0)];
     }
 
     /// <summary>Position of the block in the level's block list (its spawn order).</summary>
@@ -52,6 +53,9 @@ public sealed class SolverBlock
     public ExitCandidate[][] Exits { get; }
 
     public int StartPosition { get; }
+
+    /// <summary>The positions that have a way out at all.</summary>
+    public int[] ExitPositions { get; }
 
     public override string ToString() => $"{Color} {Type} at {Anchor}";
 }

@@ -129,13 +129,13 @@ public sealed class SolverBoard
         LevelElementData?[,] cells, SolverGate[] gates, int[,] gateAt)
     {
         List<ExitCandidate>? found = null;
-        foreach (var side in ExitGeometry.SearchOrder)
+        foreach (var direction in GateDirection.DIRECTIONS)
         {
             int gate = -1;
-            int aligned = ExitGeometry.AlignedSize(side, figure);
+            int aligned = direction.GetAlignedSize(figure);
             for (int k = 0; k < aligned; k++)
             {
-                var cell = ExitGeometry.AlignedCell(side, origin, figure, k);
+                var cell = direction.CalculateAlignedPosition(origin, figure, k);
                 bool inside = cell.X >= 0 && cell.Y >= 0 && cell.X < size.X && cell.Y < size.Y;
                 if (!inside || gateAt[cell.X, cell.Y] < 0 || gates[gateAt[cell.X, cell.Y]].Color != color)
                 {
@@ -152,12 +152,12 @@ public sealed class SolverBoard
             }
 
             UInt128 swept = 0;
-            foreach (var cell in ExitGeometry.SweptCells(side, origin, figure, size))
+            foreach (var cell in ExitGeometry.SweptCells(direction, origin, figure, size))
             {
                 swept |= Bit(cell, size);
             }
 
-            (found ??= []).Add(new ExitCandidate(side, gate, swept));
+            (found ??= []).Add(new ExitCandidate(direction.DirectionType, gate, swept));
         }
 
         return found is null ? [] : [.. found];

@@ -15,7 +15,7 @@ public enum MoveKind
 /// One move of a solution. <see cref="Path"/> lists the block's origin (bottom-left of its figure's box)
 /// cell by cell in unit steps, from where it stands to where it is let go or where it leaves from.
 /// </summary>
-public sealed record SolverMove(int Block, CellPosition Anchor, MoveKind Kind, IReadOnlyList<CellPosition> Path, ExitSide? Side, int Gate)
+public sealed record SolverMove(int Block, CellPosition Anchor, MoveKind Kind, IReadOnlyList<CellPosition> Path, GateDirection.Type? Side, int Gate)
 {
     public override string ToString()
     {

@@ -12,6 +12,7 @@ public static class ToolApp
     {
         var table = new CommandTable();
         LevelCommands.Register(table);
+        SolverCommands.Register(table);
         return table;
     }
 

@@ -24,7 +24,7 @@ public class SolverFixtureTests
         Assert.Equal(1, result.FewestMoves);
         var move = Assert.Single(result.Moves);
         Assert.Equal(MoveKind.Exit, move.Kind);
-        Assert.Equal(ExitSide.Right, move.Side);
+        Assert.Equal(GateDirection.Type.Right, move.Side);
         Assert.Equal(new CellPosition(1, 2), move.Path[0]);
         Assert.Equal(new CellPosition(4, 2), move.Path[^1]);
         AssertUnitSteps(move.Path);

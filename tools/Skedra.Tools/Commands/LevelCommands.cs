@@ -179,7 +179,19 @@ public static class LevelCommands
             }
         }
 
-        context.Out.WriteLine($"{levels.AmountOfLevels} levels, {content.Visuals.Blocks.Count} figures and {content.Visuals.Colors.Count} colours are valid.");
+        // Well formed is not enough: every level must be shown to be solvable.
+        var faults = Skedra.Solver.LevelSetCheck.Faults(Skedra.Solver.LevelSetCheck.Run(content)).ToList();
+        if (faults.Count > 0)
+        {
+            foreach (string fault in faults)
+            {
+                context.Error.WriteLine($"error: {fault}");
+            }
+
+            return ToolContext.Fault;
+        }
+
+        context.Out.WriteLine($"{levels.AmountOfLevels} levels, {content.Visuals.Blocks.Count} figures and {content.Visuals.Colors.Count} colours are valid; every level is solvable.");
         return ToolContext.Ok;
     }
 

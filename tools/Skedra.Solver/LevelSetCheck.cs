@@ -1,0 +1,61 @@
+using Skedra.Game.Board;
+
+namespace Skedra.Solver;
+
+/// <summary>One level of a level set as the solver saw it.</summary>
+public sealed record LevelCheck(int Index, LevelData Level, int Blocks, int Gates, SolveResult Result);
+
+/// <summary>
+/// Runs the solver on every level of a loaded level set. The content loader has already rejected
+/// malformed levels; what is left to prove is that each one can be cleared.
+/// </summary>
+public static class LevelSetCheck
+{
+    public static IReadOnlyList<LevelCheck> Run(BoardContent content, int maxStates = LevelSolver.DefaultMaxStates)
+    {
+        var checks = new List<LevelCheck>();
+        var levels = content.LevelDatabase;
+        for (int index = 0; index < levels.AmountOfLevels; index++)
+        {
+            checks.Add(Check(index, levels.GetLevel(index)!, content.Visuals.FindFigure, maxStates));
+        }
+
+        return checks;
+    }
+
+    public static LevelCheck Check(int index, LevelData level, Func<BlockType, LevelFigure?> figures, int maxStates = LevelSolver.DefaultMaxStates)
+    {
+        int blocks = level.LevelElements.Count(e => e.IsBlock);
+        try
+        {
+            var board = SolverBoard.Build(level, figures);
+            return new LevelCheck(index, level, blocks, board.Gates.Count, new LevelSolver(board, maxStates: maxStates).Solve());
+        }
+        catch (SolverSetupException ex)
+        {
+            return new LevelCheck(index, level, blocks, 0, new SolveResult(SolveStatus.Unsolvable, -1, 0, [], TimeSpan.Zero, ex.Message));
+        }
+    }
+
+    /// <summary>A fault line per level that cannot be shown to be solvable, naming the level.</summary>
+    public static IEnumerable<string> Faults(IEnumerable<LevelCheck> checks) =>
+        checks.Where(c => !c.Result.Solved).Select(c => c.Result.Status == SolveStatus.GaveUp
+            ? $"{BoardContentLoader.LevelsFile}: level {c.Index}: the solver {c.Result.Reason}"
+            : $"{BoardContentLoader.LevelsFile}: level {c.Index}: unsolvable: {c.Result.Reason}");
+
+    /// <summary>The level-set table for designers, as Markdown.</summary>
+    public static string FormatTable(IEnumerable<LevelCheck> checks)
+    {
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration |");
+        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var c in checks)
+        {
+            string moves = c.Result.Solved ? c.Result.FewestMoves.ToString(System.Globalization.CultureInfo.InvariantCulture) : c.Result.Status.ToString().ToLowerInvariant();
+            text.AppendLine(System.FormattableString.Invariant(
+                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s |"));
+        }
+
+        return text.ToString();
+    }
+}
