@@ -1,0 +1,142 @@
+using Skedra.Game.Board;
+using Skedra.Game.Tests.Board;
+using Skedra.Solver;
+using Skedra.Tools;
+using Skedra.Tools.LevelSet;
+
+namespace Skedra.Game.Tests.Solver;
+
+public class ShippedLevelSetTests
+{
+    /// <summary>The solver's answer for every shipped level, computed once for all tests here.</summary>
+    internal static IReadOnlyList<LevelCheck> Checks => Solved.Value;
+
+    private static readonly Lazy<IReadOnlyList<LevelCheck>> Solved = new(() => LevelSetCheck.Run(ShippedContent.Value));
+
+    public static TheoryData<int> LevelIndices() => new(Enumerable.Range(0, ShippedContent.Value.LevelDatabase.AmountOfLevels));
+
+    [Theory]
+    [MemberData(nameof(LevelIndices))]
+    public void Every_shipped_level_is_solvable(int index)
+    {
+        var check = Checks[index];
+        Assert.True(check.Result.Solved, $"level {index}: {check.Result.Reason}");
+        Assert.Equal(check.Result.FewestMoves, check.Result.Moves.Count);
+        Assert.Equal(check.Blocks, check.Result.Moves.Count(m => m.Kind == MoveKind.Exit));
+    }
+
+    [Fact]
+    public void The_set_ramps_up_with_hard_levels_above_their_neighbours()
+    {
+        var levels = ShippedContent.Value.LevelDatabase.Levels;
+        Assert.True(levels.Count >= 40, $"{levels.Count} levels");
+        var moves = Checks.Select(c => c.Result.FewestMoves).ToList();
+
+        // On the whole the fewest moves rise: each fifth of the set averages more than the one before.
+        int part = moves.Count / 5;
+        var averages = Enumerable.Range(0, 5).Select(p => moves.Skip(p * part).Take(p == 4 ? moves.Count : part).Average()).ToList();
+        for (int p = 1; p < averages.Count; p++)
+        {
+            Assert.True(averages[p] > averages[p - 1], $"fifth {p} averages {averages[p]:F1} moves, fifth {p - 1} {averages[p - 1]:F1}");
+        }
+
+        var hard = Enumerable.Range(0, levels.Count).Where(i => levels[i].Type == LevelType.Hard).ToList();
+        Assert.InRange(hard.Count, levels.Count / 6, levels.Count / 4);
+        foreach (int i in hard)
+        {
+            foreach (int neighbour in new[] { i - 1, i + 1 }.Where(n => n >= 0 && n < levels.Count && levels[n].Type == LevelType.Normal))
+            {
+                Assert.True(moves[i] > moves[neighbour], $"hard level {i} takes {moves[i]} moves, its neighbour {neighbour} {moves[neighbour]}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_set_covers_every_shape_gate_width_and_board_size_it_promises()
+    {
+        var levels = ShippedContent.Value.LevelDatabase.Levels;
+        var shapes = levels.SelectMany(l => l.LevelElements).Where(e => e.IsBlock).Select(e => e.BlockType).ToHashSet();
+        Assert.Equal(Enum.GetValues<BlockType>().ToHashSet(), shapes);
+
+        var widths = Checks.SelectMany(c => SolverBoard.Build(c.Level, ShippedContent.Value.Visuals.FindFigure).Gates).Select(g => g.Width).ToHashSet();
+        Assert.Superset(new HashSet<int> { 1, 2, 3, 4 }, widths);
+
+        Assert.All(levels, l => Assert.InRange(l.Size.X * l.Size.Y, 36, 120));
+        Assert.Equal(new CellPosition(6, 6), levels[0].Size);
+        Assert.Contains(levels, l => l.Size == new CellPosition(10, 12));
+        Assert.Contains(levels, l => l.LevelElements.Any(e => e.Type == ElementType.Obstacle));
+        Assert.Contains(levels, l => l.LevelElements.Any(e => e.Type == ElementType.Empty));
+
+        // The first level teaches the drag: one block, one move, and it is never drawn at random.
+        Assert.Equal(1, Checks[0].Result.FewestMoves);
+        Assert.False(levels[0].UseInRandomizer);
+        Assert.All(levels.Where(l => l.UseInRandomizer), l => Assert.True(levels.IndexOf(l) >= 3));
+    }
+
+    [Fact]
+    public void Each_level_gets_a_round_time_limit_that_grows_with_its_moves_and_floor()
+    {
+        foreach (var check in Checks)
+        {
+            Assert.Equal(LevelSetBuilder.Duration(check.Result.FewestMoves, check.Level), check.Level.Duration);
+            Assert.Equal(0, check.Level.Duration % 15);
+        }
+
+        var small = new LevelSketch("######", "#....#", "#....r", "######").ToLevel();
+        Assert.True(LevelSetBuilder.Duration(12, small) > LevelSetBuilder.Duration(2, small));
+    }
+
+    [Fact]
+    public void Validate_fails_naming_a_level_that_cannot_be_cleared()
+    {
+        string root = Directory.CreateTempSubdirectory("skedra-solve-").FullName;
+        try
+        {
+            foreach (string file in new[] { BoardContentLoader.FiguresFile, BoardContentLoader.ColorsFile, BoardContentLoader.LevelsFile })
+            {
+                File.Copy(Path.Combine(ShippedContent.Root, file), Path.Combine(root, file));
+            }
+
+            // Level 2 recoloured: its green gate turns yellow, so the green block has nowhere to go.
+            var levels = BoardContentLoader.Load(root).Value!.LevelDatabase.Levels;
+            foreach (var gate in levels[2].LevelElements.Where(e => e.IsGate && e.BlockColor == BlockColor.DarkGreen))
+            {
+                gate.BlockColor = BlockColor.Yellow;
+            }
+
+            LevelSetBuilder.WriteLevels(Path.Combine(root, BoardContentLoader.LevelsFile), levels);
+            var output = new StringWriter();
+            var error = new StringWriter();
+            int code = ToolApp.Run(["--content", root, "level", "validate"], output, error);
+
+            Assert.Equal(1, code);
+            Assert.Contains("levels.json: level 2: unsolvable: block DarkGreen Double_Horizontal at (2, 4) has no gate of its colour", error.ToString());
+            Assert.DoesNotContain("level 3", error.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_writer_keeps_a_level_set_exactly_as_loaded()
+    {
+        string root = Directory.CreateTempSubdirectory("skedra-write-").FullName;
+        try
+        {
+            foreach (string file in new[] { BoardContentLoader.FiguresFile, BoardContentLoader.ColorsFile, BoardContentLoader.LevelsFile })
+            {
+                File.Copy(Path.Combine(ShippedContent.Root, file), Path.Combine(root, file));
+            }
+
+            LevelSetBuilder.WriteLevels(Path.Combine(root, BoardContentLoader.LevelsFile), ShippedContent.Value.LevelDatabase.Levels);
+
+            Assert.Equal(File.ReadAllText(Path.Combine(ShippedContent.Root, BoardContentLoader.LevelsFile)), File.ReadAllText(Path.Combine(root, BoardContentLoader.LevelsFile)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
