@@ -18,9 +18,6 @@ public static class BoardLook
     /// <summary>Gap left between neighbouring blocks so each reads as its own piece.</summary>
     private const float BlockInset = 0.07f;
 
-    /// <summary>How far a rail piece reaches past its cell at each end, so runs and corners read as one rail.</summary>
-    private const float RailOverlap = 0.04f;
-
     private const float RailRadius = 0.16f;
 
     public static readonly Color Background = Color.FromBytes(0x6F, 0x86, 0xD9);
@@ -71,26 +68,10 @@ public static class BoardLook
 
     public static Mesh FloorBase => Cached("floor base", () => MeshBuilder.Box(new Vector3(1.0f, 0.1f, 1.0f), "floor base"));
 
-    /// <summary>A rail modelled one cell long along z (plus its overlap), to be stretched.</summary>
-    public static Mesh RailPiece => Cached("rail", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH, RAIL_HEIGHT, 1f + 2 * RailOverlap), RailRadius, 4, "rail"), RAIL_HEIGHT));
+    /// <summary>A rail one cell long along z, flat-ended so runs, half pieces and corners meet flush.</summary>
+    public static Mesh RailPiece => Cached("rail", () => RailMesh.Straight(RAIL_WIDTH, RAIL_HEIGHT, RailRadius, 1f, 5, "rail"));
 
-    /// <summary>
-    /// A post with two short arms (local +z and local -x, which the corner turns point along its two walls)
-    /// reaching over the rails' rounded ends, so a corner and its walls read as one bent rail.
-    /// </summary>
-    public static Mesh CornerPiece => Cached("corner", () =>
-    {
-        const float reach = 0.45f;
-        float half = RAIL_WIDTH / 2f;
-        var alongZ = MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH, RAIL_HEIGHT, half + reach), RailRadius, 4, "corner arm");
-        var alongX = MeshBuilder.RoundedBox(new Vector3(half + reach, RAIL_HEIGHT, RAIL_WIDTH), RailRadius, 4, "corner arm");
-        float centre = (reach - half) / 2f;
-        return MeshBuilder.Combine(
-        [
-            (alongZ, Matrix4x4.CreateTranslation(0f, RAIL_HEIGHT / 2f, centre)),
-            (alongX, Matrix4x4.CreateTranslation(-centre, RAIL_HEIGHT / 2f, 0f)),
-        ], "corner");
-    });
+    public static Mesh CornerPiece => Cached("corner", () => RailMesh.Corner(RAIL_WIDTH, RAIL_HEIGHT, RailRadius));
 
     public static Mesh GatePiece => Cached("gate", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH + 0.04f, GATE_HEIGHT, 0.96f), 0.07f, 3, "gate"), GATE_HEIGHT));
 
