@@ -15,11 +15,14 @@ internal static class Bench
         var frames = options.Frames ?? 600;
         Raylib_cs.Raylib.SetTargetFPS(0);
         var empty = Measure(backend, BenchScenes.Empty, frames, null);
+        var passesBefore = backend.Scene.ShadowPasses;
         var board = Measure(backend, BenchScenes.Board, frames, options.ScreenshotPath);
+        var passes = backend.Scene.ShadowPasses - passesBefore;
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"bench: window {backend.Layout.FramebufferWidth}x{backend.Layout.FramebufferHeight}, {frames} frames each"));
         Console.WriteLine(string.Create(ci, $"bench: empty window  {empty:F1} frames/s"));
         Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {board:F1} frames/s ({backend.Scene.LastDrawCount} renderers in {backend.Scene.LastDrawCalls} draw calls)"));
+ Console.WriteLine(string.Create(ci, $"bench: shadow passes {passes} over {frames + 31} board frames, multisampling {(options.NoMsaa ? "off" : "asked for")}"));
         Console.WriteLine(string.Create(ci, $"bench: ratio         {board / empty:F3} (goal at least 0.8)"));
         return 0;
     }

@@ -77,6 +77,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How many renderers the last <see cref="Draw"/> drew, and in how many draw calls.</summary>
     public int LastDrawCount { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>How often the contact shadow was drawn afresh (it is kept while its casters stand still).</summary>
+    public int ShadowPasses { get; private set; }
 
     /// <summary>Draws the scene through <paramref name="camera"/> into the current viewport (already set by the caller).</summary>
     public void Draw(Camera camera, Action setViewport)
@@ -271,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Blur(shadowA, shadowB, new Vector2(ShadowBlurWorld / 4f / region.Z, 0));
         Blur(shadowB, shadowA, new Vector2(0, ShadowBlurWorld / 4f / region.W));
         shadowSignature = signature;
+        ShadowPasses++;
         lastShadow = (0.6f * lights.KeyShadowStrength, ground, region);
         return lastShadow;
     }
