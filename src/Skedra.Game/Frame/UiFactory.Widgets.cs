@@ -30,9 +30,11 @@ internal static partial class UiFactory
     public static readonly Color Dim = new(0.06f, 0.05f, 0.16f, 0.62f);
 
     /// <summary>A page object under the controller: its own root canvas, scaled to the reference resolution.</summary>
-    public static SceneObject PageObject(Transform parent, string name, int sortingOrder)
+    public static SceneObject PageObject(Transform parent, string name, int sortingOrder) => MakePageObject(new SceneObject(name, parent), sortingOrder);
+
+    /// <summary>Gives an object (a fresh one, or one a template is building) its own page canvas.</summary>
+    public static SceneObject MakePageObject(SceneObject obj, int sortingOrder)
     {
-        var obj = new SceneObject(name, parent);
         obj.Layer = Layers.NameToLayer("UI");
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;

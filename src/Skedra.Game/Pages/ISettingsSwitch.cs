@@ -1,0 +1,27 @@
+namespace Skedra.Game.Pages;
+
+/// <summary>One on/off switch of the settings page (sound, music, vibration), supplied by the module that owns it.</summary>
+public interface ISettingsSwitch
+{
+    string Label { get; }
+    bool IsOn { get; }
+    /// <summary>Turns the switch over (and marks the cloud save dirty with its own reason).</summary>
+    void Toggle();
+    /// <summary>Raised when the switch changes from anywhere.</summary>
+    event Action? Changed;
+}
+
+/// <summary>The switches the settings page lists, in order; audio and haptics add theirs when they start.</summary>
+public static class SettingsSwitches
+{
+    private static readonly List<ISettingsSwitch> switches = new();
+
+    public static IReadOnlyList<ISettingsSwitch> All => switches;
+
+    public static void Register(ISettingsSwitch settingsSwitch)
+    {
+        if (!switches.Contains(settingsSwitch)) switches.Add(settingsSwitch);
+    }
+
+    public static void UnloadStatic() => switches.Clear();
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Engine.UI;
+using Skedra.Game.Board;
+using Skedra.Game.Flow;
+using Skedra.Game.Frame;
+using Skedra.Game.Frame.Tweening;
+using Skedra.Game.Frame.UI;
+using Skedra.Game.Progression.Currencies;
+
+namespace Skedra.Game.Pages;
+
+/// <summary>
+/// The page over the board: the settings button, the level label and the coins along the top, the level clock
+/// under the label. Shown, the clock follows the level's timer and the coins follow the balance; hidden, both stop.
+/// </summary>
+public sealed class UIGame : UIPage
+{
+    public const int SORTING_ORDER = 10;
+    private const float TOP_BAR_HEIGHT = 360f;
+
+    private RectTransform? topBar;
+    private TweenCase? slideCase;
+
+    public LevelPanel? LevelPanel { get; private set; }
+    public TimerView? TimerView { get; private set; }
+    public CurrencyUIPanelSimple? CoinsPanel { get; private set; }
+    public Button? SettingsButton { get; private set; }
+    public RectTransform? SafeArea { get; private set; }
+
+    /// <summary>The timer the clock follows; the level controller's by default.</summary>
+    public static Func<GameplayTimer?> TimerSource { get; set; } = () => LevelController.GameplayTimer;
+
+    public static UIGame Create(Transform parent)
+    {
+        var obj = UiFactory.PageObject(parent, "UIGame", SORTING_ORDER);
+        var page = obj.AddComponent<UIGame>();
+        page.Build();
+        return page;
+    }
+
+    private void Build()
+    {
+        var safe = UiFactory.Child(SceneObject, "Safe Area");
+        SafeArea = UiFactory.RectOf(safe).Stretch();
+        var bar = UiFactory.Child(safe, "Top Bar");
+        topBar = UiFactory.RectOf(bar);
+        topBar.AnchorMin = new Vector2(0f, 1f);
+        topBar.AnchorMax = new Vector2(1f, 1f);
+        topBar.Pivot = new Vector2(0.5f, 1f);
+        topBar.SizeDelta = new Vector2(0f, TOP_BAR_HEIGHT);
+        topBar.AnchoredPosition = Vector2.Zero;
+
+        SettingsButton = UiFactory.RoundButton(bar, "Settings", UiFactory.Purple, 120f, out var face);
+        UiFactory.RectOf(SettingsButton.SceneObject).Place(new Vector2(0f, 1f), new Vector2(96f, -96f), new Vector2(120f, 120f));
+        UiFactory.RectOf(UiFactory.GearIcon(face.SceneObject, "Gear", 70f, Color.White, UiFactory.Purple)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+
+        LevelPanel = LevelPanel.Create(bar, "Level");
+        UiFactory.RectOf(LevelPanel.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 110f));
+        CoinsPanel = CurrencyUIPanelSimple.Create(bar, "Coins", CurrencyType.Coins);
+        UiFactory.RectOf(CoinsPanel.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
+        TimerView = TimerView.Create(bar, "Timer");
+        UiFactory.RectOf(TimerView.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
+    }
+
+    public override void Init()
+    {
+        if (SafeArea != null) NotchSaveArea.RegisterRectTransform(SafeArea);
+        CoinsPanel?.Init();
+        SettingsButton?.OnClick.Add(() =>
+        {
+            UISounds.PlayButton();
+            UIController.ShowPage<UISettings>();
+        });
+    }
+
+    public override void PlayShowAnimation()
+    {
+        var session = ActiveSession.Current;
+        LevelPanel?.Init(session.DisplayLevelIndex, session.LevelData?.Type ?? LevelType.Normal);
+        if (TimerSource() is { } timer) TimerView?.Begin(timer);
+        CoinsPanel?.Activate();
+        slideCase.KillActive();
+        if (topBar == null)
+        {
+            UIController.OnPageOpened(this);
+            return;
+        }
+        topBar.AnchoredPosition = new Vector2(0f, TOP_BAR_HEIGHT);
+        slideCase = topBar.DOAnchoredPosition(Vector2.Zero, 0.35f, unscaledTime: true).SetEasing(Ease.Type.BackOut)
+            .OnComplete(() => UIController.OnPageOpened(this));
+    }
+
+    public override void PlayHideAnimation()
+    {
+        TimerView?.Hide();
+        CoinsPanel?.Disable();
+        slideCase.KillActive();
+        if (topBar == null)
+        {
+            UIController.OnPageClosed(this);
+            return;
+        }
+        slideCase = topBar.DOAnchoredPosition(new Vector2(0f, TOP_BAR_HEIGHT), 0.25f, unscaledTime: true).SetEasing(Ease.Type.SineIn)
+            .OnComplete(() => UIController.OnPageClosed(this));
+    }
+}
