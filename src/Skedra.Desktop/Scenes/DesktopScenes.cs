@@ -14,6 +14,7 @@ internal static class DesktopScenes
     {
         GameScenes.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave });
         host.Scenes.Register(TestScene.Name, TestScene.Build);
+        PagesPreviewScene.Register(host);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);
         host.Scenes.Register(BenchScenes.Board, BenchScenes.BuildBoard);
         if (options.Level is { } level)

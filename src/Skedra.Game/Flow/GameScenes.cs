@@ -12,6 +12,7 @@ public static class GameScenes
         StartupScene.Register(host, startup);
         MenuScene.Register(host);
         GameScene.Register(host);
+        Pages.GamePages.Install();
         if (!host.Templates.Contains(BoardTemplates.BLOCK)) BoardTemplates.Register(host.Templates);
     }
 }

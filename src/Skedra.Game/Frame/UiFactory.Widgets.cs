@@ -44,9 +44,19 @@ internal static partial class UiFactory
         return obj;
     }
 
-    /// <summary>A rectangle placed at one anchor point of its parent.</summary>
-    public static RectTransform Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
-        => RectOf(obj).Place(anchor, position, size);
+    /// <summary>A rectangle centred at an offset from one anchor point of its parent.</summary>
+    public static RectTransform Place(SceneObject obj, Vector2 anchor, Vector2 centre, Vector2 size)
+        => RectOf(obj).PlaceAt(anchor, centre, size);
+
+    /// <summary>Anchors at one point of the parent (fractions) with the rect's centre at an offset from it.</summary>
+    public static RectTransform PlaceAt(this RectTransform rect, Vector2 anchor, Vector2 centre, Vector2 size)
+    {
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = centre;
+        rect.SizeDelta = size;
+        return rect;
+    }
 
     /// <summary>A full-rect vertical gradient (top colour to bottom colour).</summary>
     public static Image Gradient(SceneObject parent, string name, Color top, Color bottom)
@@ -148,7 +158,7 @@ internal static partial class UiFactory
     {
         var disc = Panel(parent, name, color, diameter * 0.5f);
         disc.RaycastTarget = false;
-        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), offset, new Vector2(diameter, diameter));
+        disc.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), offset, new Vector2(diameter, diameter));
         return disc;
     }
 
@@ -157,7 +167,7 @@ internal static partial class UiFactory
     {
         var bar = Panel(parent, name, color, MathF.Min(size.X, size.Y) * 0.5f);
         bar.RaycastTarget = false;
-        bar.RectTransform.Place(new Vector2(0.5f, 0.5f), offset, size);
+        bar.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), offset, size);
         if (degrees != 0f) bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
         return bar;
     }

@@ -1,3 +1,4 @@
+using Skedra.Game.Frame;
 using Skedra.Engine;
 using Skedra.Game.Flow;
 
@@ -23,6 +24,7 @@ public interface IGameFlow
 }
 
 /// <summary>The flow the pages use; the game's own by default, a fake in tests.</summary>
+[StaticUnload]
 public static class PageFlow
 {
     public static IGameFlow Current { get; set; } = new GameFlowEntry();

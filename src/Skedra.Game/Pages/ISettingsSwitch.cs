@@ -1,3 +1,4 @@
+using Skedra.Game.Frame;
 namespace Skedra.Game.Pages;
 
 /// <summary>One on/off switch of the settings page (sound, music, vibration), supplied by the module that owns it.</summary>
@@ -12,6 +13,7 @@ public interface ISettingsSwitch
 }
 
 /// <summary>The switches the settings page lists, in order; audio and haptics add theirs when they start.</summary>
+[StaticUnload]
 public static class SettingsSwitches
 {
     private static readonly List<ISettingsSwitch> switches = new();

@@ -27,9 +27,9 @@ public sealed class LevelPanel : Component
         var root = UiFactory.Child(parent, name);
         UiFactory.RectOf(root).SizeDelta = new Vector2(600f, 110f);
         var holder = UiFactory.Child(root, "Icon");
-        UiFactory.RectOf(holder).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ICON_SIZE, ICON_SIZE));
+        UiFactory.RectOf(holder).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ICON_SIZE, ICON_SIZE));
         var text = UiFactory.Title(root, "Level", "LEVEL 1", 76f);
-        text.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 110f));
+        text.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 110f));
         var panel = root.AddComponent<LevelPanel>();
         panel.LevelText = text;
         panel.IconHolder = UiFactory.RectOf(holder);

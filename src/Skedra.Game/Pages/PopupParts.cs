@@ -21,11 +21,11 @@ internal sealed class PopupParts
         Backdrop.RectTransform.Stretch();
         BackdropColor = Backdrop.Color;
         var holder = UiFactory.Child(page, "Holder");
-        UiFactory.RectOf(holder).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        UiFactory.RectOf(holder).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         Card = UiFactory.Card(holder, "Card", cardSize, cardColor, 64f);
         Card.RectTransform.Stretch();
         var ribbon = UiFactory.Card(Card.SceneObject, "Ribbon", new Vector2(cardSize.X * 0.78f, 140f), ribbonColor, 70f);
-        ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(cardSize.X * 0.78f, 140f));
+        ribbon.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(cardSize.X * 0.78f, 140f));
         Title = UiFactory.Title(ribbon.SceneObject, "Title", title, 70f);
         Title.RectTransform.Stretch(20f, 20f, 0f, 0f);
         Title.BestFit = true;
@@ -43,8 +43,8 @@ internal sealed class PopupParts
     public Button AddCloseButton()
     {
         var close = UiFactory.RoundButton(Card.SceneObject, "Close", UiFactory.Red, 110f, out var face);
-        UiFactory.RectOf(close.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(110f, 110f));
-        UiFactory.RectOf(UiFactory.CrossIcon(face.SceneObject, "Cross", 52f, Color.White)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
+        UiFactory.RectOf(close.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(110f, 110f));
+        UiFactory.RectOf(UiFactory.CrossIcon(face.SceneObject, "Cross", 52f, Color.White)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
         return close;
     }
 

@@ -53,17 +53,17 @@ public sealed class StaticMapPanel : Component
         foreach (var position in anchors)
         {
             var anchor = UiFactory.Child(root, "Anchor");
-            UiFactory.RectOf(anchor).Place(new Vector2(0.5f, 0.5f), position, new Vector2(MapLevelBehavior.SIZE, MapLevelBehavior.SIZE));
+            UiFactory.RectOf(anchor).PlaceAt(new Vector2(0.5f, 0.5f), position, new Vector2(MapLevelBehavior.SIZE, MapLevelBehavior.SIZE));
             panel.MapElementPositions.Add(UiFactory.RectOf(anchor));
         }
 
         var play = UiFactory.PillButton(root, "Play", "LEVEL 1", UiFactory.Green, new Vector2(620f, 190f), out var label);
-        UiFactory.RectOf(play.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(620f, 190f));
+        UiFactory.RectOf(play.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(620f, 190f));
         panel.PlayButton = play;
         panel.PlayButtonText = label;
         var tag = UiFactory.Card(play.SceneObject, "Type", new Vector2(220f, 76f), UiFactory.Red, 38f);
         tag.RaycastTarget = false;
-        tag.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, 10f), new Vector2(220f, 76f));
+        tag.RectTransform.PlaceAt(new Vector2(1f, 1f), new Vector2(-40f, 10f), new Vector2(220f, 76f));
         tag.Transform.LocalEulerAngles = new Vector3(0f, 0f, -8f);
         panel.LevelTypeText = UiFactory.Title(tag.SceneObject, "Label", "", 44f);
         panel.LevelTypeText.RectTransform.Stretch();
@@ -89,7 +89,7 @@ public sealed class StaticMapPanel : Component
                 var styling = database.GetMapLevelData(level.Type);
                 if (styling == null) continue;
                 var obj = EngineHost.Current.Templates.Instantiate(styling.MarkerTemplate, MapElementPositions[i].Transform);
-                UiFactory.RectOf(obj).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapLevelBehavior.SIZE, MapLevelBehavior.SIZE));
+                UiFactory.RectOf(obj).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MapLevelBehavior.SIZE, MapLevelBehavior.SIZE));
                 var marker = obj.GetComponent<MapLevelBehavior>();
                 if (marker == null) continue;
                 marker.Init(c + i, c);

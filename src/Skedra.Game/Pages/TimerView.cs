@@ -34,7 +34,7 @@ public sealed class TimerView : Component
         back.RectTransform.Stretch(40f, 0f, 6f, 6f);
         var view = root.AddComponent<TimerView>();
         view.clock = UiFactory.ClockIcon(root, "Clock", 120f, view.normalRim, out view.rim);
-        UiFactory.RectOf(view.clock).Place(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(120f, 120f));
+        UiFactory.RectOf(view.clock).PlaceAt(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(120f, 120f));
         view.TimeText = UiFactory.Title(root, "Time", "00:00", 64f);
         view.TimeText.RectTransform.Stretch(120f, 20f, 0f, 0f);
         return view;

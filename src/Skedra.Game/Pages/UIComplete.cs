@@ -57,19 +57,19 @@ public sealed class UIComplete : UIPage
         var glow = UiFactory.Disc(card, "Glow", UiFactory.GoldLight.WithAlpha(0.55f), 420f, new Vector2(0f, 80f));
         glow.Transform.LocalScale = Vector3.One;
         var caption = UiFactory.Label(card, "Caption", "REWARD", 52f, UiFactory.CardInk, bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 70f));
+        caption.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 70f));
         RewardIcon = UiFactory.CoinIcon(card, "Reward Icon", 200f);
-        UiFactory.RectOf(RewardIcon).Place(new Vector2(0.5f, 0.5f), new Vector2(-110f, 60f), new Vector2(200f, 200f));
+        UiFactory.RectOf(RewardIcon).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-110f, 60f), new Vector2(200f, 200f));
         RewardText = UiFactory.Title(card, "Reward", "0", 130f);
         RewardText.Alignment = TextAnchor.MiddleLeft;
-        RewardText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(130f, 60f), new Vector2(280f, 160f));
+        RewardText.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(130f, 60f), new Vector2(280f, 160f));
 
         NextButton = UiFactory.PillButton(card, "Next", "NEXT LEVEL", UiFactory.Green, new Vector2(600f, 180f), out _);
-        UiFactory.RectOf(NextButton.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(600f, 180f));
+        UiFactory.RectOf(NextButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(600f, 180f));
         nextGroup = NextButton.SceneObject.AddComponent<CanvasGroup>();
 
         CoinsPanel = CurrencyUIPanelSimple.Create(SceneObject, "Coins", CurrencyType.Coins);
-        UiFactory.RectOf(CoinsPanel.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
+        UiFactory.RectOf(CoinsPanel.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
     }
 
     public override void Init()

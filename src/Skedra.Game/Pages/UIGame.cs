@@ -52,15 +52,15 @@ public sealed class UIGame : UIPage
         topBar.AnchoredPosition = Vector2.Zero;
 
         SettingsButton = UiFactory.RoundButton(bar, "Settings", UiFactory.Purple, 120f, out var face);
-        UiFactory.RectOf(SettingsButton.SceneObject).Place(new Vector2(0f, 1f), new Vector2(96f, -96f), new Vector2(120f, 120f));
-        UiFactory.RectOf(UiFactory.GearIcon(face.SceneObject, "Gear", 70f, Color.White, UiFactory.Purple)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        UiFactory.RectOf(SettingsButton.SceneObject).PlaceAt(new Vector2(0f, 1f), new Vector2(96f, -96f), new Vector2(120f, 120f));
+        UiFactory.RectOf(UiFactory.GearIcon(face.SceneObject, "Gear", 70f, Color.White, UiFactory.Purple)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
 
         LevelPanel = LevelPanel.Create(bar, "Level");
-        UiFactory.RectOf(LevelPanel.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 110f));
+        UiFactory.RectOf(LevelPanel.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 110f));
         CoinsPanel = CurrencyUIPanelSimple.Create(bar, "Coins", CurrencyType.Coins);
-        UiFactory.RectOf(CoinsPanel.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
+        UiFactory.RectOf(CoinsPanel.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
         TimerView = TimerView.Create(bar, "Timer");
-        UiFactory.RectOf(TimerView.SceneObject).Place(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
+        UiFactory.RectOf(TimerView.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
     }
 
     public override void Init()

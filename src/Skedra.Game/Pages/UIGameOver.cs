@@ -32,15 +32,15 @@ public sealed class UIGameOver : UIPage
         parts = new PopupParts(SceneObject, new Vector2(860f, 860f), UiFactory.Cream, "LEVEL FAILED", UiFactory.Red);
         var card = parts.Card.SceneObject;
         var heart = UiFactory.HeartIcon(card, "Heart", 260f);
-        UiFactory.RectOf(heart).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(260f, 260f));
+        UiFactory.RectOf(heart).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(260f, 260f));
         // A crack through the heart: the life this level cost.
         UiFactory.Bar(heart, "Crack", UiFactory.Cream, new Vector2(22f, 170f), new Vector2(8f, 10f), 14f);
         var minus = UiFactory.Title(card, "Minus", "-1", 90f);
-        minus.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170f, 170f), new Vector2(160f, 110f));
+        minus.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(170f, 170f), new Vector2(160f, 110f));
         var caption = UiFactory.Label(card, "Caption", "You lost a life", 50f, UiFactory.CardInk, bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(700f, 70f));
+        caption.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(700f, 70f));
         ReplayButton = UiFactory.PillButton(card, "Replay", "TRY AGAIN", UiFactory.Green, new Vector2(600f, 180f), out _);
-        UiFactory.RectOf(ReplayButton.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(600f, 180f));
+        UiFactory.RectOf(ReplayButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(600f, 180f));
     }
 
     public override void Init() => ReplayButton?.OnClick.Add(OnReplayButtonClicked);

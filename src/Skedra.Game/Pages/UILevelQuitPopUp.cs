@@ -35,15 +35,15 @@ public sealed class UILevelQuitPopUp : UIPage, IPausePopup
         page.parts = new PopupParts(obj, new Vector2(860f, 820f), UiFactory.Cream, "QUIT LEVEL?", UiFactory.Orange);
         var card = page.parts.Card.SceneObject;
         var heart = UiFactory.HeartIcon(card, "Heart", 200f);
-        UiFactory.RectOf(heart).Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(200f, 200f));
+        UiFactory.RectOf(heart).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(200f, 200f));
         var minus = UiFactory.Title(heart, "Minus", "-1", 80f);
         minus.RectTransform.Stretch(0f, 0f, 20f, 0f);
         var text = UiFactory.Label(card, "Caption", "You will lose a life!", 50f, UiFactory.CardInk, bold: true);
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(740f, 70f));
+        text.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(740f, 70f));
         page.ConfirmButton = UiFactory.PillButton(card, "Quit", "QUIT", UiFactory.Red, new Vector2(340f, 160f), out _);
-        UiFactory.RectOf(page.ConfirmButton.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(-190f, 140f), new Vector2(340f, 160f));
+        UiFactory.RectOf(page.ConfirmButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(-190f, 140f), new Vector2(340f, 160f));
         page.KeepButton = UiFactory.PillButton(card, "Keep", "PLAY ON", UiFactory.Green, new Vector2(340f, 160f), out _);
-        UiFactory.RectOf(page.KeepButton.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(190f, 140f), new Vector2(340f, 160f));
+        UiFactory.RectOf(page.KeepButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(190f, 140f), new Vector2(340f, 160f));
         page.CloseButton = page.parts.AddCloseButton();
         return page;
     }

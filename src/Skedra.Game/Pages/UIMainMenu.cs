@@ -46,20 +46,20 @@ public sealed class UIMainMenu : UIPage
 
         var title = UiFactory.Title(safe, "Title", "SKEDRA", 170f);
         title.OutlineWidth = 12f;
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(900f, 200f));
+        title.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(900f, 200f));
         var colours = new[] { UiFactory.Red, UiFactory.Orange, UiFactory.Gold, UiFactory.Green, UiFactory.Blue, UiFactory.Purple };
         for (var i = 0; i < colours.Length; i++)
         {
             var block = UiFactory.Card(safe, "Block" + i, new Vector2(64f, 64f), colours[i], 16f);
             block.RaycastTarget = false;
-            block.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2((i - 2.5f) * 84f, -400f), new Vector2(64f, 64f));
+            block.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2((i - 2.5f) * 84f, -400f), new Vector2(64f, 64f));
             block.Transform.LocalEulerAngles = new Vector3(0f, 0f, i % 2 == 0 ? 6f : -6f);
         }
 
         Lives = LivesIndicator.Create(safe, "Lives");
-        UiFactory.RectOf(Lives.SceneObject).Place(new Vector2(0f, 1f), new Vector2(210f, -100f), new Vector2(340f, 104f));
+        UiFactory.RectOf(Lives.SceneObject).PlaceAt(new Vector2(0f, 1f), new Vector2(210f, -100f), new Vector2(340f, 104f));
         CoinsPanel = CurrencyUIPanelSimple.Create(safe, "Coins", CurrencyType.Coins);
-        UiFactory.RectOf(CoinsPanel.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-200f, -100f), new Vector2(320f, 104f));
+        UiFactory.RectOf(CoinsPanel.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-200f, -100f), new Vector2(320f, 104f));
 
         var mapArea = UiFactory.Child(safe, "Map Area");
         UiFactory.RectOf(mapArea).Stretch(0f, 0f, 0f, 0f);

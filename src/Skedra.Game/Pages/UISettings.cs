@@ -63,7 +63,7 @@ public sealed class UISettings : UIPage, IPausePopup
         panel = card.RectTransform;
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WIDTH, 600f));
         var ribbon = UiFactory.Card(card.SceneObject, "Ribbon", new Vector2(640f, 140f), UiFactory.Purple, 70f);
-        ribbon.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 140f));
+        ribbon.RectTransform.PlaceAt(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(640f, 140f));
         UiFactory.Title(ribbon.SceneObject, "Title", "SETTINGS", 70f).RectTransform.Stretch();
 
         var rows = UiFactory.Child(card.SceneObject, "Content");
@@ -79,8 +79,8 @@ public sealed class UISettings : UIPage, IPausePopup
         ExitButton = AddButtonRow(rows, "Exit", "EXIT GAME", UiFactory.Red);
 
         var close = UiFactory.RoundButton(card.SceneObject, "Close", UiFactory.Red, 110f, out var face);
-        UiFactory.RectOf(close.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(110f, 110f));
-        UiFactory.RectOf(UiFactory.CrossIcon(face.SceneObject, "Cross", 52f, Color.White)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
+        UiFactory.RectOf(close.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(110f, 110f));
+        UiFactory.RectOf(UiFactory.CrossIcon(face.SceneObject, "Cross", 52f, Color.White)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
         CloseButton = close;
     }
 
@@ -102,7 +102,7 @@ public sealed class UISettings : UIPage, IPausePopup
         label.Alignment = TextAnchor.MiddleLeft;
         label.RectTransform.Stretch(20f, 260f, 0f, 0f);
         var track = UiFactory.Panel(row, "Track", UiFactory.Green, 55f, withShadow: true);
-        track.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 110f));
+        track.RectTransform.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 110f));
         var state = UiFactory.Title(track.SceneObject, "State", "ON", 44f);
         state.RectTransform.Stretch(20f, 20f, 0f, 0f);
         var knob = UiFactory.Disc(track.SceneObject, "Knob", Color.White, 90f);
@@ -135,7 +135,7 @@ public sealed class UISettings : UIPage, IPausePopup
     {
         var row = NewRow(rows, name);
         var button = UiFactory.PillButton(row, "Button", caption, color, new Vector2(560f, 140f), out _);
-        UiFactory.RectOf(button.SceneObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 140f));
+        UiFactory.RectOf(button.SceneObject).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 140f));
         return button;
     }
 

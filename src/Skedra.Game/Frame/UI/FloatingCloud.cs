@@ -1,3 +1,4 @@
+using Skedra.Game.Frame;
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
@@ -12,6 +13,7 @@ namespace Skedra.Game.Frame.UI;
 /// (that is where a reward is paid). Coins come from a pool per cloud and every tween runs in real time, so
 /// the effect plays under a pause popup too.
 /// </summary>
+[StaticUnload]
 public sealed class FloatingCloud : Component
 {
     public const string OBJECT_NAME = "[FLOATING CLOUD]";
@@ -151,7 +153,7 @@ public sealed class FloatingCloud : Component
     private void FloatText(Vector2 at, string text)
     {
         var label = UiFactory.Title(SceneObject, "Floating Text", text, 72f);
-        label.RectTransform.Place(Vector2.Zero, at, new Vector2(400f, 100f));
+        label.RectTransform.PlaceAt(Vector2.Zero, at, new Vector2(400f, 100f));
         label.DOAnchoredPosition(at + new Vector2(0f, 140f), 0.8f, unscaledTime: true).SetEasing(Ease.Type.QuadOut);
         label.DOFade(0f, 0.3f, 0.5f, unscaledTime: true).OnComplete(() => SceneObject.Destroy(label.SceneObject));
     }
@@ -186,6 +188,8 @@ public sealed class FloatingCloud : Component
     {
         if (active == this) Clear();
     }
+
+    public static void UnloadStatic() => Clear();
 
     private sealed class RegisteredCloud(FloatingCloudSettings settings)
     {
@@ -222,7 +226,7 @@ public sealed class FloatingCloud : Component
                 UiFactory.RectOf(icon).Stretch();
             }
             var rect = UiFactory.RectOf(obj);
-            rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(COIN_SIZE, COIN_SIZE));
+            rect.PlaceAt(Vector2.Zero, Vector2.Zero, new Vector2(COIN_SIZE, COIN_SIZE));
             var group = obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
             group.BlocksRaycasts = false;
             return new PooledCoin(obj, rect, group);

@@ -9,6 +9,7 @@ namespace Skedra.Game.Frame.UI;
 /// screen size on the conforming axes (the other axis spans 0 to 1). Re-applied whenever the safe area, the
 /// screen size or the orientation changes.
 /// </summary>
+[StaticUnload]
 public sealed class NotchSaveArea : Component
 {
     private static readonly List<RectTransform> registeredTransforms = new();

@@ -7,6 +7,7 @@ namespace Skedra.Game.Frame.UI;
 /// The scene's full-screen transition cover, reached statically. The scene's <see cref="UIController"/>
 /// installs its panel; without one, callers are still called back at once so a flow never hangs.
 /// </summary>
+[StaticUnload]
 public static class Overlay
 {
     private static IOverlayPanel? panel;

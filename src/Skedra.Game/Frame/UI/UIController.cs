@@ -12,6 +12,7 @@ namespace Skedra.Game.Frame.UI;
 /// destroyed when they close. It tracks open popups and, for pause popups, pauses the game through
 /// <see cref="GameTimeScale"/> until the last one closes. Everything is reached statically; misuse is logged.
 /// </summary>
+[StaticUnload]
 public sealed class UIController : Component
 {
     public const string PAUSE_REASON = "UIController.PausePopups";

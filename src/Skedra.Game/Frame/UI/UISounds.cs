@@ -4,6 +4,7 @@ namespace Skedra.Game.Frame.UI;
 /// The sounds and haptic presets the pages ask for, by clip name. The audio and haptics modules plug their
 /// players in at start-up; until then the pages stay silent.
 /// </summary>
+[StaticUnload]
 public static class UISounds
 {
     public const string BUTTON = "buttonSound";

@@ -35,7 +35,7 @@ public sealed class CurrencyUIPanelSimple : Component
         back.RaycastTarget = false;
         back.RectTransform.Stretch(30f, 0f, 8f, 8f);
         var icon = UiFactory.CoinIcon(root, "Icon", 104f);
-        UiFactory.RectOf(icon).Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(104f, 104f));
+        UiFactory.RectOf(icon).PlaceAt(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(104f, 104f));
         var text = UiFactory.Title(root, "Amount", "0", 56f);
         text.RectTransform.Stretch(104f, withAddButton ? 84f : 24f, 0f, 0f);
         var panel = root.AddComponent<CurrencyUIPanelSimple>();
@@ -45,8 +45,8 @@ public sealed class CurrencyUIPanelSimple : Component
         if (withAddButton)
         {
             var add = UiFactory.RoundButton(root, "Add", UiFactory.Green, 76f, out var face);
-            UiFactory.RectOf(add.SceneObject).Place(new Vector2(1f, 0.5f), new Vector2(-46f, 0f), new Vector2(76f, 76f));
-            UiFactory.RectOf(UiFactory.PlusIcon(face.SceneObject, "Plus", 38f, Color.White)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f));
+            UiFactory.RectOf(add.SceneObject).PlaceAt(new Vector2(1f, 0.5f), new Vector2(-46f, 0f), new Vector2(76f, 76f));
+            UiFactory.RectOf(UiFactory.PlusIcon(face.SceneObject, "Plus", 38f, Color.White)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f));
             panel.AddButton = add;
         }
         return panel;

@@ -50,7 +50,7 @@ public sealed class UICurrencyButton : Component
         var group = UiFactory.Child(face!.SceneObject, "Price");
         UiFactory.RectOf(group).Stretch(size.X * 0.52f, size.Y * 0.4f, 4f, 0f);
         var icon = UiFactory.CoinIcon(group, "Icon", size.Y * 0.58f);
-        UiFactory.RectOf(icon).Place(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.29f, 0f), new Vector2(size.Y * 0.58f, size.Y * 0.58f));
+        UiFactory.RectOf(icon).PlaceAt(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.29f, 0f), new Vector2(size.Y * 0.58f, size.Y * 0.58f));
         var priceText = UiFactory.Title(group, "Amount", "0", size.Y * 0.4f);
         priceText.Alignment = TextAnchor.MiddleLeft;
         priceText.RectTransform.Stretch(size.Y * 0.66f, 0f, 0f, 0f);

@@ -32,11 +32,11 @@ public sealed class LivesIndicator : Component, IUIPageElement
         back.RaycastTarget = false;
         back.RectTransform.Stretch(30f, 0f, 8f, 8f);
         var heart = UiFactory.HeartIcon(root, "Heart", 112f);
-        UiFactory.RectOf(heart).Place(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(112f, 112f));
+        UiFactory.RectOf(heart).PlaceAt(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(112f, 112f));
         var count = UiFactory.Title(heart, "Count", "5", 54f);
         count.RectTransform.Stretch(0f, 0f, 14f, 0f);
         var infinity = UiFactory.Child(heart, "Infinity");
-        UiFactory.RectOf(infinity).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(70f, 40f));
+        UiFactory.RectOf(infinity).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(70f, 40f));
         foreach (var x in new[] { -16f, 16f })
         {
             UiFactory.Disc(infinity, "Ring", Color.White, 38f, new Vector2(x, 0f));

@@ -64,32 +64,32 @@ public sealed class UIAddLivesPanel : UIPage, IPopupWindow
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 1000f));
 
         var ribbon = UiFactory.Card(card.SceneObject, "Ribbon", new Vector2(640f, 130f), UiFactory.HeartRed, 65f);
-        ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(640f, 130f));
+        ribbon.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(640f, 130f));
         UiFactory.Title(ribbon.SceneObject, "Title", "MORE LIVES", 68f).RectTransform.Stretch();
 
         var heart = UiFactory.HeartIcon(card.SceneObject, "Heart", 300f);
-        UiFactory.RectOf(heart).Place(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(300f, 300f));
+        UiFactory.RectOf(heart).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(300f, 300f));
         livesText = UiFactory.Title(heart, "Count", "5", 130f);
         livesText.RectTransform.Stretch(0f, 0f, 30f, 0f);
 
         timerBlock = UiFactory.Child(card.SceneObject, "Timer");
-        UiFactory.RectOf(timerBlock).Place(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(700f, 120f));
+        UiFactory.RectOf(timerBlock).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(700f, 120f));
         var caption = UiFactory.Label(timerBlock, "Caption", "Next life in", 48f, UiFactory.CardInk, bold: true);
-        caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(700f, 60f));
+        caption.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(700f, 60f));
         timerText = UiFactory.Label(timerBlock, "Time", "20:00", 64f, UiFactory.HeartRed, bold: true);
-        timerText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 70f));
+        timerText.RectTransform.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(700f, 70f));
 
         fullBlock = UiFactory.Child(card.SceneObject, "Full");
-        UiFactory.RectOf(fullBlock).Place(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(700f, 120f));
+        UiFactory.RectOf(fullBlock).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(700f, 120f));
         UiFactory.Label(fullBlock, "Text", "FULL!", 80f, UiFactory.Green, bold: true).RectTransform.Stretch();
 
         refillButton = UICurrencyButton.Create(card.SceneObject, "Refill", "REFILL", new Vector2(620f, 170f));
-        UiFactory.RectOf(refillButton.SceneObject).Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(620f, 170f));
+        UiFactory.RectOf(refillButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(620f, 170f));
         refillButton.AnalyticsSink = REFILL_ANALYTICS;
 
         closeButton = UiFactory.RoundButton(card.SceneObject, "Close", UiFactory.Red, 110f, out var closeFace);
-        UiFactory.RectOf(closeButton.SceneObject).Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(110f, 110f));
-        UiFactory.RectOf(UiFactory.CrossIcon(closeFace.SceneObject, "Cross", 52f, Color.White)).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
+        UiFactory.RectOf(closeButton.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(110f, 110f));
+        UiFactory.RectOf(UiFactory.CrossIcon(closeFace.SceneObject, "Cross", 52f, Color.White)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52f, 52f));
     }
 
     public override void Init()

@@ -1,0 +1,172 @@
+using Skedra.Engine;
+using Skedra.Game.Flow;
+using Skedra.Game.Frame.UI;
+using Skedra.Game.Online;
+using Skedra.Game.Pages;
+using Skedra.Game.Progression.Currencies;
+using Skedra.Game.Progression.Lives;
+using Skedra.Game.Tests.Frame.UI;
+
+namespace Skedra.Game.Tests.Pages;
+
+public class GamePagesTests : IDisposable
+{
+    private readonly PagesFixture f = new(coins: 100);
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void TheWinRewardReachesTheBalanceWhenTheFirstCoinLandsNotWhenThePageOpens()
+    {
+        GamePages.BuildGame();
+        var page = UIController.GetPage<UIComplete>()!;
+        page.Reward = new CurrencyAmount(CurrencyType.Coins, 20);
+        var changes = new List<(int Balance, int Arrived)>();
+        CurrencyController.GetCurrency(CurrencyType.Coins)!.OnCurrencyChanged += (c, _) =>
+            changes.Add((c.Amount, FloatingCloud.ActiveAnimations.Sum(a => a.ArrivedCount)));
+
+        UIController.ShowPage<UIComplete>();
+        f.Host.Step(0.6f);
+        Assert.Equal("20", page.RewardText!.Value);
+        Assert.Equal(100, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Single(FloatingCloud.ActiveAnimations);
+        Assert.Equal(UIComplete.FLYING_COINS, FloatingCloud.ActiveAnimations[0].ElementsAmount);
+
+        f.Host.Step(3f);
+        Assert.Equal(new[] { (120, 1) }, changes);
+        Assert.Empty(FloatingCloud.ActiveAnimations);
+        Assert.Equal("120", page.CoinsPanel!.Text!.Value);
+        Assert.Equal("level_reward", CloudSaveRequests.LastReason);
+
+        page.NextButton!.OnClick.Raise();
+        Assert.Equal(new[] { "NextLevel" }, f.Flow.Calls);
+        Assert.Equal(120, CurrencyController.Get(CurrencyType.Coins));
+    }
+
+    [Fact]
+    public void LeavingBeforeAnyCoinLandsStillPaysTheRewardOnce()
+    {
+        GamePages.BuildGame();
+        var page = UIController.GetPage<UIComplete>()!;
+        page.Reward = new CurrencyAmount(CurrencyType.Coins, 20);
+        UIController.ShowPage<UIComplete>();
+        f.Host.Step(0.7f);
+        Assert.Equal(100, CurrencyController.Get(CurrencyType.Coins));
+
+        page.NextButton!.OnClick.Raise();
+        Assert.Equal(120, CurrencyController.Get(CurrencyType.Coins));
+        f.Host.Step(3f);
+        Assert.Equal(120, CurrencyController.Get(CurrencyType.Coins));
+    }
+
+    [Fact]
+    public void TheLosePageTakesOneLifeAndReleasesTheLevelsLock()
+    {
+        GamePages.BuildGame();
+        LivesSystem.LockLife();
+        UIController.ShowPage<UIGameOver>();
+        f.Host.Step(0.6f);
+
+        Assert.Equal(LivesSystem.MaxLivesCount - 1, LivesSystem.Lives);
+        Assert.False(LivesSystem.IsLocked);
+        UIController.GetPage<UIGameOver>()!.ReplayButton!.OnClick.Raise();
+        Assert.Equal(new[] { "Replay" }, f.Flow.Calls);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheQuitQuestionIsSkippedWhenNoLifeIsAtStake(bool locked, bool infinite)
+    {
+        GamePages.BuildGame();
+        if (locked) LivesSystem.LockLife();
+        if (infinite) LivesSystem.EnableInfiniteMode(600);
+        bool? answer = null;
+
+        UILevelQuitPopUp.Show(a => answer = a);
+
+        Assert.True(answer);
+        Assert.False(UIController.IsPopupOpened);
+        Assert.DoesNotContain(UIController.Instance!.Pages, p => p is UILevelQuitPopUp);
+    }
+
+    [Fact]
+    public void TheQuitQuestionAsksWhileALifeIsHeldAndIsBuiltAgainAfterClosing()
+    {
+        GamePages.BuildGame();
+        LivesSystem.LockLife();
+        var answers = new List<bool>();
+
+        UILevelQuitPopUp.Show(answers.Add);
+        f.Host.Step(0.4f);
+        Assert.True(UIController.IsPausePopupOpened);
+        Assert.Equal(0f, Time.TimeScale);
+        var first = UIController.GetPage<UILevelQuitPopUp>()!;
+        first.KeepButton!.OnClick.Raise();
+        f.Host.Step(0.4f);
+        Assert.Equal(new[] { false }, answers);
+        Assert.Equal(1f, Time.TimeScale);
+
+        UILevelQuitPopUp.Show(answers.Add);
+        var second = UIController.GetPage<UILevelQuitPopUp>()!;
+        Assert.NotSame(first, second);
+        second.ConfirmButton!.OnClick.Raise();
+        Assert.Equal(new[] { false, true }, answers);
+    }
+
+    [Fact]
+    public void SettingsOverTheQuitQuestionKeepTheGameStoppedUntilBothClose()
+    {
+        GamePages.BuildGame();
+        LivesSystem.LockLife();
+        UIController.ShowPage<UISettings>();
+        f.Host.Step(0.4f);
+        UILevelQuitPopUp.Show(_ => { });
+        f.Host.Step(0.4f);
+
+        UIController.GetPage<UILevelQuitPopUp>()!.CloseButton!.OnClick.Raise();
+        f.Host.Step(0.4f);
+        Assert.Equal(0f, Time.TimeScale);
+        UIController.GetPage<UISettings>()!.CloseButton!.OnClick.Raise();
+        f.Host.Step(0.4f);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void SettingsHeightCountsOnlyTheRowsShown()
+    {
+        var sound = new FakeSwitch("SOUND");
+        SettingsSwitches.Register(sound);
+        SettingsSwitches.Register(new FakeSwitch("VIBRATION"));
+        GamePages.BuildGame();
+        var settings = UIController.GetPage<UISettings>()!;
+
+        UISettings.MenuSceneExists = () => false;
+        UIController.ShowPage<UISettings>();
+        var withoutMenu = settings.Panel!.SizeDelta.Y;
+        f.Host.Step(0.4f);
+        UIController.HidePage<UISettings>();
+        f.Host.Step(0.4f);
+        UISettings.MenuSceneExists = () => true;
+        UIController.ShowPage<UISettings>();
+        var withMenu = settings.Panel.SizeDelta.Y;
+        UISettings.MenuSceneExists = () => false;
+
+        Assert.Equal(UISettings.ROW_HEIGHT, withMenu - withoutMenu, 3);
+        var track = settings.SceneObject.GetComponentsInChildren<Skedra.Engine.UI.Button>().First(b => b.SceneObject.Name == "Track");
+        track.OnClick.Raise();
+        Assert.False(sound.IsOn);
+    }
+
+    private sealed class FakeSwitch(string label) : ISettingsSwitch
+    {
+        public string Label { get; } = label;
+        public bool IsOn { get; private set; } = true;
+        public event Action? Changed;
+        public void Toggle()
+        {
+            IsOn = !IsOn;
+            Changed?.Invoke();
+        }
+    }
+}
