@@ -187,6 +187,22 @@ public sealed class DragTests
     }
 
     [Fact]
+    public void A_tap_pressed_and_released_within_one_frame_does_not_leave_the_block_held()
+    {
+        using var board = BoardHarness.Start(BoardLevels.WithBlocks(BoardLevels.OpenRoom, (2, 3, BlockType.Single, BlockColor.Red)));
+        var block = board.BlockAt(2, 3);
+        board.Host.Input.MovePointer(board.ScreenOf(new Vector3(2, BoardLook.BLOCK_TOP, 3)));
+        board.Host.Input.Click();
+        board.Frames(1);
+
+        Assert.True(board.Flow.IsGameActivated);
+        Assert.False(board.Movement.IsBlockPicked);
+        board.Host.Input.MovePointer(board.ScreenOf(new Vector3(5, 0, 5)));
+        board.Frames(20);
+        Assert.Equal(new Vector3(2, 0, 3), block.Transform.Position);
+    }
+
+    [Fact]
     public void Releasing_the_finger_with_nothing_held_does_nothing()
     {
         using var board = BoardHarness.Start(BoardLevels.WithBlocks(BoardLevels.OpenRoom, (2, 3, BlockType.Single, BlockColor.Red)));
