@@ -16,8 +16,11 @@ public class LevelWindowTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Where level 1 puts its floor, left wall, red block and red gate, by the engine's own camera.</summary>
-    private static (Vector2 Floor, Vector2 Wall, Vector2 Block, Vector2 Gate) ExpectedPlaces()
+    /// <summary>
+    /// Where level 1 puts a free floor tile, a left rail, its first block and its first gate (with their colours),
+    /// read from the level as built and projected by the engine's own camera, so the test follows the level set.
+    /// </summary>
+    private static (Vector2 Floor, Vector2 Wall, Vector2 Block, Color BlockColor, Vector2 Gate, Color GateColor) ExpectedPlaces()
     {
         Log.ConsoleEnabled = false;
         var host = EngineHost.Create(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
@@ -33,11 +36,28 @@ public class LevelWindowTests : IDisposable
                 return new Vector2(p.X, p.Y);
             }
 
+            var level = LevelController.LevelRepresentation!;
+            var block = level.ActiveBlocks[0];
+            var blockCell = block.GetOccupiedCells()[0];
+            var occupied = level.ActiveBlocks.SelectMany(b => b.GetOccupiedCells()).ToHashSet();
+            var elements = level.LevelData.LevelElements;
+            var floor = elements.First(e => e.Type == ElementType.InnerTile && !occupied.Contains(e.Position)).Position;
+            // A left-edge rail beside a floor cell, so the point lands on the rail and not on a corner.
+            var wall = elements.First(e => e.Type == ElementType.Border && e.Position.X == 0
+                && elements.Any(f => f.Position == new CellPosition(1, e.Position.Y) && f.Type != ElementType.Border)).Position;
+            var gate = level.EnvironmentSpawner.Gates[0];
+            var gateCell = gate.Data!.LevelElementData.Position;
+            // The direction's normal points into the board: a quarter cell in from the gate cell, beside its arrow.
+            var inward = GateDirection.DIRECTIONS[(int)gate.Direction].DirectionNormal;
+            var along = new Vector3(MathF.Abs(inward.Z), 0f, MathF.Abs(inward.X)) * 0.38f;
+            var gatePoint = new Vector3(gateCell.X, BoardLook.GATE_HEIGHT, gateCell.Y) + inward * 0.25f + along;
             return (
-                At(new Vector3(3f, 0f, 3f)),
-                At(new Vector3(0.25f, BoardLook.RAIL_HEIGHT, 2f)),
-                At(new Vector3(1f, BoardLook.BLOCK_TOP, 2f)),
-                At(new Vector3(3.75f, BoardLook.GATE_HEIGHT, 2.38f)));
+                At(new Vector3(floor.X, 0f, floor.Y)),
+                At(new Vector3(0.25f, BoardLook.RAIL_HEIGHT, wall.Y)),
+                At(new Vector3(blockCell.X, BoardLook.BLOCK_TOP, blockCell.Y)),
+                block.ColorData!.Color,
+                At(gatePoint),
+                LevelController.GetBlockColorData(gate.Color)!.Color);
         }
         finally
         {
@@ -46,6 +66,20 @@ public class LevelWindowTests : IDisposable
             RaycastController.Reset();
             Log.ConsoleEnabled = true;
         }
+    }
+
+    /// <summary>A lit pixel of a colour: the same hue (chromaticity) whatever the shading.</summary>
+    private static Func<(byte R, byte G, byte B, byte A), bool> Tinted(Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        float sum = r + g + b;
+        return p =>
+        {
+            float s = p.R + p.G + p.B;
+            if (s < 60) return false;
+            var d = MathF.Abs(p.R / s - r / sum) + MathF.Abs(p.G / s - g / sum) + MathF.Abs(p.B / s - b / sum);
+            return d < 0.12f;
+        };
     }
 
     private static int CountAround(PngImage img, Vector2 engineScreen, int radius, Func<(byte R, byte G, byte B, byte A), bool> test)
@@ -67,15 +101,14 @@ public class LevelWindowTests : IDisposable
             VirtualScreen.Display(), TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
         var img = PngImage.Load(shot);
-        var (floor, wall, block, gate) = ExpectedPlaces();
+        var (floor, wall, block, blockColor, gate, gateColor) = ExpectedPlaces();
 
         static bool IsFloor((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 215;
         static bool IsRail((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 20 && p.R is > 90 and < 215;
-        static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G < 110 && p.B < 120;
 
         Assert.True(CountAround(img, floor, 4, IsFloor) >= 60, $"no light floor at {floor}: {img[(int)floor.X, img.Height - (int)floor.Y]}");
         Assert.True(CountAround(img, wall, 3, IsRail) >= 30, $"no rail at {wall}: {img[(int)wall.X, img.Height - (int)wall.Y]}");
-        Assert.True(CountAround(img, block, 4, IsRed) >= 60, $"no red block at {block}: {img[(int)block.X, img.Height - (int)block.Y]}");
-        Assert.True(CountAround(img, gate, 3, IsRed) >= 20, $"no red gate at {gate}: {img[(int)gate.X, img.Height - (int)gate.Y]}");
+        Assert.True(CountAround(img, block, 4, Tinted(blockColor)) >= 60, $"no {blockColor.ToHex()} block at {block}: {img[(int)block.X, img.Height - (int)block.Y]}");
+        Assert.True(CountAround(img, gate, 3, Tinted(gateColor)) >= 20, $"no {gateColor.ToHex()} gate at {gate}: {img[(int)gate.X, img.Height - (int)gate.Y]}");
     }
 }
