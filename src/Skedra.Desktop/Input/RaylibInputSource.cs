@@ -5,7 +5,7 @@ using Skedra.Engine;
 
 namespace Skedra.Desktop;
 
-/// <summary>Feeds the window's mouse, typed characters and editing keys to the engine once per frame.</summary>
+/// <summary>Feeds the window's mouse (position, left button, wheel), typed characters and editing keys to the engine once per frame.</summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private readonly StringBuilder typed = new();
@@ -26,6 +26,8 @@ internal sealed class RaylibInputSource : IInputSource
         // A click shorter than one frame still counts as a press and a release.
         frame.PressedAndReleased = Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.IsMouseButtonReleased(MouseButton.Left);
         frame.PointerDown = down;
+        // raylib's wheel: y positive when turned away from the user, as the engine counts it.
+        frame.ScrollDelta += Raylib.GetMouseWheelMoveV();
 
         typed.Clear();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

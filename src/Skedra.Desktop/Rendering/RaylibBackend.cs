@@ -89,6 +89,7 @@ internal sealed class RaylibBackend : IDisposable
         Layout = ViewportLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (host.Screen.Width != Layout.Width || host.Screen.Height != Layout.Height) host.Screen.Resize(Layout.Width, Layout.Height);
         input.Layout = Layout;
+        host.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().Y;
         host.Frame(dt);
         audio.Update();
 
