@@ -248,16 +248,19 @@ internal static partial class UiFactory
         return root;
     }
 
-    /// <summary>A skull-free "hard" mark: a flame of three stacked drops, for hard levels.</summary>
+    /// <summary>A flame of stacked drops (turned rounded squares), the mark of hard levels.</summary>
     public static SceneObject FlameIcon(SceneObject parent, string name, float size)
     {
         var root = IconRoot(parent, name, size);
-        var outer = Bar(root, "Outer", Red, new Vector2(size * 0.62f, size * 0.62f), new Vector2(0f, -size * 0.1f), 45f);
-        outer.CornerRadius = size * 0.28f;
-        Bar(root, "Tip", Red, new Vector2(size * 0.3f, size * 0.3f), new Vector2(0f, size * 0.28f), 45f).CornerRadius = size * 0.04f;
-        var inner = Bar(root, "Inner", Orange, new Vector2(size * 0.34f, size * 0.34f), new Vector2(0f, -size * 0.14f), 45f);
+        var outer = Bar(root, "Outer", Orange, new Vector2(size * 0.62f, size * 0.62f), new Vector2(0f, -size * 0.1f), 45f);
+        outer.CornerRadius = size * 0.26f;
+        outer.ShadowColor = new Color(0.3f, 0.05f, 0f, 0.35f);
+        outer.ShadowOffset = new Vector2(0f, -size * 0.04f);
+        outer.ShadowSoftness = size * 0.05f;
+        Bar(root, "Tip", Orange, new Vector2(size * 0.34f, size * 0.34f), new Vector2(0f, size * 0.22f), 45f).CornerRadius = size * 0.05f;
+        var inner = Bar(root, "Inner", Gold, new Vector2(size * 0.36f, size * 0.36f), new Vector2(0f, -size * 0.16f), 45f);
         inner.CornerRadius = size * 0.16f;
-        Disc(root, "Core", Gold, size * 0.2f, new Vector2(0f, -size * 0.18f));
+        Disc(root, "Core", Cream, size * 0.16f, new Vector2(0f, -size * 0.2f));
         return root;
     }
 }

@@ -59,8 +59,8 @@ public sealed class MapLevelBehavior : Component
         shine.RectTransform.Stretch(SIZE * 0.16f, SIZE * 0.16f, SIZE * 0.46f, SIZE * 0.06f);
         if (hard)
         {
-            var flame = UiFactory.FlameIcon(obj, "Flame", SIZE * 0.42f);
-            UiFactory.RectOf(flame).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, SIZE * 0.02f), new Vector2(SIZE * 0.42f, SIZE * 0.42f));
+            var flame = UiFactory.FlameIcon(obj, "Flame", SIZE * 0.5f);
+            UiFactory.RectOf(flame).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, SIZE * 0.06f), new Vector2(SIZE * 0.5f, SIZE * 0.5f));
         }
         var number = UiFactory.Title(obj, "Number", "1", SIZE * 0.4f);
         number.RectTransform.Stretch(0f, 0f, 6f, 0f);

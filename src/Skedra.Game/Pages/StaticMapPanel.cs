@@ -31,7 +31,7 @@ public sealed class StaticMapPanel : Component
     /// <summary>Zig-zagging anchors from the bottom (the current level) up, in canvas units from the panel's centre.</summary>
     public static readonly Vector2[] DefaultAnchors =
     {
-        new(0f, -430f), new(-210f, -190f), new(190f, 40f), new(-170f, 260f), new(160f, 470f),
+        new(0f, -430f), new(-210f, -235f), new(190f, -40f), new(-170f, 150f), new(160f, 340f),
     };
 
     public static StaticMapPanel Create(SceneObject parent, string name, IReadOnlyList<Vector2> anchors)

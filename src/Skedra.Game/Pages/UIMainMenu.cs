@@ -52,7 +52,7 @@ public sealed class UIMainMenu : UIPage
         {
             var block = UiFactory.Card(safe, "Block" + i, new Vector2(64f, 64f), colours[i], 16f);
             block.RaycastTarget = false;
-            block.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2((i - 2.5f) * 84f, -400f), new Vector2(64f, 64f));
+            block.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2((i - 2.5f) * 84f, -425f), new Vector2(64f, 64f));
             block.Transform.LocalEulerAngles = new Vector3(0f, 0f, i % 2 == 0 ? 6f : -6f);
         }
 
