@@ -1,0 +1,86 @@
+using System.Numerics;
+using Skedra.Game.Board;
+using Skedra.Game.Tests.Board;
+using Skedra.Game.Tests.Board.Play;
+using Skedra.Solver;
+
+namespace Skedra.Game.Tests.Solver;
+
+/// <summary>
+/// The solver's answer played through the real game: for each move the finger presses on the block,
+/// walks it along the solution's cells one cell at a time, and lets go. The level must be won. This ties
+/// the solver's placement and exit rules to the game's drag and gate code.
+/// </summary>
+public class SolutionReplayTests
+{
+    /// <summary>Frames the finger rests on each cell of a path: the block follows within a few steps.</summary>
+    private const int FramesPerCell = 8;
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelSetTests.LevelIndices), MemberType = typeof(ShippedLevelSetTests))]
+    public void The_solution_of_every_shipped_level_wins_it_through_the_real_drag(int index)
+    {
+        var check = ShippedLevelSetTests.Checks[index];
+        Assert.True(check.Result.Solved, check.Result.Reason);
+        using var board = BoardHarness.Start(ShippedContent.Value.LevelDatabase.GetLevel(index)!);
+        Replay(board, check.Level, check.Result.Moves);
+
+        board.Seconds(1.5f);
+        Assert.True(board.Flow.IsWon, $"level {index} is not won after its {check.Result.Moves.Count} moves");
+    }
+
+    [Fact]
+    public void A_fixture_that_needs_a_block_stepped_aside_is_won_by_its_three_moves()
+    {
+        var sketch = new LevelSketch(
+            "#######",
+            "###.###",
+            "b.....r",
+            "#######")
+            .Block(BlockType.Single, BlockColor.Red, 2, 1)
+            .Block(BlockType.Single, BlockColor.Blue, 4, 1);
+        var result = LevelSolver.Solve(sketch.ToLevel(), ShippedContent.Value.Visuals.FindFigure);
+        Assert.Equal(3, result.FewestMoves);
+
+        using var board = BoardHarness.Start(sketch.ToLevel());
+        Replay(board, sketch.ToLevel(), result.Moves);
+        board.Seconds(1.5f);
+
+        Assert.True(board.Flow.IsWon);
+    }
+
+    private static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves)
+    {
+        for (int m = 0; m < moves.Count; m++)
+        {
+            var move = moves[m];
+            var start = move.Path[0];
+            // Two shapes can share an origin cell (a cross leaves its corner empty), so match the shape too.
+            var type = level.LevelElements.Single(e => e.IsBlock && e.Position == move.Anchor).BlockType;
+            var block = board.Level.ActiveBlocks.Single(b => b.MatrixPosition == start && b.BlockData?.Type == type);
+            board.PressOn(block);
+            foreach (var cell in move.Path.Skip(1))
+            {
+                if (block.IsCollected)
+                {
+                    break;
+                }
+
+                board.DragBy(new Vector3(cell.X - start.X, 0f, cell.Y - start.Y), FramesPerCell);
+            }
+
+            board.DragBy(new Vector3(move.Path[^1].X - start.X, 0f, move.Path[^1].Y - start.Y), FramesPerCell);
+            board.Release(framesAfter: 2);
+
+            if (move.Kind == MoveKind.Exit)
+            {
+                Assert.True(block.IsCollected, $"move {m + 1} ({move}): the block did not leave");
+            }
+            else
+            {
+                Assert.False(block.IsCollected, $"move {m + 1} ({move}): the block left on a carry");
+                Assert.Equal(move.Path[^1].ToWorld(), block.Transform.Position);
+            }
+        }
+    }
+}
