@@ -105,6 +105,7 @@ public sealed class LevelSolver
             explored++;
             keys[head].Unpack(state);
             UInt128 occupied = Occupancy(state);
+            uint openHere = closure ? OpenExitMask(state, occupied) : 0;
             for (int b = 0; b < blockCount && goal < 0; b++)
             {
                 if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
@@ -146,7 +147,7 @@ public sealed class LevelSolver
 
                     if (closure)
                     {
-                        TakeOpenExits(child, null);
+                        TakeOpenExitsAfterCarry(child, b, block.Footprints[state[b]], openHere);
                     }
 
                     var key = StateKey.Pack(child);
@@ -286,6 +287,52 @@ public sealed class LevelSolver
                 rules.OnExit(board, b, exit, state);
                 occupied = others;
                 changed = true;
+            }
+        }
+    }
+
+    /// <summary>The blocks (one bit each) that have an open way out somewhere, reachable or not.</summary>
+    private uint OpenExitMask(ReadOnlySpan<byte> state, UInt128 occupied)
+    {
+        uint mask = 0;
+        for (int b = 0; b < blockCount; b++)
+        {
+            if (state[b] != StateKey.Gone && AnyExitOpen(board.Blocks[b], occupied & ~board.Blocks[b].Footprints[state[b]], state))
+            {
+                mask |= 1u << b;
+            }
+        }
+
+        return mask;
+    }
+
+    /// <summary>
+    /// <see cref="TakeOpenExits"/> after one block was carried in a state that had no reachable exit. The
+    /// carried block stays in its own region, so it still cannot leave; a block whose every way out was
+    /// shut before can only have one opened by the cells the carried block left. Only the rest need a fill.
+    /// </summary>
+    private void TakeOpenExitsAfterCarry(byte[] state, int carried, UInt128 vacated, uint openBefore)
+    {
+        UInt128 occupied = Occupancy(state);
+        for (int c = 0; c < blockCount; c++)
+        {
+            if (c == carried || state[c] == StateKey.Gone || !rules.CanPick(board, c, state))
+            {
+                continue;
+            }
+
+            var block = board.Blocks[c];
+            if ((openBefore & (1u << c)) == 0 && (vacated & block.ExitArea) == 0)
+            {
+                continue;
+            }
+
+            UInt128 others = occupied & ~block.Footprints[state[c]];
+            if (AnyExitOpen(block, others, state) && Flood(block, state[c], others, state, stopAtExit: true) < 0)
+            {
+                // Something leaves: from here on anything may open, so take the rest the plain way.
+                TakeOpenExits(state, null);
+                return;
             }
         }
     }

@@ -26,6 +26,14 @@ public sealed class SolverBlock
         Exits = exits;
         StartPosition = startPosition;
         ExitPositions = [.. Enumerable.Range(0, origins.Length).Where(p => exits[p].Length > 0)];
+        foreach (int p in ExitPositions)
+        {
+            ExitArea |= footprints[p];
+            foreach (var exit in exits[p])
+            {
+                ExitArea |= exit.Swept;
+            }
+        }
     }
 
     /// <summary>Position of the block in the level's block list (its spawn order).</summary>
@@ -56,6 +64,9 @@ public sealed class SolverBlock
 
     /// <summary>The positions that have a way out at all.</summary>
     public int[] ExitPositions { get; }
+
+    /// <summary>Every cell that decides whether a way out is open: the block's cells at its exit positions and the cells their exits sweep.</summary>
+    public UInt128 ExitArea { get; }
 
     public override string ToString() => $"{Color} {Type} at {Anchor}";
 }
