@@ -200,10 +200,11 @@ internal static partial class UiFactory
     {
         var c = color ?? HeartRed;
         var root = IconRoot(parent, name, size);
-        Disc(root, "Left", c, size * 0.56f, new Vector2(-size * 0.2f, size * 0.12f));
-        Disc(root, "Right", c, size * 0.56f, new Vector2(size * 0.2f, size * 0.12f));
-        var tip = Bar(root, "Tip", c, new Vector2(size * 0.56f, size * 0.56f), new Vector2(0f, -size * 0.1f), 45f);
-        tip.CornerRadius = size * 0.08f;
+        // The lobes sit on the two upper edges of the turned square, so the outline has no notch.
+        Disc(root, "Left", c, size * 0.594f, new Vector2(-size * 0.21f, size * 0.13f));
+        Disc(root, "Right", c, size * 0.594f, new Vector2(size * 0.21f, size * 0.13f));
+        var tip = Bar(root, "Tip", c, new Vector2(size * 0.594f, size * 0.594f), new Vector2(0f, -size * 0.08f), 45f);
+        tip.CornerRadius = size * 0.05f;
         Disc(root, "Shine", Color.White.WithAlpha(0.55f), size * 0.16f, new Vector2(-size * 0.22f, size * 0.2f));
         return root;
     }

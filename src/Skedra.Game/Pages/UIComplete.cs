@@ -29,6 +29,8 @@ public sealed class UIComplete : UIPage
     private TweenCase? nextCase;
     private bool rewardPaid;
     private bool rewardPending;
+    private SceneObject? rays;
+    private static readonly Color[] ConfettiColors = { UiFactory.Red, UiFactory.Orange, UiFactory.Gold, UiFactory.Green, UiFactory.Blue, UiFactory.Purple };
 
     public CurrencyUIPanelSimple? CoinsPanel { get; private set; }
     public Text? RewardText { get; private set; }
@@ -54,8 +56,11 @@ public sealed class UIComplete : UIPage
         parts = new PopupParts(SceneObject, new Vector2(860f, 900f), UiFactory.Cream, "LEVEL COMPLETE!", UiFactory.Green);
         var card = parts.Card.SceneObject;
 
-        var glow = UiFactory.Disc(card, "Glow", UiFactory.GoldLight.WithAlpha(0.55f), 420f, new Vector2(0f, 80f));
-        glow.Transform.LocalScale = Vector3.One;
+        rays = UiFactory.Child(card, "Rays");
+        UiFactory.RectOf(rays).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-110f, 60f), new Vector2(10f, 10f));
+        for (var i = 0; i < 6; i++)
+            UiFactory.Bar(rays, "Ray", UiFactory.GoldLight.WithAlpha(0.45f), new Vector2(560f, 70f), Vector2.Zero, i * 30f).CornerRadius = 35f;
+        UiFactory.Disc(card, "Glow", UiFactory.GoldLight.WithAlpha(0.5f), 300f, new Vector2(-110f, 60f));
         var caption = UiFactory.Label(card, "Caption", "REWARD", 52f, UiFactory.CardInk, bold: true);
         caption.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 70f));
         RewardIcon = UiFactory.CoinIcon(card, "Reward Icon", 200f);
@@ -90,12 +95,45 @@ public sealed class UIComplete : UIPage
         if (RewardText != null) RewardText.Value = "0";
         parts!.Show(0.3f, 0.5f, () => UIController.OnPageOpened(this));
         coinPop?.Show(1.1f, 0.5f);
+        Confetti();
 
         countCase.KillActive();
         countCase = Tween.DoFloat(0f, reward.Amount, 0.6f, v =>
         {
             if (RewardText != null) RewardText.Value = MathF.Round(v).ToString("F0", CultureInfo.InvariantCulture);
         }, unscaledTime: true).OnComplete(OnCountFinished);
+    }
+
+    /// <summary>A burst of paper bits from behind the ribbon that drift down and fade.</summary>
+    private void Confetti()
+    {
+        var random = new Random();
+        for (var i = 0; i < 28; i++)
+        {
+            var color = ConfettiColors[i % ConfettiColors.Length];
+            var bit = UiFactory.Bar(SceneObject, "Confetti", color, new Vector2(26f + random.NextSingle() * 14f, 14f + random.NextSingle() * 8f), new Vector2(0f, 420f), random.NextSingle() * 360f);
+            bit.CornerRadius = 4f;
+            var angle = random.NextSingle() * MathF.Tau;
+            var burst = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.6f + 0.4f) * (300f + random.NextSingle() * 300f);
+            var start = new Vector2(0f, 420f);
+            var duration = 1.1f + random.NextSingle() * 0.6f;
+            var spin = (random.NextSingle() - 0.5f) * 720f;
+            var turn0 = bit.Transform.LocalEulerAngles.Z;
+            Tween.DoFloat(0f, 1f, duration, t =>
+            {
+                if (bit.IsDestroyed) return;
+                // Out fast, then falling: the burst eases out while a drop grows with t².
+                var k = 1f - (1f - t) * (1f - t);
+                bit.RectTransform.AnchoredPosition = start + burst * k + new Vector2(0f, -700f * t * t);
+                bit.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn0 + spin * t);
+            }, unscaledTime: true);
+            bit.DOFade(0f, 0.4f, duration - 0.4f, unscaledTime: true).OnComplete(() => SceneObject.Destroy(bit.SceneObject));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (rays != null && isPageDisplayed) rays.Transform.LocalEulerAngles = new Vector3(0f, 0f, Time.RealTime * 20f % 360f);
     }
 
     private void OnCountFinished()

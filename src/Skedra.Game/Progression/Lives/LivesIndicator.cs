@@ -43,8 +43,12 @@ public sealed class LivesIndicator : Component, IUIPageElement
             UiFactory.Disc(infinity, "Hole", UiFactory.HeartRed, 18f, new Vector2(x, 0f));
         }
         var time = UiFactory.Title(root, "Time", FULL_TEXT, 44f);
-        time.RectTransform.Stretch(112f, 20f, 0f, 0f);
+        time.RectTransform.Stretch(112f, 84f, 0f, 0f);
+        var add = UiFactory.RoundButton(root, "Add", UiFactory.Green, 76f, out var face);
+        UiFactory.RectOf(add.SceneObject).PlaceAt(new Vector2(1f, 0.5f), new Vector2(-46f, 0f), new Vector2(76f, 76f));
+        UiFactory.RectOf(UiFactory.PlusIcon(face.SceneObject, "Plus", 38f, Color.White)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38f, 38f));
         var indicator = root.AddComponent<LivesIndicator>();
+        indicator.AddButton = add;
         indicator.CountText = count;
         indicator.TimeText = time;
         indicator.InfinityMark = infinity;
@@ -63,7 +67,10 @@ public sealed class LivesIndicator : Component, IUIPageElement
         fade = new UIFadeAnimation(SceneObject);
         if (AddButton != null)
         {
-            AddButton.SceneObject.SetActive(UIAddLivesPanel.Exists);
+            // Without the add-lives page the button has nothing to open, and the time takes its room.
+            var exists = UIAddLivesPanel.Exists;
+            AddButton.SceneObject.SetActive(exists);
+            if (!exists && TimeText != null) TimeText.RectTransform.Stretch(112f, 20f, 0f, 0f);
             AddButton.OnClick.Add(() =>
             {
                 UISounds.PlayButton();
