@@ -1,4 +1,6 @@
+using Skedra.Desktop.Platform;
 using Skedra.Engine;
+using Skedra.Game.Frame.Audio;
 
 namespace Skedra.Desktop;
 
@@ -21,6 +23,7 @@ public static class Program
 
         Storage.Init(options.DataDirectory);
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
         var startScene = DesktopScenes.Register(EngineHost.Current, options);
         if (startScene == null)
         {

@@ -118,4 +118,12 @@ public sealed class ParticleCase
     }
 
     internal void StartDelayed() => ParticleSystem?.Play();
+
+    /// <summary>Puts a stopped, finished effect away without callbacks.</summary>
+    internal void Retire()
+    {
+        if (!SystemExists) return;
+        if (ResetParent) ParticleSystem!.Transform.SetParent(null, true);
+        ParticleSystem!.SceneObject.SetActive(false);
+    }
 }

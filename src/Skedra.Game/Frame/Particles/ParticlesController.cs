@@ -18,6 +18,8 @@ public sealed class ParticlesController : Component
     private static readonly Dictionary<int, Particle> registerParticles = new();
     private static readonly List<ParticleCase> activeParticles = new();
     private static readonly List<TweenCase> delayedParticles = new();
+    // Force-stopped and timed-out effects: their callbacks are done, but the copy still has to go back.
+    private static readonly List<ParticleCase> retiringParticles = new();
 
     private Routine? watchRoutine;
 
@@ -149,6 +151,7 @@ public sealed class ParticlesController : Component
             {
                 particleCase.ParticleSystem!.Stop(true, ParticleSystemStopBehavior.StopEmitting);
                 activeParticles.RemoveAt(i);
+                retiringParticles.Add(particleCase);
                 continue;
             }
             if (!particleCase.ParticleSystem!.IsAlive(true))
@@ -157,6 +160,21 @@ public sealed class ParticlesController : Component
                 particleCase.OnDisable();
             }
         }
+
+        // A stopped effect leaves no object behind: once its last particle is gone it is put away
+        // quietly (a pooled copy returns to its pool), without firing its callbacks a second time.
+        for (var i = retiringParticles.Count - 1; i >= 0; i--)
+        {
+            var particleCase = retiringParticles[i];
+            if (!particleCase.SystemExists)
+            {
+                retiringParticles.RemoveAt(i);
+                continue;
+            }
+            if (particleCase.ParticleSystem!.IsAlive(true)) continue;
+            retiringParticles.RemoveAt(i);
+            particleCase.Retire();
+        }
     }
 
     protected override void OnDestroy()
@@ -164,6 +182,7 @@ public sealed class ParticlesController : Component
         foreach (var starter in delayedParticles) starter.KillActive();
         delayedParticles.Clear();
         activeParticles.Clear();
+        retiringParticles.Clear();
         foreach (var particle in registerParticles.Values) particle.Destroy();
         registerParticles.Clear();
     }
@@ -173,6 +192,7 @@ public sealed class ParticlesController : Component
     {
         delayedParticles.Clear();
         activeParticles.Clear();
+        retiringParticles.Clear();
         registerParticles.Clear();
     }
 }

@@ -1,3 +1,7 @@
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.UI;
+
 namespace Skedra.Game.Frame.Startup;
 
 [RegisterModule(HapticInitModule.NAME, core: false, order: 0)]
@@ -7,7 +11,16 @@ public sealed class HapticInitModule : InitModule
 
     public bool verboseLogging;
 
-    public override void CreateComponent() => ReportServiceMissing("haptics");
+    public override void CreateComponent()
+    {
+        if (verboseLogging)
+        {
+            Haptic.EnableVerboseLogging();
+        }
+        Haptic.Init();
+        UISounds.Haptics = Haptic.PlayPreset;
+        BoardFeedback.HapticHard = () => Haptic.Play(Haptic.HAPTIC_HARD);
+    }
 
     public override string ModuleName => NAME;
 }

@@ -211,11 +211,17 @@ public class ParticlesControllerTests : IDisposable
         host.Frames(20, Frame);
         Assert.Equal(1, fired);
         Assert.Empty(ParticlesController.ActiveParticles);
+        // Once stopped and empty, the copy is put back rather than left standing in the scene.
+        Assert.False(effect.ParticleSystem!.SceneObject.ActiveSelf);
+        Assert.Same(effect.ParticleSystem, ParticlesController.PlayParticle("Pop")!.ParticleSystem);
+        host.Frames(30, Frame);
 
         var limited = ParticlesController.PlayParticle("Pop")!.SetDuration(0.1f);
         limited.Disabled.Add(() => fired++);
         host.Frames(8, Frame);
         Assert.Empty(ParticlesController.ActiveParticles);
         Assert.Equal(1, fired); // a time limit drops the case silently
+        host.Frames(20, Frame);
+        Assert.False(limited.ParticleSystem!.SceneObject.ActiveSelf);
     }
 }
