@@ -14,6 +14,7 @@ namespace Skedra.Game.Pages;
 /// The page over the board: the settings button, the level label and the coins along the top, the level clock
 /// under the label. Shown, the clock follows the level's timer and the coins follow the balance; hidden, both stop.
 /// </summary>
+[StaticUnload]
 public sealed class UIGame : UIPage
 {
     public const int SORTING_ORDER = 10;
@@ -29,7 +30,11 @@ public sealed class UIGame : UIPage
     public RectTransform? SafeArea { get; private set; }
 
     /// <summary>The timer the clock follows; the level controller's by default.</summary>
-    public static Func<GameplayTimer?> TimerSource { get; set; } = () => LevelController.GameplayTimer;
+    public static Func<GameplayTimer?> TimerSource { get; set; } = DefaultTimer;
+
+    private static GameplayTimer? DefaultTimer() => LevelController.GameplayTimer;
+
+    public static void UnloadStatic() => TimerSource = DefaultTimer;
 
     public static UIGame Create(Transform parent)
     {

@@ -16,6 +16,7 @@ namespace Skedra.Game.Pages;
 /// slides up over a dimmed background and pauses the game while open; the close button or a touch on the
 /// background closes it.
 /// </summary>
+[StaticUnload]
 public sealed class UISettings : UIPage, IPausePopup
 {
     public const int SORTING_ORDER = 100;
@@ -40,8 +41,12 @@ public sealed class UISettings : UIPage, IPausePopup
     public RectTransform? Panel => panel;
 
     /// <summary>Whether the menu scene exists (the menu button is shown only then).</summary>
-    public static Func<bool> MenuSceneExists { get; set; } =
-        () => EngineHost.Exists && EngineHost.Current.Scenes.IsRegistered(GameConsts.SCENE_MENU) && EngineHost.Current.Scenes.ActiveScene.Name != GameConsts.SCENE_MENU;
+    public static Func<bool> MenuSceneExists { get; set; } = DefaultMenuSceneExists;
+
+    private static bool DefaultMenuSceneExists()
+        => EngineHost.Exists && EngineHost.Current.Scenes.IsRegistered(GameConsts.SCENE_MENU) && EngineHost.Current.Scenes.ActiveScene.Name != GameConsts.SCENE_MENU;
+
+    public static void UnloadStatic() => MenuSceneExists = DefaultMenuSceneExists;
 
     public static UISettings Create(Transform parent)
     {

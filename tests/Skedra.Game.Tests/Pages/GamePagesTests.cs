@@ -150,7 +150,6 @@ public class GamePagesTests : IDisposable
         UISettings.MenuSceneExists = () => true;
         UIController.ShowPage<UISettings>();
         var withMenu = settings.Panel.SizeDelta.Y;
-        UISettings.MenuSceneExists = () => false;
 
         Assert.Equal(UISettings.ROW_HEIGHT, withMenu - withoutMenu, 3);
         var track = settings.SceneObject.GetComponentsInChildren<Skedra.Engine.UI.Button>().First(b => b.SceneObject.Name == "Track");

@@ -62,6 +62,8 @@ public sealed class PagesFixture : IDisposable
     public void Dispose()
     {
         PageFlow.UnloadStatic();
+        UISettings.UnloadStatic();
+        UIGame.UnloadStatic();
         ActiveSession.Levels = null;
         ActiveSession.UnloadStatic();
         CurrencyController.UnloadStatic();
