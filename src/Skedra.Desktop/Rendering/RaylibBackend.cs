@@ -20,6 +20,7 @@ internal sealed class RaylibBackend : IDisposable
     private readonly RenderTargets targets = new();
     private readonly SceneRenderer scene;
     private readonly ParticleRenderer particles;
+    private readonly WorldFrameCache frameCache = new();
     private readonly InterfaceRenderer ui;
     private readonly FontLibrary fonts;
     private readonly UIDrawList drawList = new();
@@ -43,6 +44,7 @@ internal sealed class RaylibBackend : IDisposable
     public int FramesDrawn { get; private set; }
     public SceneRenderer Scene => scene;
     public ParticleRenderer Particles => particles;
+    public WorldFrameCache FrameCache => frameCache;
 
     /// <summary>The normal loop: until the window closes, or for the scripted number of frames.</summary>
     public int Run()
@@ -116,12 +118,17 @@ internal sealed class RaylibBackend : IDisposable
             if (c.TargetTexture != null && c.IsActiveAndEnabled) DrawIntoTexture(c);
 
         Begin2D(layout);
-        DrawBackground(cam?.BackgroundColor ?? SceneKit.Background, layout.Width, layout.Height);
-        if (cam != null)
+        var signature = cam != null ? WorldFrameCache.Signature(cam, layout) : 0;
+        if (!frameCache.TryShow(signature, layout))
         {
-            void SetViewport() => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);
-            scene.Draw(cam, SetViewport);
-            particles.Draw(cam, SetViewport);
+            DrawBackground(cam?.BackgroundColor ?? SceneKit.Background, layout.Width, layout.Height);
+            if (cam != null)
+            {
+                void SetViewport() => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);
+                scene.Draw(cam, SetViewport);
+                particles.Draw(cam, SetViewport);
+            }
+            frameCache.Capture(signature, layout);
         }
 
         Begin2D(layout);
@@ -162,6 +169,7 @@ internal sealed class RaylibBackend : IDisposable
         TextMeasurement.Reset();
         ui.Dispose();
         fonts.Dispose();
+        frameCache.Dispose();
         particles.Dispose();
         scene.Dispose();
         targets.Dispose();
