@@ -22,7 +22,8 @@ internal static class DesktopScenes
             host.Scenes.Register(LevelScene.Name, scene => LevelScene.Build(scene, level));
             if (options.Scene == null) return LevelScene.Name;
         }
-        var name = options.Scene ?? TestScene.Name;
+        // Without a choice the game starts as a player meets it: the start-up, then the menu.
+        var name = options.Scene ?? StartupScene.SceneName;
         return host.Scenes.IsRegistered(name) ? name : null;
     }
 }
