@@ -52,18 +52,18 @@ public static class ParticleEffects
     public static ParticleSystem BlockDestruction(ParticleSystem system, Color blockColor)
     {
         OneShot(system, 0.25f);
-        system.StartLifetime = new MinMaxFloat(0.35f, 0.6f);
-        system.StartSpeed = new MinMaxFloat(1.8f, 3.6f);
-        system.StartSize = new MinMaxFloat(0.12f, 0.24f);
+        system.StartLifetime = new MinMaxFloat(0.4f, 0.7f);
+        system.StartSpeed = new MinMaxFloat(2.2f, 4.2f);
+        system.StartSize = new MinMaxFloat(0.16f, 0.3f);
         system.StartRotation = new MinMaxFloat(0f, 360f);
         system.AngularVelocity = new MinMaxFloat(-240f, 240f);
-        system.GravityModifier = 0.6f;
-        system.Drag = 2.5f;
+        system.GravityModifier = 0.9f;
+        system.Drag = 2.2f;
         system.Shape.Type = ParticleShapeType.Cone;
         system.Shape.Angle = 50f;
         system.Shape.Radius = 0.35f;
         system.Shape.Rotation = Mathx.Euler(-90f, 0f, 0f); // cone axis up
-        system.Bursts.Add(new ParticleBurst(0f, 14, 18));
+        system.Bursts.Add(new ParticleBurst(0f, 18, 24));
         system.SizeOverLifetime = Shrink();
         system.ColorOverLifetime = FadeOut(0.55f);
         system.Material = SoftMaterial;
@@ -71,13 +71,13 @@ public static class ParticleEffects
 
         var sparkle = Child(system, SparkleChild);
         OneShot(sparkle, 0.2f);
-        sparkle.StartLifetime = new MinMaxFloat(0.2f, 0.35f);
+        sparkle.StartLifetime = new MinMaxFloat(0.25f, 0.4f);
         sparkle.StartSpeed = new MinMaxFloat(3f, 5f);
-        sparkle.StartSize = new MinMaxFloat(0.05f, 0.09f);
+        sparkle.StartSize = new MinMaxFloat(0.08f, 0.13f);
         sparkle.Drag = 4f;
         sparkle.Shape.Type = ParticleShapeType.Sphere;
         sparkle.Shape.Radius = 0.2f;
-        sparkle.Bursts.Add(new ParticleBurst(0f, 6, 8));
+        sparkle.Bursts.Add(new ParticleBurst(0f, 8, 10));
         sparkle.SizeOverLifetime = Shrink();
         sparkle.ColorOverLifetime = FadeOut(0.3f);
         sparkle.Material = GlowMaterial;
