@@ -42,6 +42,7 @@ internal static class PagesPreviewScene
         CurrencyController.Init(CurrencyDatabase.Load(ContentPaths.File("currencies.json")));
         LivesSystem.Init(JsonSerializer.Deserialize<LivesData>(File.ReadAllText(ContentPaths.File("lives.json"))));
         GameData.Data = GameData.Load(ContentPaths.Root!);
+        if (!Skedra.Game.Frame.Audio.AudioController.IsInitialized) Skedra.Game.Frame.Audio.AudioController.Init(new Skedra.Game.Frame.Audio.AudioClips(), 4);
         var events = new SceneObject("EventSystem");
         events.DontDestroyOnLoad();
         events.AddComponent<Skedra.Engine.UI.EventSystem>();

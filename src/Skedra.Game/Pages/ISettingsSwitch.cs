@@ -5,6 +5,8 @@ namespace Skedra.Game.Pages;
 public interface ISettingsSwitch
 {
     string Label { get; }
+    /// <summary>False while the system behind the switch is not running; its row is then hidden and not counted.</summary>
+    bool IsAvailable { get; }
     bool IsOn { get; }
     /// <summary>Turns the switch over (and marks the cloud save dirty with its own reason).</summary>
     void Toggle();

@@ -14,6 +14,7 @@ public static class GamePages
     /// <summary>Makes the menu and game scenes build their pages.</summary>
     public static void Install()
     {
+        AudioSettingsSwitches.RegisterDefaults();
         MenuScene.ViewFactory = () => new MenuPagesView(BuildMenu());
         GameScene.ViewFactory = () => new GamePagesView(BuildGame());
     }

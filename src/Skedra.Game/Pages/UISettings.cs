@@ -32,6 +32,8 @@ public sealed class UISettings : UIPage, IPausePopup
     private TweenCase? panelCase;
     private TweenCase? backgroundCase;
     private readonly List<(ISettingsSwitch Switch, Image Knob, Image Track, Text State)> switchRows = new();
+    private readonly List<(ISettingsSwitch Switch, SceneObject Row)> switchRowObjects = new();
+    private readonly List<Action> unsubscribe = new();
 
     public bool IsOpened => isPageDisplayed;
     public Button? CloseButton { get; private set; }
@@ -118,8 +120,11 @@ public sealed class UISettings : UIPage, IPausePopup
             settingsSwitch.Toggle();
             UISounds.PlayButton();
         });
-        settingsSwitch.Changed += () => DrawSwitch(settingsSwitch);
+        Action redraw = () => DrawSwitch(settingsSwitch);
+        settingsSwitch.Changed += redraw;
+        unsubscribe.Add(() => settingsSwitch.Changed -= redraw);
         switchRows.Add((settingsSwitch, knob, track, state));
+        switchRowObjects.Add((settingsSwitch, row));
         DrawSwitch(settingsSwitch);
     }
 
@@ -183,6 +188,11 @@ public sealed class UISettings : UIPage, IPausePopup
     private void Layout()
     {
         MenuButton?.Transform.Parent?.SceneObject.SetActive(MenuSceneExists());
+        foreach (var (s, row) in switchRowObjects)
+        {
+            row.SetActive(s.IsAvailable);
+            DrawSwitch(s);
+        }
         if (content == null || panel == null) return;
         var y = 0f;
         for (var i = 0; i < content.Transform.ChildCount; i++)
@@ -214,6 +224,12 @@ public sealed class UISettings : UIPage, IPausePopup
         panel.AnchoredPosition = new Vector2(0f, HIDDEN_OFFSET);
         panelCase = panel.DOAnchoredPosition(Vector2.Zero, 0.3f, unscaledTime: true).SetEasing(Ease.Type.SineOut)
             .OnComplete(() => UIController.OnPageOpened(this));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var undo in unsubscribe) undo();
+        unsubscribe.Clear();
     }
 
     public override void PlayHideAnimation()

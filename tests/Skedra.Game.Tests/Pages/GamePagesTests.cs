@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Engine.UI;
 using Skedra.Game.Flow;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Online;
@@ -138,6 +139,7 @@ public class GamePagesTests : IDisposable
         var sound = new FakeSwitch("SOUND");
         SettingsSwitches.Register(sound);
         SettingsSwitches.Register(new FakeSwitch("VIBRATION"));
+        SettingsSwitches.Register(new FakeSwitch("MUSIC") { IsAvailable = false });
         GamePages.BuildGame();
         var settings = UIController.GetPage<UISettings>()!;
 
@@ -152,15 +154,67 @@ public class GamePagesTests : IDisposable
         var withMenu = settings.Panel.SizeDelta.Y;
 
         Assert.Equal(UISettings.ROW_HEIGHT, withMenu - withoutMenu, 3);
+        Assert.False(settings.SceneObject.Transform.Find("Panel/Content/MUSIC")!.SceneObject.ActiveSelf);
+        Assert.Equal(240f + 4 * UISettings.ROW_HEIGHT, withMenu, 3);
         var track = settings.SceneObject.GetComponentsInChildren<Skedra.Engine.UI.Button>().First(b => b.SceneObject.Name == "Track");
         track.OnClick.Raise();
         Assert.False(sound.IsOn);
+    }
+
+    [Fact]
+    public void TheSoundAndVibrationSwitchesFlipTheirSystemsAndFollowChangesFromElsewhere()
+    {
+        Skedra.Game.Frame.Audio.AudioController.Init(new Skedra.Game.Frame.Audio.AudioClips(), 1);
+        Skedra.Game.Frame.Audio.Haptic.WRAPPER = new Skedra.Game.Frame.Audio.VibratorHapticWrapper(new SilentVibrator());
+        Skedra.Game.Frame.Audio.Haptic.Init();
+        try
+        {
+            AudioSettingsSwitches.RegisterDefaults();
+            AudioSettingsSwitches.RegisterDefaults();
+            Assert.Equal(new[] { "SOUND", "MUSIC", "VIBRATION" }, SettingsSwitches.All.Select(s => s.Label));
+            GamePages.BuildGame();
+            var settings = UIController.GetPage<UISettings>()!;
+            UIController.ShowPage<UISettings>();
+            var tracks = settings.SceneObject.GetComponentsInChildren<Skedra.Engine.UI.Button>().Where(b => b.SceneObject.Name == "Track").ToList();
+            Text State(int i) => tracks[i].SceneObject.Transform.Find("State")!.SceneObject.GetComponent<Text>()!;
+
+            tracks[0].OnClick.Raise();
+            Assert.Equal(0f, Skedra.Game.Frame.Audio.AudioController.GetVolume(Skedra.Game.Frame.Audio.AudioType.Sound));
+            Assert.Equal(1f, Skedra.Game.Frame.Audio.AudioController.GetVolume(Skedra.Game.Frame.Audio.AudioType.Music));
+            Assert.Equal("sound", CloudSaveRequests.LastReason);
+            Assert.Equal("OFF", State(0).Value);
+
+            Skedra.Game.Frame.Audio.AudioController.SetVolume(Skedra.Game.Frame.Audio.AudioType.Sound, 1f);
+            Assert.Equal("ON", State(0).Value);
+
+            var wasOn = Skedra.Game.Frame.Audio.Haptic.IsActive;
+            tracks[2].OnClick.Raise();
+            Assert.Equal(!wasOn, Skedra.Game.Frame.Audio.Haptic.IsActive);
+            Assert.Equal("vibration", CloudSaveRequests.LastReason);
+            Assert.Equal(wasOn ? "OFF" : "ON", State(2).Value);
+        }
+        finally
+        {
+            Skedra.Game.Frame.Audio.AudioController.UnloadStatic();
+            Skedra.Game.Frame.Audio.Haptic.UnloadStatic();
+            Skedra.Game.Frame.Audio.Haptic.WRAPPER = null;
+        }
+    }
+
+    private sealed class SilentVibrator : Skedra.Game.Frame.Audio.IVibrator
+    {
+        public int SdkVersion => 30;
+        public void VibrateOneShot(long milliseconds, int amplitude) { }
+        public void VibrateWaveform(long[] timings, int[] amplitudes, int repeat) { }
+        public void Vibrate(long milliseconds) { }
+        public void Vibrate(long[] pattern, int repeat) { }
     }
 
     private sealed class FakeSwitch(string label) : ISettingsSwitch
     {
         public string Label { get; } = label;
         public bool IsOn { get; private set; } = true;
+        public bool IsAvailable { get; set; } = true;
         public event Action? Changed;
         public void Toggle()
         {
