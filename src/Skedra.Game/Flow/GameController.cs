@@ -56,7 +56,8 @@ public sealed class GameController : Component, ILevelFlow
         isGameFinished = false;
         isRevived = false;
         RaycastController.OnObjectTouched.Add(OnObjectTouched);
-        BoardScene.Build(data.LevelDatabase, this);
+        // A designer value: room above for the level bar and clock, below for the power-up bar.
+        BoardScene.Build(data.LevelDatabase, this, cameraYOffset: 6f);
         View?.ShowGamePage();
     }
 
