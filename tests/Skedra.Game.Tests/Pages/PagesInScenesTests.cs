@@ -42,6 +42,7 @@ public class PagesInScenesTests : IDisposable
     [Fact]
     public void PlayFromTheMapWinCollectTheCoinsAndGoOnToTheNextLevel()
     {
+        using var log = Log.Capture();
         f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_MENU);
         Play(0.6f);
         Assert.True(UIController.IsDisplayed<UIMainMenu>());
@@ -70,6 +71,12 @@ public class PagesInScenesTests : IDisposable
         Assert.True(UIController.IsDisplayed<UIGame>());
         Assert.Equal("LEVEL 2", UIController.GetPage<UIGame>()!.LevelPanel!.LevelText!.Value);
         Assert.False(Overlay.IsShown);
+
+        // A second win in the reloaded scene flies coins from fresh pools again.
+        GameController.Instance!.GameComplete();
+        Play(3f);
+        Assert.Equal(100 + 2 * GameData.Data!.DefaultReward.Amount, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Skedra.Game.Frame;
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
+using Skedra.Game.Frame.Pools;
 using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Progression.Currencies;
 
@@ -19,6 +20,8 @@ public sealed class FloatingCloud : Component
     public const string OBJECT_NAME = "[FLOATING CLOUD]";
     public const int SORTING_ORDER = 900;
     public const float COIN_SIZE = 96f;
+    public const string DEFAULT_COIN_TEMPLATE = "FloatingCloudCoin";
+    private const string POOL_PREFIX = "[FloatingCloud] ";
 
     private static readonly Dictionary<int, RegisteredCloud> clouds = new();
     private static readonly List<FloatingCloudAnimation> activeAnimations = new();
@@ -55,6 +58,7 @@ public sealed class FloatingCloud : Component
     public void Init()
     {
         active = this;
+        EngineHost.Current.Templates.Register(DEFAULT_COIN_TEMPLATE, BuildDefaultCoinInto);
         canvas = GetComponent<Canvas>();
         foreach (var settings in FloatingCloudCases) Register(settings);
         foreach (var currency in CurrencyController.Currencies)
@@ -73,7 +77,12 @@ public sealed class FloatingCloud : Component
         }
     }
 
-    private void Register(FloatingCloudSettings settings) => clouds[NameHash(settings.name)] = new RegisteredCloud(settings);
+    private void Register(FloatingCloudSettings settings)
+    {
+        var hash = NameHash(settings.name);
+        if (clouds.TryGetValue(hash, out var previous)) previous.Release();
+        clouds[hash] = new RegisteredCloud(settings);
+    }
 
     public static bool HasCloud(string key) => clouds.ContainsKey(NameHash(key));
 
@@ -107,6 +116,7 @@ public sealed class FloatingCloud : Component
         for (var i = 0; i < amount; i++)
         {
             var coin = cloud.Take(this);
+            coin.SceneObject.Transform.SetAsLastSibling();
             coin.Rect.AnchoredPosition = source;
             coin.Transform.LocalScale = Vector3.One;
             coin.Group.Alpha = 0f;
@@ -180,6 +190,7 @@ public sealed class FloatingCloud : Component
         activeAnimations.Clear();
         foreach (var pulse in pulses.Values) pulse.KillActive();
         pulses.Clear();
+        foreach (var cloud in clouds.Values) cloud.Release();
         clouds.Clear();
         active = null;
     }
@@ -191,46 +202,55 @@ public sealed class FloatingCloud : Component
 
     public static void UnloadStatic() => Clear();
 
+    /// <summary>A registered cloud and the pool of its coins (built from its template, or the default coin).</summary>
     private sealed class RegisteredCloud(FloatingCloudSettings settings)
     {
-        private readonly Stack<PooledCoin> pool = new();
+        private Pool? pool;
 
         public FloatingCloudSettings Settings { get; } = settings;
 
         public PooledCoin Take(FloatingCloud owner)
         {
-            while (pool.Count > 0)
+            if (pool == null)
             {
-                var pooled = pool.Pop();
-                if (!pooled.SceneObject.IsDestroyed) return pooled;
+                var template = !string.IsNullOrEmpty(Settings.prefab) && EngineHost.Current.Templates.Contains(Settings.prefab) ? Settings.prefab : DEFAULT_COIN_TEMPLATE;
+                pool = new Pool(template, POOL_PREFIX + Settings.name, owner.Transform);
+                pool.Init();
             }
-            return Build(owner);
-        }
-
-        public void Return(PooledCoin coin)
-        {
-            if (coin.SceneObject.IsDestroyed) return;
-            coin.SceneObject.SetActive(false);
-            pool.Push(coin);
-        }
-
-        private PooledCoin Build(FloatingCloud owner)
-        {
-            SceneObject obj;
-            if (!string.IsNullOrEmpty(Settings.prefab) && EngineHost.Current.Templates.Contains(Settings.prefab))
-                obj = EngineHost.Current.Templates.Instantiate(Settings.prefab, owner.Transform);
-            else
-            {
-                obj = UiFactory.Child(owner.SceneObject, "Coin");
-                var icon = UiFactory.CoinIcon(obj, "Icon", COIN_SIZE);
-                UiFactory.RectOf(icon).Stretch();
-            }
+            var obj = pool.GetPooledObject() ?? BuildDefaultCoin(owner.SceneObject);
             var rect = UiFactory.RectOf(obj);
             rect.PlaceAt(Vector2.Zero, Vector2.Zero, new Vector2(COIN_SIZE, COIN_SIZE));
             var group = obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
             group.BlocksRaycasts = false;
             return new PooledCoin(obj, rect, group);
         }
+
+        public void Return(PooledCoin coin)
+        {
+            if (!coin.SceneObject.IsDestroyed) coin.SceneObject.SetActive(false);
+        }
+
+        public void Release()
+        {
+            if (pool != null) PoolManager.DestroyPool(pool);
+            pool = null;
+        }
+    }
+
+    /// <summary>The default coin: the shared gold coin icon filling the coin's rectangle.</summary>
+    private static SceneObject BuildDefaultCoin(SceneObject parent)
+    {
+        var obj = UiFactory.Child(parent, "Coin");
+        BuildDefaultCoinInto(obj);
+        return obj;
+    }
+
+    private static void BuildDefaultCoinInto(SceneObject obj)
+    {
+        UiFactory.RectOf(obj).SizeDelta = new Vector2(COIN_SIZE, COIN_SIZE);
+        var icon = UiFactory.CoinIcon(obj, "Icon", COIN_SIZE);
+        UiFactory.RectOf(icon).Stretch();
+        obj.AddComponent<CanvasGroup>().BlocksRaycasts = false;
     }
 
     private sealed record PooledCoin(SceneObject SceneObject, RectTransform Rect, CanvasGroup Group)

@@ -228,4 +228,29 @@ public class UIControllerTests
         Assert.True(uncovered);
         Assert.False(Overlay.IsShown);
     }
+
+    [Fact]
+    public void SafeAreaPanelsFollowTheScreensSafeAreaWhenItChanges()
+    {
+        NotchSaveArea.UnloadStatic();
+        var controller = PageTestKit.NewController();
+        var page = PageTestKit.AddPage<FadingPage>(controller);
+        var panel = new SceneObject("Safe", page.Transform).AddComponent<Skedra.Engine.UI.RectTransform>().Stretch();
+        var notch = controller.SceneObject.AddComponent<NotchSaveArea>();
+        notch.ConformX = false;
+        notch.SafePanels.Add(panel);
+        controller.NotchSaveArea = notch;
+        controller.Init();
+        controller.InitPages();
+        Assert.Equal(System.Numerics.Vector2.Zero, panel.AnchorMin);
+        Assert.Equal(System.Numerics.Vector2.One, panel.AnchorMax);
+
+        host.Screen.SafeArea = new Rect(40, 60, 1000, 1760);
+        host.Frame(1f / 60f);
+
+        Assert.Equal(new System.Numerics.Vector2(0f, 60f / 1920f), panel.AnchorMin);
+        Assert.Equal(new System.Numerics.Vector2(1f, 1820f / 1920f), panel.AnchorMax);
+        Assert.Equal(100f, NotchSaveArea.TopOffset);
+        NotchSaveArea.UnloadStatic();
+    }
 }
