@@ -18,7 +18,7 @@ namespace Skedra.Desktop;
 internal static class PagesPreviewScene
 {
     public const string Prefix = "pages-";
-    public static readonly string[] Pages = { "game", "complete", "gameover", "settings", "quit", "addlives" };
+    public static readonly string[] Pages = { "game", "complete", "gameover", "settings", "quit", "addlives", "overlay" };
 
     public static void Register(EngineHost host)
     {
@@ -65,6 +65,7 @@ internal static class PagesPreviewScene
                 case "settings": UIController.ShowPage<UISettings>(); break;
                 case "quit": UILevelQuitPopUp.Show(_ => { }); break;
                 case "addlives": LivesSystem.TakeLife(3); UIAddLivesPanel.Show(null); break;
+                case "overlay": Overlay.Show(0.3f, null, showLoadingAnimation: true); break;
             }
         }
     }

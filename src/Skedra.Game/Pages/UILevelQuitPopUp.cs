@@ -2,6 +2,7 @@ using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
 
@@ -60,6 +61,13 @@ public sealed class UILevelQuitPopUp : UIPage, IPausePopup
         if (page == null)
         {
             onAnswered(true);
+            return;
+        }
+        if (page.IsPageDisplayed && page.callback == null)
+        {
+            // The previous question is still animating out (and will be destroyed): ask again once it is gone.
+            Tween.DoWaitForCondition(c => { if (page.IsDestroyed || !page.IsPageDisplayed) c.Complete(); }, unscaledTime: true)
+                .OnComplete(() => Show(onAnswered));
             return;
         }
         page.callback = onAnswered;

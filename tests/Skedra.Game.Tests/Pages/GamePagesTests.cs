@@ -113,6 +113,15 @@ public class GamePagesTests : IDisposable
         Assert.NotSame(first, second);
         second.ConfirmButton!.OnClick.Raise();
         Assert.Equal(new[] { false, true }, answers);
+
+        // Asked again while the last answer is still animating out: the caller is not lost.
+        f.Host.Step(0.05f);
+        UILevelQuitPopUp.Show(answers.Add);
+        f.Host.Step(0.5f);
+        var third = UIController.GetPage<UILevelQuitPopUp>()!;
+        Assert.True(third.IsOpened);
+        third.KeepButton!.OnClick.Raise();
+        Assert.Equal(new[] { false, true, false }, answers);
     }
 
     [Fact]
