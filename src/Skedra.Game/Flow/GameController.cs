@@ -1,5 +1,6 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
+using Skedra.Game.Frame;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Mechanics;
 using Skedra.Game.Online;
@@ -67,7 +68,8 @@ public sealed class GameController : Component, ILevelFlow
         pendingLoseRoutine?.Stop();
         pendingLoseRoutine = null;
         if (instance == this) instance = null;
-        Time.TimeScale = 1f;
+        // Back to normal speed, through the time scale's owner so another owner's pause (the network check) stands.
+        GameTimeScale.RunningScale = 1f;
     }
 
     private void OnObjectTouched(IClickableObject _)
