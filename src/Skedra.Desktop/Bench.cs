@@ -30,7 +30,7 @@ internal static class Bench
         Console.WriteLine(string.Create(ci, $"bench: empty window  {empty:F1} frames/s"));
         Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {board:F1} frames/s, standing still ({hits} of {frames + 30} frames shown from the frame cache)"));
         Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {redrawn:F1} frames/s, drawn afresh every frame ({backend.Scene.LastDrawCount} renderers in {backend.Scene.LastDrawCalls} draw calls)"));
- Console.WriteLine(string.Create(ci, $"bench: shadow passes {passes} over {frames + 31} board frames, multisampling {(options.NoMsaa ? "off" : "asked for")}"));
+        Console.WriteLine(string.Create(ci, $"bench: shadow passes {passes} over {frames + 31} board frames, multisampling {(options.NoMsaa ? "off" : "on")}"));
         Console.WriteLine(string.Create(ci, $"bench: ratio         {board / empty:F3} standing still, {redrawn / empty:F3} drawn afresh (goal at least 0.8)"));
         return 0;
     }

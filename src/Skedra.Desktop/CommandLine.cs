@@ -27,6 +27,8 @@ public static class CommandLine
             (o, v) => o.Level = PositiveInt(v, "--level")),
         new("--no-msaa", null, "do not ask for multisampled anti-aliasing",
             (o, _) => o.NoMsaa = true),
+        new("--msaa", null, "ask for multisampling even when OpenGL draws in software",
+            (o, _) => o.ForceMsaa = true),
         new("--bench", null, "measure frames per second of an empty window and of a full board, then exit",
             (o, _) => o.Bench = true),
         new("--remote-config", "FILE", "use the remote configuration text in FILE instead of the designers' one",

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public int? Level { get; set; }
     /// <summary>Never ask for multisampling (some drivers fail to create a context with it).</summary>
     public bool NoMsaa { get; set; }
+    /// <summary>Ask for multisampling even where OpenGL draws in software (slow there, but smoother edges).</summary>
+    public bool ForceMsaa { get; set; }
     /// <summary>Measure the window's frame rate: an empty scene, then a full board, in one run.</summary>
     public bool Bench { get; set; }
     public bool ShowHelp { get; set; }

@@ -47,6 +47,16 @@ public class CommandLineTests
         Assert.Contains(expected, error);
     }
 
+    [Theory]
+    [InlineData(true, null, new string[0], true)]                              // no GPU device at all
+    [InlineData(true, null, new[] { "/dev/dri/by-path" }, true)]
+    [InlineData(true, null, new[] { "/dev/dri/card0", "/dev/dri/renderD128" }, false)]
+    [InlineData(true, null, new[] { "/dev/dri/renderD128" }, false)]
+    [InlineData(true, "1", new[] { "/dev/dri/card0" }, true)]                  // Mesa told to draw in software
+    [InlineData(false, null, new string[0], false)]                            // other systems: trust the driver
+    public void SoftwareRenderingIsGuessedFromTheGpuDevices(bool linux, string? forced, string[] dri, bool expected)
+        => Assert.Equal(expected, SoftwareRenderer.Likely(linux, forced, dri));
+
     [Fact]
     public void UsageListsEveryOption()
     {

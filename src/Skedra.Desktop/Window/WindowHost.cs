@@ -19,6 +19,11 @@ internal static class WindowHost
         childExitCode = 0;
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("SKEDRA_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!options.NoMsaa && !options.ForceMsaa && SoftwareRenderer.LikelyHere())
+        {
+            Log.Info("Window: no GPU found, OpenGL will draw in software; multisampling off (--msaa turns it on).");
+            options.NoMsaa = true;
+        }
         if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
