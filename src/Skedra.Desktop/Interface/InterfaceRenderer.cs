@@ -138,10 +138,40 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             Shape(r, 0f, cmd.Rotation, cmd.Color, cmd.Softness, false, default);
             return;
         }
+        if (cmd.Sliced && cmd.Rotation == 0f)
+        {
+            DrawSliced(tex, r, cmd.SliceBorder, SceneRenderer.ToRaylib(cmd.Color));
+            return;
+        }
         // Textures are stored bottom row first; a negative source height shows them upright.
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, -uv.Height * tex.Height);
         var centre = new Vector2(r.X + r.Width * 0.5f, pictureHeight - (r.Y + r.Height * 0.5f));
         Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width, r.Height) * 0.5f, -cmd.Rotation, SceneRenderer.ToRaylib(cmd.Color));
+    }
+
+    /// <summary>
+    /// Nine-slice: corners keep their size, edges stretch one way, the middle both ways. Borders are texture
+    /// pixels (left, bottom, right, top), shrunk together when the rect is smaller than they are.
+    /// </summary>
+    private void DrawSliced(Texture2D tex, Rect r, Vector4 border, RlColor color)
+    {
+        float l = border.X, b = border.Y, rt = border.Z, t = border.W;
+        var k = MathF.Min(1f, MathF.Min(l + rt > 0 ? r.Width / (l + rt) : 1f, b + t > 0 ? r.Height / (b + t) : 1f));
+        // Columns and rows: source in texture pixels (rows from the bottom), destination in picture pixels.
+        float[] sx = { 0, l, tex.Width - rt, tex.Width };
+        float[] sy = { 0, b, tex.Height - t, tex.Height };
+        float[] dx = { r.X, r.X + l * k, r.XMax - rt * k, r.XMax };
+        float[] dy = { r.Y, r.Y + b * k, r.YMax - t * k, r.YMax };
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var w = dx[i + 1] - dx[i];
+                var h = dy[j + 1] - dy[j];
+                if (w <= 0f || h <= 0f || sx[i + 1] <= sx[i] || sy[j + 1] <= sy[j]) continue;
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], -(sy[j + 1] - sy[j]));
+                var dst = new Rectangle(dx[i], pictureHeight - dy[j + 1], w, h);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+            }
     }
 
     private void DrawText(in UIDrawCommand cmd)
