@@ -37,36 +37,39 @@ internal static class VirtualScreen
             if (reason != null) { failure = reason; throw new InvalidOperationException(reason); }
             var path = XvfbPath;
             if (path == null) return display = Environment.GetEnvironmentVariable("DISPLAY")!;
-            for (var n = 91; n < 140; n++)
+            // Xvfb picks a free display number itself (stale locks of dead servers included) and writes it to stdout.
+            var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is not { } text || !int.TryParse(text.Trim(), out var n))
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var deadline = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    if (!p.HasExited) p.Kill();
-                    continue;
-                }
-                xvfb = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return display = $":{n}";
+                if (!p.HasExited) p.Kill();
+                failure = "Xvfb is installed but no virtual screen could be started";
+                throw new InvalidOperationException(failure);
             }
-            failure = "Xvfb is installed but no virtual screen could be started";
-            throw new InvalidOperationException(failure);
+            xvfb = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return display = $":{n}";
         }
     }
 
+    /// <summary>Asks Xvfb to end (SIGTERM), so it removes its lock file and socket; a killed server leaves them behind.</summary>
     private static void Stop()
     {
-        try { if (xvfb is { HasExited: false }) xvfb.Kill(); } catch (InvalidOperationException) { }
+        try
+        {
+            if (xvfb is not { HasExited: false }) return;
+            kill(xvfb.Id, 15);
+            if (!xvfb.WaitForExit(3000)) xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
