@@ -2,8 +2,11 @@ namespace Skedra.Solver;
 
 /// <summary>
 /// The rules a search state follows beyond the block positions. The plain rules keep nothing else;
-/// mechanics that change as blocks leave (ice counters, door states, keys) keep their own bytes after the
-/// positions and answer these questions from them, so they join the search without changing it.
+/// mechanics that change as blocks leave keep their own bytes after the positions and answer these
+/// questions from them, so they join the search without changing it: ice counts down and chains open in
+/// <see cref="OnExit"/> and hold blocks in <see cref="CanPick"/>; doors flip in <see cref="OnExit"/> and
+/// veto in <see cref="FindExit"/>; a layered block keeps its place in <see cref="OnExit"/> with its next
+/// colour in a byte. Such rules answer <see cref="ExitsNeverHurt"/> false when leaving early can cost.
 /// </summary>
 public interface ISolverRules
 {
@@ -28,6 +31,9 @@ public interface ISolverRules
     /// </summary>
     ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state);
 
-    /// <summary>Called after a block has left (its position byte is already gone): mechanics update their bytes.</summary>
-    void OnExit(SolverBoard board, int block, ExitCandidate exit, Span<byte> state);
+    /// <summary>
+    /// Called after a block has left from <paramref name="position"/> (its position byte is already gone):
+    /// mechanics update their bytes, and one whose block stays (a layer peeled off) puts the position back.
+    /// </summary>
+    void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state);
 }

@@ -83,8 +83,8 @@ public sealed class LevelSolver
             TakeOpenExits(root, null);
         }
 
-        // Node i: its key, the node it came from and the move that made it (block, target position or
-        // gone, and the gate when it left).
+        // Node i: its key, the node it came from and the move that made it (block, the position it was
+        // carried to or left from, and the gate when it left, else -1).
         var keys = new List<StateKey> { StateKey.Pack(root) };
         var parents = new List<int> { -1 };
         var moves = new List<(byte Block, byte Target, int Gate)> { default };
@@ -133,7 +133,7 @@ public sealed class LevelSolver
                         }
 
                         child[b] = StateKey.Gone;
-                        rules.OnExit(board, b, way, child);
+                        rules.OnExit(board, b, position, way, child);
                         gate = way.Gate;
                     }
                     else if (position == state[b])
@@ -158,7 +158,7 @@ public sealed class LevelSolver
 
                     keys.Add(key);
                     parents.Add(head);
-                    moves.Add(((byte)b, child[b] == StateKey.Gone && gate >= 0 ? StateKey.Gone : (byte)position, gate));
+                    moves.Add(((byte)b, (byte)position, gate));
                     if (AllGone(child))
                     {
                         goal = keys.Count - 1;
@@ -177,10 +177,14 @@ public sealed class LevelSolver
         return new SolveResult(SolveStatus.Solved, solution.Count, explored, solution, clock.Elapsed, null);
     }
 
-    /// <summary>A block that could not leave even alone on the board makes the level unsolvable at once.</summary>
+    /// <summary>
+    /// A block that could not leave even alone on the board makes the level unsolvable at once: no gate of
+    /// its colour, or none it fits through that it can reach. Rules only ever shut ways out, so this
+    /// looks at the board's geometry alone.
+    /// </summary>
     private string? FindHopelessBlock()
     {
-        var empty = new byte[stateLength];
+        var none = new byte[stateLength];
         for (int b = 0; b < blockCount; b++)
         {
             var block = board.Blocks[b];
@@ -189,15 +193,17 @@ public sealed class LevelSolver
                 return $"block {block} has no gate of its colour";
             }
 
-            empty.AsSpan().Fill(StateKey.Gone);
-            empty[b] = (byte)block.StartPosition;
-            int reached = Flood(block, block.StartPosition, 0, empty, stopAtExit: true);
-            if (reached < 0)
+            int reached = Flood(block, block.StartPosition, 0, none, stopAtExit: false, rulesDecide: false);
+            bool anyWayOut = false;
+            for (int r = 0; r < reached && !anyWayOut; r++)
             {
-                continue;
+                anyWayOut = block.Exits[fillQueue[r]].Length > 0;
             }
 
-            return $"block {block} can never reach a gate of its colour that it fits through";
+            if (!anyWayOut)
+            {
+                return $"block {block} can never reach a gate of its colour that it fits through";
+            }
         }
 
         return null;
@@ -205,11 +211,12 @@ public sealed class LevelSolver
 
     /// <summary>
     /// Breadth-first over the block's positions from <paramref name="from"/> through cells no other block
-    /// covers; positions with an open exit are reached but not passed (the block would leave there).
+    /// covers; positions with an open exit are reached but not passed (the block would leave there),
+    /// unless <paramref name="rulesDecide"/> is false: then every position the block fits is flooded.
     /// Answers the count of reached positions in <see cref="fillQueue"/>, or with
     /// <paramref name="stopAtExit"/> −(index + 1) of the first reached position with an open exit.
     /// </summary>
-    private int Flood(SolverBlock block, int from, UInt128 others, ReadOnlySpan<byte> state, bool stopAtExit)
+    private int Flood(SolverBlock block, int from, UInt128 others, ReadOnlySpan<byte> state, bool stopAtExit, bool rulesDecide = true)
     {
         if (++stamp == int.MaxValue)
         {
@@ -224,7 +231,7 @@ public sealed class LevelSolver
         for (int head = 0; head < count; head++)
         {
             int position = fillQueue[head];
-            if (block.Exits[position].Length > 0 && rules.FindExit(board, block.Index, position, others, state) is not null)
+            if (rulesDecide && block.Exits[position].Length > 0 && rules.FindExit(board, block.Index, position, others, state) is not null)
             {
                 if (stopAtExit)
                 {
@@ -284,7 +291,7 @@ public sealed class LevelSolver
                 var exit = rules.FindExit(board, b, position, others, state)!.Value;
                 record?.Add(MakeMove(block, position, exit));
                 state[b] = StateKey.Gone;
-                rules.OnExit(board, b, exit, state);
+                rules.OnExit(board, b, position, exit, state);
                 occupied = others;
                 changed = true;
             }
@@ -373,7 +380,7 @@ public sealed class LevelSolver
             var block = board.Blocks[b];
             UInt128 others = Occupancy(state) & ~block.Footprints[state[b]];
             int reached = Flood(block, state[b], others, state, stopAtExit: false);
-            if (target == StateKey.Gone)
+            if (gate >= 0)
             {
                 // The exit through the recorded gate, at the first position the fill reaches it.
                 for (int r = 0; r < reached; r++)
@@ -382,7 +389,7 @@ public sealed class LevelSolver
                     {
                         solution.Add(MakeMove(block, fillQueue[r], exit));
                         state[b] = StateKey.Gone;
-                        rules.OnExit(board, b, exit, state);
+                        rules.OnExit(board, b, fillQueue[r], exit, state);
                         break;
                     }
                 }

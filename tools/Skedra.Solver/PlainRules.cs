@@ -32,7 +32,7 @@ public sealed class PlainRules : ISolverRules
         return null;
     }
 
-    public void OnExit(SolverBoard board, int block, ExitCandidate exit, Span<byte> state)
+    public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state)
     {
     }
 }
