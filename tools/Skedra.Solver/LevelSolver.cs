@@ -23,7 +23,12 @@ public sealed class LevelSolver
     private readonly int[] fillQueue;
     private readonly int[] fillParent;
     private readonly int[] fillStamp;
-    private readonly int[] reachedCopy;
+    private readonly int[][] reachedByBlock;
+    private readonly int[] reachedCount;
+    private readonly UInt128[] touched;
+    private readonly int[][] regionMark;
+    private int expansion;
+    private UInt128 lastTouched;
     private int stamp;
 
     public LevelSolver(SolverBoard board, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
@@ -42,7 +47,10 @@ public sealed class LevelSolver
         fillQueue = new int[most];
         fillParent = new int[most];
         fillStamp = new int[most];
-        reachedCopy = new int[most];
+        reachedByBlock = [.. board.Blocks.Select(b => new int[b.Origins.Length])];
+        reachedCount = new int[blockCount];
+        touched = new UInt128[blockCount];
+        regionMark = [.. board.Blocks.Select(b => new int[b.Origins.Length])];
     }
 
     public static SolveResult Solve(LevelData level, Func<BlockType, LevelFigure?> figures, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
@@ -105,22 +113,40 @@ public sealed class LevelSolver
             explored++;
             keys[head].Unpack(state);
             UInt128 occupied = Occupancy(state);
-            uint openHere = closure ? OpenExitMask(state, occupied) : 0;
-            for (int b = 0; b < blockCount && goal < 0; b++)
+            // Fill every block first: taking exits after a carry needs to know where each one could go.
+            expansion++;
+            for (int b = 0; b < blockCount; b++)
             {
+                reachedCount[b] = 0;
+                touched[b] = 0;
                 if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
                 {
                     continue;
                 }
 
                 var block = board.Blocks[b];
+                reachedCount[b] = Flood(block, state[b], occupied & ~block.Footprints[state[b]], state, stopAtExit: false);
+                Array.Copy(fillQueue, reachedByBlock[b], reachedCount[b]);
+                touched[b] = lastTouched;
+                for (int r = 0; r < reachedCount[b]; r++)
+                {
+                    regionMark[b][fillQueue[r]] = expansion;
+                }
+            }
+
+            for (int b = 0; b < blockCount && goal < 0; b++)
+            {
+                var block = board.Blocks[b];
+                int reached = reachedCount[b];
+                if (reached == 0)
+                {
+                    continue;
+                }
+
                 UInt128 others = occupied & ~block.Footprints[state[b]];
-                int reached = Flood(block, state[b], others, state, stopAtExit: false);
-                // Taking exits after a move floods again, so keep this fill's cells aside.
-                Array.Copy(fillQueue, reachedCopy, reached);
                 for (int r = 0; r < reached && goal < 0; r++)
                 {
-                    int position = reachedCopy[r];
+                    int position = reachedByBlock[b][r];
                     var exit = rules.FindExit(board, b, position, others, state);
                     state.CopyTo(child, 0);
                     int gate = -1;
@@ -145,12 +171,22 @@ public sealed class LevelSolver
                         child[b] = (byte)position;
                     }
 
+                    var key = StateKey.Pack(child);
                     if (closure)
                     {
-                        TakeOpenExitsAfterCarry(child, b, block.Footprints[state[b]], openHere);
+                        // Every state already seen is one where no block can reach an exit, so a child
+                        // equal to one needs no exits taken: it is a repeat. Most children are.
+                        if (seen.Contains(key))
+                        {
+                            continue;
+                        }
+
+                        if (TakeOpenExitsAfterCarry(child, b, block.Footprints[state[b]]))
+                        {
+                            key = StateKey.Pack(child);
+                        }
                     }
 
-                    var key = StateKey.Pack(child);
                     if (!seen.Add(key))
                     {
                         continue;
@@ -228,6 +264,7 @@ public sealed class LevelSolver
         fillQueue[count++] = from;
         fillStamp[from] = stamp;
         fillParent[from] = -1;
+        UInt128 touch = block.Footprints[from];
         for (int head = 0; head < count; head++)
         {
             int position = fillQueue[head];
@@ -245,7 +282,13 @@ public sealed class LevelSolver
             for (int n = 0; n < SolverBlock.NeighbourCount; n++)
             {
                 int next = block.Neighbours[slot + n];
-                if (next < 0 || fillStamp[next] == stamp || (block.Footprints[next] & others) != 0)
+                if (next < 0 || fillStamp[next] == stamp)
+                {
+                    continue;
+                }
+
+                touch |= block.Footprints[next];
+                if ((block.Footprints[next] & others) != 0)
                 {
                     continue;
                 }
@@ -256,6 +299,7 @@ public sealed class LevelSolver
             }
         }
 
+        lastTouched = touch;
         return count;
     }
 
@@ -298,57 +342,55 @@ public sealed class LevelSolver
         }
     }
 
-    /// <summary>The blocks (one bit each) that have an open way out somewhere, reachable or not.</summary>
-    private uint OpenExitMask(ReadOnlySpan<byte> state, UInt128 occupied)
-    {
-        uint mask = 0;
-        for (int b = 0; b < blockCount; b++)
-        {
-            if (state[b] != StateKey.Gone && AnyExitOpen(board.Blocks[b], occupied & ~board.Blocks[b].Footprints[state[b]], state))
-            {
-                mask |= 1u << b;
-            }
-        }
-
-        return mask;
-    }
-
     /// <summary>
-    /// <see cref="TakeOpenExits"/> after one block was carried in a state that had no reachable exit. The
-    /// carried block stays in its own region, so it still cannot leave; a block whose every way out was
-    /// shut before can only have one opened by the cells the carried block left. Only the rest need a fill.
+    /// <see cref="TakeOpenExits"/> after one block was carried in a state where no block could reach an
+    /// open exit; answers whether any block left. The carried block stays in its own region, so it still cannot leave. Another block gains
+    /// a way out only through the cells the carried one left: they must touch where that block could go
+    /// (its reachable positions and the ones just beyond) or what its exits sweep; only those are filled.
     /// </summary>
-    private void TakeOpenExitsAfterCarry(byte[] state, int carried, UInt128 vacated, uint openBefore)
+    private bool TakeOpenExitsAfterCarry(byte[] state, int carried, UInt128 vacated)
     {
         UInt128 occupied = Occupancy(state);
         for (int c = 0; c < blockCount; c++)
         {
-            if (c == carried || state[c] == StateKey.Gone || !rules.CanPick(board, c, state))
+            if (c == carried || state[c] == StateKey.Gone || reachedCount[c] == 0)
             {
                 continue;
             }
 
             var block = board.Blocks[c];
-            if ((openBefore & (1u << c)) == 0 && (vacated & block.ExitArea) == 0)
+            if ((vacated & (touched[c] | block.ExitSweptArea)) == 0)
             {
                 continue;
             }
 
+            // Away from where the block could go, its region cannot have grown: only an exit inside it can open.
+            bool sameRegion = (vacated & touched[c]) == 0;
             UInt128 others = occupied & ~block.Footprints[state[c]];
-            if (AnyExitOpen(block, others, state) && Flood(block, state[c], others, state, stopAtExit: true) < 0)
+            if (AnyExitOpen(block, others, state, sameRegion ? regionMark[c] : null) && Flood(block, state[c], others, state, stopAtExit: true) < 0)
             {
                 // Something leaves: from here on anything may open, so take the rest the plain way.
                 TakeOpenExits(state, null);
-                return;
+                return true;
             }
         }
+
+        return false;
     }
 
-    /// <summary>Cheap test before a fill: is there a position with an open way out where the block would fit?</summary>
-    private bool AnyExitOpen(SolverBlock block, UInt128 others, ReadOnlySpan<byte> state)
+    /// <summary>
+    /// Cheap test before a fill: is there a position with an open way out where the block would fit
+    /// (among the positions the block could reach in the state being expanded, when a region is given)?
+    /// </summary>
+    private bool AnyExitOpen(SolverBlock block, UInt128 others, ReadOnlySpan<byte> state, int[]? withinRegion = null)
     {
         foreach (int position in block.ExitPositions)
         {
+            if (withinRegion is not null && withinRegion[position] != expansion)
+            {
+                continue;
+            }
+
             if ((block.Footprints[position] & others) == 0 && rules.FindExit(board, block.Index, position, others, state) is not null)
             {
                 return true;

@@ -28,10 +28,9 @@ public sealed class SolverBlock
         ExitPositions = [.. Enumerable.Range(0, origins.Length).Where(p => exits[p].Length > 0)];
         foreach (int p in ExitPositions)
         {
-            ExitArea |= footprints[p];
             foreach (var exit in exits[p])
             {
-                ExitArea |= exit.Swept;
+                ExitSweptArea |= exit.Swept;
             }
         }
     }
@@ -65,8 +64,8 @@ public sealed class SolverBlock
     /// <summary>The positions that have a way out at all.</summary>
     public int[] ExitPositions { get; }
 
-    /// <summary>Every cell that decides whether a way out is open: the block's cells at its exit positions and the cells their exits sweep.</summary>
-    public UInt128 ExitArea { get; }
+    /// <summary>Every cell that the trailing part of the block sweeps on some way out.</summary>
+    public UInt128 ExitSweptArea { get; }
 
     public override string ToString() => $"{Color} {Type} at {Anchor}";
 }
