@@ -30,6 +30,8 @@ public static class BoardScene
         var framing = cameraObject.AddComponent<LevelCameraBehavior>();
         framing.Offset = CameraOffset;
         framing.YOffset = cameraYOffset;
+        // A designer value: the near rows of a tilted board spread wider than its middle, so keep a margin.
+        framing.SideOffset = 2f;
         cameraObject.Transform.Position = new Vector3(3.5f, 0f, 4.5f) + CameraOffset;
         cameraObject.Transform.Rotation = Mathx.LookRotation(-CameraOffset);
 
