@@ -73,6 +73,39 @@ public class ShippedLevelSetTests
         Assert.All(levels.Where(l => l.UseInRandomizer), l => Assert.True(levels.IndexOf(l) >= 3));
     }
 
+    /// <summary>The plain rules as if a block could always slide out, whatever sits in its notch.</summary>
+    private sealed class WithoutPathTest : ISolverRules
+    {
+        public int ExtraStateBytes => 0;
+
+        public bool ExitsNeverHurt => true;
+
+        public void InitExtraState(SolverBoard board, Span<byte> extra)
+        {
+        }
+
+        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) => true;
+
+        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
+            PlainRules.Instance.FindExit(board, block, position, 0, state);
+
+        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state)
+        {
+        }
+    }
+
+    [Fact]
+    public void Several_levels_are_longer_because_of_what_sits_in_a_notch()
+    {
+        // The smaller boards keep this quick; larger ones depend on it too.
+        var longer = Checks.Where(c => c.Level.Size.X * c.Level.Size.Y <= 72)
+            .Where(c => new LevelSolver(SolverBoard.Build(c.Level, ShippedContent.Value.Visuals.FindFigure), new WithoutPathTest()).Solve().FewestMoves < c.Result.FewestMoves)
+            .Select(c => c.Index)
+            .ToList();
+
+        Assert.True(longer.Count >= 3, $"only levels {string.Join(", ", longer)} need the trailing-cell test");
+    }
+
     [Fact]
     public void Each_level_gets_a_round_time_limit_that_grows_with_its_moves_and_floor()
     {
