@@ -72,14 +72,20 @@ public class ExitRuleAgreementTests
                 // As at a pick-up: the grid of the board, with the held block's own cells freed.
                 var matrix = MovementMatrixFactory.Create(game.Level, block);
                 matrix.OverrideFigureStatus(block.Figure, block.MatrixPosition, MovementMatrix.STATUS_FREE);
-                var gameExit = game.Level.EnvironmentSpawner.NearGates(block, matrix)
+                var gamePair = game.Level.EnvironmentSpawner.NearGates(block, matrix)
                     .Where(pair => pair.Direction != GateDirection.Type.None && block.OnGateEntered(pair.Gate, GateDirection.Get(pair.Direction)!))
-                    .Select(pair => (GateDirection.Type?)pair.Direction)
+                    .Select(pair => ((GateDirection.Type Direction, GateBehavior Gate)?)pair)
                     .FirstOrDefault();
-                var solverExit = PlainRules.Instance.FindExit(board, b, p, others, [])?.Side;
+                var solverExit = PlainRules.Instance.FindExit(board, b, p, others, []);
 
-                Assert.True(gameExit == solverExit, $"level {index}, {solverBlock} at origin {solverBlock.Origins[p]}: game {gameExit?.ToString() ?? "stays"}, solver {solverExit?.ToString() ?? "stays"}");
-                exits += gameExit is null ? 0 : 1;
+                Assert.True(gamePair?.Direction == solverExit?.Side, $"level {index}, {solverBlock} at origin {solverBlock.Origins[p]}: game {gamePair?.Direction.ToString() ?? "stays"}, solver {solverExit?.Side.ToString() ?? "stays"}");
+                if (gamePair is { } taken)
+                {
+                    // The same gate: the game's run holds exactly the solver's cells.
+                    var runCells = taken.Gate.Data!.UnifiedElements.Select(cell => cell.Position).ToHashSet();
+                    Assert.True(runCells.SetEquals(board.Gates[solverExit!.Value.Gate].Cells), $"level {index}: gate cells differ at {solverBlock.Origins[p]}");
+                    exits++;
+                }
             }
 
             for (int o = 0; o < blocks.Count; o++)
