@@ -303,79 +303,118 @@ public sealed class LevelSolver
         return count;
     }
 
-    /// <summary>Lets every block that can reach an open exit leave, until none can; records the moves when asked.</summary>
+    /// <summary>
+    /// Lets every block that can reach an open exit leave, until none can; records the moves when asked.
+    /// Goes round the blocks and stops once every block has been tried since the last one left.
+    /// </summary>
     private void TakeOpenExits(byte[] state, List<SolverMove>? record)
     {
-        bool changed = true;
-        while (changed)
+        UInt128 occupied = Occupancy(state);
+        for (int b = 0, triedSinceExit = 0; triedSinceExit < blockCount; b = (b + 1) % blockCount)
         {
-            changed = false;
-            UInt128 occupied = Occupancy(state);
-            for (int b = 0; b < blockCount; b++)
+            triedSinceExit++;
+            if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
             {
-                if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
-                {
-                    continue;
-                }
-
-                var block = board.Blocks[b];
-                UInt128 others = occupied & ~block.Footprints[state[b]];
-                if (!AnyExitOpen(block, others, state))
-                {
-                    continue;
-                }
-
-                int found = Flood(block, state[b], others, state, stopAtExit: true);
-                if (found >= 0)
-                {
-                    continue;
-                }
-
-                int position = fillQueue[-found - 1];
-                var exit = rules.FindExit(board, b, position, others, state)!.Value;
-                record?.Add(MakeMove(block, position, exit));
-                state[b] = StateKey.Gone;
-                rules.OnExit(board, b, position, exit, state);
-                occupied = others;
-                changed = true;
+                continue;
             }
+
+            var block = board.Blocks[b];
+            UInt128 others = occupied & ~block.Footprints[state[b]];
+            if (!AnyExitOpen(block, others, state))
+            {
+                continue;
+            }
+
+            int found = Flood(block, state[b], others, state, stopAtExit: true);
+            if (found >= 0)
+            {
+                continue;
+            }
+
+            int position = fillQueue[-found - 1];
+            var exit = rules.FindExit(board, b, position, others, state)!.Value;
+            record?.Add(MakeMove(block, position, exit));
+            state[b] = StateKey.Gone;
+            rules.OnExit(board, b, position, exit, state);
+            occupied = Occupancy(state);
+            triedSinceExit = 0;
         }
     }
 
     /// <summary>
     /// <see cref="TakeOpenExits"/> after one block was carried in a state where no block could reach an
-    /// open exit; answers whether any block left. The carried block stays in its own region, so it still cannot leave. Another block gains
-    /// a way out only through the cells the carried one left: they must touch where that block could go
-    /// (its reachable positions and the ones just beyond) or what its exits sweep; only those are filled.
+    /// open exit; answers whether any block left. What each block could reach in that state is known from
+    /// its fill, and since then cells have only been vacated (by the carry and by blocks leaving) besides
+    /// the carried block's new cells, which can only shut ways. So a block gains a way out only if vacated
+    /// cells touch where it could go (its reachable positions and the ones just beyond) or what its exits
+    /// sweep; when they miss its reach, only exits inside its old region can have opened. Only blocks that
+    /// pass these tests are filled again. The carried block keeps its own region, so only cells vacated by
+    /// others count for it.
     /// </summary>
-    private bool TakeOpenExitsAfterCarry(byte[] state, int carried, UInt128 vacated)
+    private bool TakeOpenExitsAfterCarry(byte[] state, int carried, UInt128 vacatedByCarry)
     {
         UInt128 occupied = Occupancy(state);
-        for (int c = 0; c < blockCount; c++)
+        UInt128 vacatedByExits = 0;
+        bool anyLeft = false;
+        for (int c = 0, triedSinceExit = 0; triedSinceExit < blockCount; c = (c + 1) % blockCount)
         {
-            if (c == carried || state[c] == StateKey.Gone || reachedCount[c] == 0)
+            triedSinceExit++;
+            if (state[c] == StateKey.Gone)
             {
                 continue;
             }
 
+            if (reachedCount[c] == 0)
+            {
+                // Not pickable before; if the rules let it be picked now, nothing is known of it.
+                if (rules.CanPick(board, c, state))
+                {
+                    TakeOpenExits(state, null);
+                    return true;
+                }
+
+                continue;
+            }
+
             var block = board.Blocks[c];
+            UInt128 vacated = c == carried ? vacatedByExits : vacatedByCarry | vacatedByExits;
             if ((vacated & (touched[c] | block.ExitSweptArea)) == 0)
             {
                 continue;
             }
 
-            // Away from where the block could go, its region cannot have grown: only an exit inside it can open.
             bool sameRegion = (vacated & touched[c]) == 0;
             UInt128 others = occupied & ~block.Footprints[state[c]];
-            if (AnyExitOpen(block, others, state, sameRegion ? regionMark[c] : null) && Flood(block, state[c], others, state, stopAtExit: true) < 0)
+            if (!AnyExitOpen(block, others, state, sameRegion ? regionMark[c] : null))
             {
-                // Something leaves: from here on anything may open, so take the rest the plain way.
+                continue;
+            }
+
+            int found = Flood(block, state[c], others, state, stopAtExit: true);
+            if (found >= 0)
+            {
+                continue;
+            }
+
+            int position = fillQueue[-found - 1];
+            var exit = rules.FindExit(board, c, position, others, state)!.Value;
+            UInt128 cells = block.Footprints[state[c]];
+            state[c] = StateKey.Gone;
+            rules.OnExit(board, c, position, exit, state);
+            anyLeft = true;
+            if (state[c] != StateKey.Gone)
+            {
+                // The block stayed (a layer came off): what it can reach now is unknown here.
                 TakeOpenExits(state, null);
                 return true;
             }
+
+            vacatedByExits |= cells;
+            occupied = Occupancy(state);
+            triedSinceExit = 0;
         }
 
-        return false;
+        return anyLeft;
     }
 
     /// <summary>

@@ -54,6 +54,57 @@ public class SolverRulesTests
         }
     }
 
+    /// <summary>A stand-in for ice on blocks: red blocks cannot be picked until a number of blocks have left.</summary>
+    private sealed class IcedRedBlocks(byte exitsToThaw) : ISolverRules
+    {
+        public int ExtraStateBytes => 1;
+
+        // Leaving early only thaws the ice sooner, so open exits can still be taken at once.
+        public bool ExitsNeverHurt => true;
+
+        public void InitExtraState(SolverBoard board, Span<byte> extra) => extra[0] = exitsToThaw;
+
+        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) =>
+            board.Blocks[block].Color != BlockColor.Red || state[board.Blocks.Count] == 0;
+
+        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
+            PlainRules.Instance.FindExit(board, block, position, occupiedByOthers, state);
+
+        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state)
+        {
+            ref byte left = ref state[board.Blocks.Count];
+            left = (byte)Math.Max(0, left - 1);
+        }
+    }
+
+    [Fact]
+    public void A_block_that_thaws_as_others_leave_goes_once_it_can_be_picked()
+    {
+        // Red stands at its gate but is iced until one block has left. Blue can only leave once green
+        // steps into the pocket; then red thaws and goes, and green can reach its gate past where red was.
+        var sketch = new LevelSketch(
+            "########",
+            "###.##r#",
+            "b......g",
+            "########")
+            .Block(BlockType.Single, BlockColor.DarkGreen, 2, 1)
+            .Block(BlockType.Single, BlockColor.Blue, 4, 1)
+            .Block(BlockType.Single, BlockColor.Red, 6, 1);
+        var board = SolverBoard.Build(sketch.ToLevel(), Figures);
+
+        var result = new LevelSolver(board, new IcedRedBlocks(1)).Solve();
+
+        Assert.Equal(SolveStatus.Solved, result.Status);
+        Assert.Equal(4, result.FewestMoves);
+        Assert.Equal([(BlockColor.DarkGreen, MoveKind.Carry), (BlockColor.Blue, MoveKind.Exit), (BlockColor.Red, MoveKind.Exit), (BlockColor.DarkGreen, MoveKind.Exit)],
+            result.Moves.Select(m => (board.Blocks[m.Block].Color, m.Kind)));
+
+        // Without the ice red simply leaves first.
+        var plain = new LevelSolver(board).Solve();
+        Assert.Equal(4, plain.FewestMoves);
+        Assert.Equal((BlockColor.Red, MoveKind.Exit), (board.Blocks[plain.Moves[0].Block].Color, plain.Moves[0].Kind));
+    }
+
     // Small levels: without the shortcut the search grows too fast for the larger ones.
     public static TheoryData<int> SomeShippedLevels() => new(1, 2, 3, 4, 5, 7);
 
