@@ -7,7 +7,9 @@ namespace Skedra.Solver;
 /// Breadth-first search for the fewest moves that clear a board. A state is where each block stands (or
 /// that it has gone) plus the rules' own bytes; a move carries one block through unit steps, wherever its
 /// figure fits, to any cell it can reach, or out through a gate. Blocks are flooded one at a time, so a
-/// state's successors are every cell every block can reach.
+/// state's successors are every cell every block can reach. Under rules where leaving never hurts, every
+/// exit that opens is taken at once (an optimal solution can always take it first), so the search
+/// branches only on carries and the fewest moves are the carries plus one exit per block.
 /// </summary>
 public sealed class LevelSolver
 {
