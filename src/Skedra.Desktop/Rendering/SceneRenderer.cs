@@ -21,7 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
-    private Shader lit;
+    // Indexed by Variant(clipping, textured).
+    private readonly LitProgram[] lit = new LitProgram[4];
     private Shader shadowShader;
     private Shader blurShader;
     private RlMaterial litMaterial;
@@ -36,34 +37,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shadowSignature;
     private (float Strength, float Ground, Vector4 Region) lastShadow;
 
-    private readonly int locTint, locEmission, locSmoothness, locUnlit, locViewPos, locKeyDir, locKeyColor, locFillDir, locFillColor,
-        locAmbientSky, locAmbientGround, locClipOn, locClipPos, locClipNormal, locShadowStrength, locShadowGround, locShadowFade, locShadowRegion;
     private readonly int sLocKeyDir, sLocGround, sLocRegion, bLocDirection;
 
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures)
     {
         this.meshes = meshes;
         this.textures = textures;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (var i = 0; i < lit.Length; i++) lit[i] = new LitProgram(clipping: (i & 1) != 0, textured: (i & 2) != 0);
         shadowShader = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         blurShader = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
-        if (!Raylib.IsShaderValid(lit)) Log.Error("RaylibBackend: the lit shader did not compile; meshes are drawn with raylib's default shader.");
-
-        int L(string name) => Raylib.GetShaderLocation(lit, name);
-        locTint = L("tint"); locEmission = L("emission"); locSmoothness = L("smoothness"); locUnlit = L("unlit"); locViewPos = L("viewPos");
-        locKeyDir = L("keyDir"); locKeyColor = L("keyColor"); locFillDir = L("fillDir"); locFillColor = L("fillColor");
-        locAmbientSky = L("ambientSky"); locAmbientGround = L("ambientGround");
-        locClipOn = L("clippingEnabled"); locClipPos = L("clipPlanePosition"); locClipNormal = L("clipPlaneNormal");
-        locShadowStrength = L("shadowStrength"); locShadowGround = L("shadowGround"); locShadowFade = L("shadowFade"); locShadowRegion = L("shadowRegion");
-        // The shadow texture rides in material map 1, which DrawMesh binds to its own texture unit.
-        lit.Locs[(int)ShaderLocationIndex.MapMetalness] = L("shadowMap");
         sLocKeyDir = Raylib.GetShaderLocation(shadowShader, "keyDir");
         sLocGround = Raylib.GetShaderLocation(shadowShader, "shadowGround");
         sLocRegion = Raylib.GetShaderLocation(shadowShader, "shadowRegion");
         bLocDirection = Raylib.GetShaderLocation(blurShader, "direction");
 
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        litMaterial.Shader = lit[0].Shader;
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadowShader;
         shadowA = Raylib.LoadRenderTexture(ShadowSize, ShadowSize);
@@ -98,17 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GlConventions.CullCounterClockwise);
 
-        SetVec3(locViewPos, camera.Transform.Position);
-        SetVec3(locKeyDir, lights.KeyDirection);
-        SetVec3(locKeyColor, lights.KeyColor);
-        SetVec3(locFillDir, lights.FillDirection);
-        SetVec3(locFillColor, lights.FillColor);
-        SetVec3(locAmbientSky, lights.AmbientSky);
-        SetVec3(locAmbientGround, lights.AmbientGround);
-        Raylib.SetShaderValue(lit, locShadowStrength, shadow.Strength, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locShadowGround, shadow.Ground, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locShadowFade, 0.32f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locShadowRegion, shadow.Region, ShaderUniformDataType.Vec4);
+        foreach (var program in lit) program.SetFrame(camera, lights, shadow);
         litMaterial.Maps[1].Texture = shadow.Strength > 0f ? shadowA.Texture : DefaultTexture;
 
         foreach (var b in batcher.Active) DrawBatch(b);
@@ -175,11 +154,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawBatch(StaticBatcher.Batch b)
     {
         var k = b.Key;
-        Raylib.SetShaderValue(lit, locClipOn, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locTint, Vector4.One, ShaderUniformDataType.Vec4);
-        SetVec3(locEmission, new Vector3(k.Emission.R, k.Emission.G, k.Emission.B));
-        Raylib.SetShaderValue(lit, locSmoothness, k.Smoothness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUnlit, k.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var program = lit[Variant(false, k.Texture != null)];
+        litMaterial.Shader = program.Shader;
+        program.SetSurface(Vector4.One, k.Emission, k.Smoothness, k.Unlit);
         litMaterial.Maps[0].Color = RlColor.White;
         litMaterial.Maps[0].Texture = k.Texture != null ? textures.Get(k.Texture) : DefaultTexture;
         foreach (var chunk in b.Chunks)
@@ -191,18 +168,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.Material;
         var props = r.Properties;
         var clip = props.GetFloat("_ClippingEnabled") > 0.5f;
-        Raylib.SetShaderValue(lit, locClipOn, clip ? 1f : 0f, ShaderUniformDataType.Float);
+        var program = lit[Variant(clip, m?.Texture != null)];
+        litMaterial.Shader = program.Shader;
         if (clip)
         {
-            Raylib.SetShaderValue(lit, locClipPos, props.GetVector("_ClipPlanePosition"), ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(lit, locClipNormal, props.GetVector("_ClipPlaneNormal"), ShaderUniformDataType.Vec4);
+            program.SetClipPlane(props.GetVector("_ClipPlanePosition"), props.GetVector("_ClipPlaneNormal"));
             Rlgl.DisableBackfaceCulling(); // the inside of the cut shows as solid
         }
-        Raylib.SetShaderValue(lit, locTint, r.Tint.ToVector4(), ShaderUniformDataType.Vec4);
-        var emission = m?.Emission ?? EngineColor.Black;
-        SetVec3(locEmission, new Vector3(emission.R, emission.G, emission.B));
-        Raylib.SetShaderValue(lit, locSmoothness, m?.Smoothness ?? 0.5f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(lit, locUnlit, m?.Shader == "Unlit" ? 1f : 0f, ShaderUniformDataType.Float);
+        program.SetSurface(r.Tint.ToVector4(), m?.Emission ?? EngineColor.Black, m?.Smoothness ?? 0.5f, m?.Shader == "Unlit");
         litMaterial.Maps[0].Color = ToRaylib(m?.Color ?? EngineColor.White);
         litMaterial.Maps[0].Texture = m?.Texture != null ? textures.Get(m.Texture) : DefaultTexture;
 
@@ -290,8 +263,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void SetVec3(int loc, Vector3 v) => SetVec3(lit, loc, v);
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static int Variant(bool clipping, bool textured) => (clipping ? 1 : 0) | (textured ? 2 : 0);
+
+    /// <summary>One variant of the lit shader with its uniform locations.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public readonly Shader Shader;
+        private readonly int tint, emission, smoothness, unlit, viewPos, keyDir, keyColor, fillDir, fillColor,
+            ambientSky, ambientGround, clipPos, clipNormal, shadowStrength, shadowGround, shadowFade, shadowRegion;
+
+        public LitProgram(bool clipping, bool textured)
+        {
+            var (vertex, fragment) = Shaders.Lit(clipping, textured);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) Log.Error("RaylibBackend: the lit shader did not compile; meshes are drawn with raylib's default shader.");
+            var s = Shader;
+            int L(string name) => Raylib.GetShaderLocation(s, name);
+            tint = L("tint"); emission = L("emission"); smoothness = L("smoothness"); unlit = L("unlit"); viewPos = L("viewPos");
+            keyDir = L("keyDir"); keyColor = L("keyColor"); fillDir = L("fillDir"); fillColor = L("fillColor");
+            ambientSky = L("ambientSky"); ambientGround = L("ambientGround");
+            clipPos = L("clipPlanePosition"); clipNormal = L("clipPlaneNormal");
+            shadowStrength = L("shadowStrength"); shadowGround = L("shadowGround"); shadowFade = L("shadowFade"); shadowRegion = L("shadowRegion");
+            // The shadow texture rides in material map 1, which DrawMesh binds to its own texture unit.
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = L("shadowMap");
+        }
+
+        public void SetFrame(Camera camera, SceneLights lights, (float Strength, float Ground, Vector4 Region) shadow)
+        {
+            SetVec3(Shader, viewPos, camera.Transform.Position);
+            SetVec3(Shader, keyDir, lights.KeyDirection);
+            SetVec3(Shader, keyColor, lights.KeyColor);
+            SetVec3(Shader, fillDir, lights.FillDirection);
+            SetVec3(Shader, fillColor, lights.FillColor);
+            SetVec3(Shader, ambientSky, lights.AmbientSky);
+            SetVec3(Shader, ambientGround, lights.AmbientGround);
+            Raylib.SetShaderValue(Shader, shadowStrength, shadow.Strength, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, shadowGround, shadow.Ground, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, shadowFade, 0.32f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, shadowRegion, shadow.Region, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetSurface(Vector4 tintValue, EngineColor emissionValue, float smoothnessValue, bool unlitValue)
+        {
+            Raylib.SetShaderValue(Shader, tint, tintValue, ShaderUniformDataType.Vec4);
+            SetVec3(Shader, emission, new Vector3(emissionValue.R, emissionValue.G, emissionValue.B));
+            Raylib.SetShaderValue(Shader, smoothness, smoothnessValue, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, unlit, unlitValue ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        public void SetClipPlane(Vector4 position, Vector4 normal)
+        {
+            Raylib.SetShaderValue(Shader, clipPos, position, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, clipNormal, normal, ShaderUniformDataType.Vec4);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 
     public static RlColor ToRaylib(EngineColor c)
     {
@@ -303,7 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadRenderTexture(shadowA);
         Raylib.UnloadRenderTexture(shadowB);
-        Raylib.UnloadShader(lit);
+        foreach (var program in lit) program.Dispose();
         Raylib.UnloadShader(shadowShader);
         Raylib.UnloadShader(blurShader);
         Raylib.MemFree(litMaterial.Maps);

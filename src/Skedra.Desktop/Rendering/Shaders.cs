@@ -3,8 +3,19 @@ namespace Skedra.Desktop;
 /// <summary>GLSL 330 sources of the renderer's shaders.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit shader's two stages. The variants: <paramref name="clipping"/> for renderers cut by a clip plane
+    /// (the only one that may discard), <paramref name="textured"/> for surfaces with a texture of their own.
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(bool clipping, bool textured)
+    {
+        var head = "#version 330\n" + (clipping ? "#define CLIPPING\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        return (head + LitVertexBody, head + LitFragmentBody);
+    }
+
+    // Few varyings on purpose: a software renderer sets up every one of them for every triangle, which costs more
+    // than the lighting itself. The world position is recovered from the view vector where it is needed.
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,29 +23,36 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
+        uniform vec3 viewPos;
+        out vec3 fragView;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            fragView = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Key light with a gentle wrap, a soft fill, sky/ground ambient, a light specular and a faint rim.
     // Back faces (seen only where a clip plane cut the mesh open) are shaded flat and darker, so a cut reads solid.
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
+    // Only the clipping variant discards: a shader that may discard loses the early depth test.
+    private const string LitFragmentBody = """
+        in vec3 fragView;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 tint;
         uniform vec3 emission;
@@ -47,7 +65,6 @@ internal static class Shaders
         uniform vec3 fillColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform float clippingEnabled;
         uniform vec4 clipPlanePosition;
         uniform vec4 clipPlaneNormal;
         uniform sampler2D shadowMap;
@@ -60,34 +77,44 @@ internal static class Shaders
         float contactShadow(vec3 p)
         {
             if (shadowStrength <= 0.0) return 0.0;
-            vec3 q = p - keyDir * ((p.y - shadowGround) / min(keyDir.y, -0.05));
+            float height = p.y - shadowGround;
+            if (height > shadowFade) return 0.0;
+            vec3 q = p - keyDir * (height / min(keyDir.y, -0.05));
             vec2 uv = (q.xz - shadowRegion.xy) / shadowRegion.zw;
             if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 0.0;
             float cover = texture(shadowMap, uv).r;
-            float fade = 1.0 - smoothstep(0.0, shadowFade, p.y - shadowGround);
+            float fade = 1.0 - smoothstep(0.0, shadowFade, height);
             return cover * fade * shadowStrength;
         }
 
         void main()
         {
+            vec3 p = viewPos - fragView;
+        #ifdef CLIPPING
             // The normal points to the side that stays: a leaving block is cut where it passed the gate mouth.
-            if (clippingEnabled > 0.5 && dot(fragPosition - clipPlanePosition.xyz, clipPlaneNormal.xyz) < 0.0) discard;
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * tint * fragColor;
+            if (dot(p - clipPlanePosition.xyz, clipPlaneNormal.xyz) < 0.0) discard;
+        #endif
+            vec4 base = colDiffuse * tint * fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
             if (unlit > 0.5) { finalColor = vec4(base.rgb + emission, base.a); return; }
+        #ifdef CLIPPING
             // Engine front faces are clockwise on screen (see GlConventions), which GL calls back-facing.
             if (gl_FrontFacing) { finalColor = vec4(base.rgb * 0.55, base.a); return; }
+        #endif
 
             vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
+            vec3 v = normalize(fragView);
             vec3 l = -keyDir;
-            float wrap = 0.25;
-            float key = max((dot(n, l) + wrap) / (1.0 + wrap), 0.0);
+            float key = max((dot(n, l) + 0.25) * 0.8, 0.0); // wrapped by a quarter
             float fill = max(dot(n, -fillDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float shade = 1.0 - contactShadow(fragPosition);
+            float shade = 1.0 - contactShadow(p);
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, smoothness)) * (0.08 + 0.32 * smoothness);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float r = 1.0 - max(dot(n, v), 0.0);
+            float rim = r * r * r * 0.12;
             vec3 lit = base.rgb * (ambient * mix(0.75, 1.0, shade) + key * keyColor * shade + fill * fillColor)
                      + spec * keyColor * shade + rim * ambientSky + emission;
             // A soft shoulder instead of clipping: bright surfaces keep their shading.
