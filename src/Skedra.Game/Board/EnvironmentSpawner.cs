@@ -137,26 +137,12 @@ public sealed class EnvironmentSpawner
 
     private static bool IsExitPathClear(LevelFigure figure, CellPosition origin, GateDirection direction, MovementMatrix matrix)
     {
-        int across = direction.GetNonAlignedSize(figure);
-        for (int s = 1; s < across; s++)
+        foreach (var cell in direction.TrailingCells(origin, figure))
         {
-            var shifted = new CellPosition(origin.X + s * direction.PositionOffset.X, origin.Y + s * direction.PositionOffset.Y);
-            for (int i = 0; i < figure.Size.X; i++)
+            // Walls, gates and empty space ahead are where the block is going; only blocks stop it.
+            if (matrix.Contains(cell) && matrix.Matrix[cell.X, cell.Y] == MovementMatrix.STATUS_OCCUPIED)
             {
-                for (int j = 0; j < figure.Size.Y; j++)
-                {
-                    if (!figure.IsFilled(i, j))
-                    {
-                        continue;
-                    }
-
-                    var cell = new CellPosition(shifted.X + i, shifted.Y + j);
-                    // Walls, gates and empty space ahead are where the block is going; only blocks stop it.
-                    if (matrix.Contains(cell) && matrix.Matrix[cell.X, cell.Y] == MovementMatrix.STATUS_OCCUPIED)
-                    {
-                        return false;
-                    }
-                }
+                return false;
             }
         }
 

@@ -74,6 +74,31 @@ public sealed class GateDirection
         _ => new CellPosition(origin.X + k, origin.Y - 1),
     };
 
+    /// <summary>
+    /// The cells the block's trailing part crosses as it slides out from <paramref name="origin"/>: its
+    /// filled cells shifted 1 … N − 1 cells toward the exit, N being its size across the gate. Another
+    /// block on one of them keeps it in; cells may lie beyond the board. The gate search and the level
+    /// solver both test these.
+    /// </summary>
+    public IEnumerable<CellPosition> TrailingCells(CellPosition origin, LevelFigure figure)
+    {
+        int across = GetNonAlignedSize(figure);
+        for (int s = 1; s < across; s++)
+        {
+            var shifted = new CellPosition(origin.X + s * PositionOffset.X, origin.Y + s * PositionOffset.Y);
+            for (int i = 0; i < figure.Size.X; i++)
+            {
+                for (int j = 0; j < figure.Size.Y; j++)
+                {
+                    if (figure.IsFilled(i, j))
+                    {
+                        yield return new CellPosition(shifted.X + i, shifted.Y + j);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>How far a leaving block travels, world units.</summary>
     public Vector3 GetMoveOffset(LevelFigure figure) => DirectionType switch
     {
