@@ -66,6 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How many renderers the last <see cref="Draw"/> drew, and in how many draw calls.</summary>
     public int LastDrawCount { get; private set; }
     public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
     /// <summary>How often the contact shadow was drawn afresh (it is kept while its casters stand still).</summary>
     public int ShadowPasses { get; private set; }
 
@@ -107,6 +108,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batcher.Active) LastDrawCount += b.Members.Count;
         LastDrawCalls = opaque.Count + transparent.Count;
         foreach (var b in batcher.Active) LastDrawCalls += b.Chunks.Count;
+        LastTriangles = 0;
+        foreach (var b in batcher.Active) foreach (var c in b.Chunks) LastTriangles += c.Indices.Length / 3;
+        foreach (var (r, _) in opaque) LastTriangles += r.Mesh!.Indices.Length / 3;
+        foreach (var (r, _) in transparent) LastTriangles += r.Mesh!.Indices.Length / 3;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(GlConventions.CullDefault);

@@ -24,7 +24,7 @@ internal static class BenchScenes
         SceneKit.AddCamera(Width, Height);
         SceneKit.AddLights();
         SceneKit.AddBoard(Width, Height);
-        var mesh = MeshBuilder.CellBlock(new[] { (0, 0) }, SceneKit.BlockHeight, SceneKit.BlockRadius, 4, "cell block", bottom: false);
+        var mesh = MeshBuilder.CellBlock(new[] { (0, 0) }, SceneKit.BlockHeight, SceneKit.BlockRadius, SceneKit.CornerSegments, "cell block", bottom: false);
         var n = 0;
         for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)

@@ -14,6 +14,11 @@ internal static class SceneKit
 
     public const float BlockHeight = 0.62f;
     public const float BlockRadius = 0.16f;
+    /// <summary>
+    /// Steps per quarter round of block and rail edges. At board scale a corner is a few pixels across and more
+    /// steps do not show, while a software renderer pays for every triangle (four steps cost 2.8 times as many).
+    /// </summary>
+    public const int CornerSegments = 2;
 
     /// <summary>A tilted camera framing a board of the given size in cells (cell (x, y) centred at world (x, 0, y)).</summary>
     public static Camera AddCamera(int width, int height, float aspect = 540f / 960f)
@@ -61,7 +66,7 @@ internal static class SceneKit
         var ring = new List<(int, int)>();
         for (var x = -1; x <= width; x++) { ring.Add((x, -1)); ring.Add((x, height)); }
         for (var y = 0; y < height; y++) { ring.Add((-1, y)); ring.Add((width, y)); }
-        var rail = MeshBuilder.CellBlock(ring, 0.42f, 0.2f, 4, "rail", bottom: false);
+        var rail = MeshBuilder.CellBlock(ring, 0.42f, 0.2f, CornerSegments, "rail", bottom: false);
         var railObj = AddStatic("Rail", rail, Rail, 0.35f, new Vector3(0, -0.12f, 0));
         railObj.GetComponent<MeshRenderer>()!.CastShadows = true;
     }
@@ -106,7 +111,7 @@ internal static class SceneKit
     }
 
     public static MeshRenderer AddBlock(string name, IEnumerable<(int X, int Y)> cells, Color color)
-        => AddBlock(name, MeshBuilder.CellBlock(cells, BlockHeight, BlockRadius, 4, name, bottom: false), color, Vector3.Zero);
+        => AddBlock(name, MeshBuilder.CellBlock(cells, BlockHeight, BlockRadius, CornerSegments, name, bottom: false), color, Vector3.Zero);
 
     public static MeshRenderer AddBlock(string name, Mesh mesh, Color color, Vector3 position)
     {
