@@ -64,7 +64,8 @@ public static class BoardLook
 
     // ---- meshes ----
 
-    public static Mesh FloorTile => Cached("floor tile", () => MeshBuilder.RoundedBox(new Vector3(0.9f, 0.1f, 0.9f), 0.09f, 3, "floor tile"));
+    // One step per bevel band: the tiles are low and their bevel a few pixels wide, and 120 of them are drawn.
+    public static Mesh FloorTile => Cached("floor tile", () => MeshBuilder.RoundedBox(new Vector3(0.9f, 0.1f, 0.9f), 0.09f, 2, "floor tile"));
 
     public static Mesh FloorBase => Cached("floor base", () => MeshBuilder.Box(new Vector3(1.0f, 0.1f, 1.0f), "floor base"));
 
