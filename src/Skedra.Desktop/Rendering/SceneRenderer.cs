@@ -89,7 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(GlConventions.CullCounterClockwise);
 
         foreach (var program in lit) program.SetFrame(camera, lights, shadow);
-        litMaterial.Maps[1].Texture = shadow.Strength > 0f ? shadowA.Texture : DefaultTexture;
+        litMaterial.Maps[1].Texture = shadow.Strength > 0f ? shadowB.Texture : DefaultTexture;
 
         foreach (var b in batcher.Active) DrawBatch(b);
         foreach (var (r, _) in opaque) DrawOne(r);
@@ -248,8 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
 
-        Blur(shadowA, shadowB, new Vector2(ShadowBlurWorld / 4f / region.Z, 0));
-        Blur(shadowB, shadowA, new Vector2(0, ShadowBlurWorld / 4f / region.W));
+        // One pass for both directions: each pass into a texture costs a software renderer a round of all its threads.
+        Blur(shadowA, shadowB, new Vector2(ShadowBlurWorld / 4f / region.Z, ShadowBlurWorld / 4f / region.W));
         shadowSignature = signature;
         ShadowPasses++;
         lastShadow = (0.6f * lights.KeyShadowStrength, ground, region);

@@ -147,7 +147,8 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    // Separable nine-tap Gaussian; "direction" is one texel step along x or y.
+    // A nine by nine Gaussian in one pass: pairs of taps merged into one bilinear fetch between them, five a side,
+    // so 25 fetches; "direction" is one tap's spacing along x and y.
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -156,13 +157,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540540, 0.0162162);
-            float c = texture(texture0, fragTexCoord).r * w[0];
-            for (int i = 1; i < 5; i++)
-            {
-                c += texture(texture0, fragTexCoord + direction * float(i)).r * w[i];
-                c += texture(texture0, fragTexCoord - direction * float(i)).r * w[i];
-            }
+            float o[5] = float[](-3.2307692, -1.3846154, 0.0, 1.3846154, 3.2307692);
+            float w[5] = float[](0.0702703, 0.3162162, 0.2270270, 0.3162162, 0.0702703);
+            float c = 0.0;
+            for (int j = 0; j < 5; j++)
+                for (int i = 0; i < 5; i++)
+                    c += texture(texture0, fragTexCoord + direction * vec2(o[i], o[j])).r * w[i] * w[j];
             finalColor = vec4(c, c, c, 1.0);
         }
         """;
