@@ -37,7 +37,13 @@ internal static class PagesPreviewScene
     private static void StartServices()
     {
         if (CurrencyController.IsInitialized) return;
+        var scratch = UseScratchCopyOfSave();
         SaveController.Init(0f);
+        // Added after the save system's exit hook, which waits for the last write, so it runs after it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         if (!Tween.IsInitialized) Tween.Init(Tween.DEFAULT_UPDATE_COUNT, Tween.DEFAULT_FIXED_UPDATE_COUNT, Tween.DEFAULT_LATE_UPDATE_COUNT, false);
         CurrencyController.Init(CurrencyDatabase.Load(ContentPaths.File("currencies.json")));
         LivesSystem.Init(JsonSerializer.Deserialize<LivesData>(File.ReadAllText(ContentPaths.File("lives.json"))));
@@ -46,6 +52,19 @@ internal static class PagesPreviewScene
         var events = new SceneObject("EventSystem");
         events.DontDestroyOnLoad();
         events.AddComponent<Skedra.Engine.UI.EventSystem>();
+    }
+
+    /// <summary>
+    /// The previews set the level, lock a life and spend lives to show their pages; they work on a copy of
+    /// the save in a scratch directory, so looking at a page leaves the player's own save as it was.
+    /// </summary>
+    private static string UseScratchCopyOfSave()
+    {
+        var source = Path.Combine(Storage.PersistentDataPath, SaveController.SAVE_FILE_NAME);
+        var scratch = Directory.CreateTempSubdirectory("skedra-preview-").FullName;
+        if (File.Exists(source)) File.Copy(source, Path.Combine(scratch, SaveController.SAVE_FILE_NAME));
+        Storage.Init(scratch);
+        return scratch;
     }
 
     private sealed class OpenLater : Component

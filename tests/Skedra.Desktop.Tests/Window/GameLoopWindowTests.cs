@@ -137,4 +137,23 @@ public class GameLoopWindowTests : IDisposable
         RunScript("wait-scene Menu 1200\nwait 30\nquit\n");
         Assert.Equal(afterWin, SavedProgress());
     }
+
+    [WindowFact]
+    public void Looking_at_page_previews_leaves_the_players_save_as_it_was()
+    {
+        RunScript("wait-scene Menu 1200\nwait 200\nclick Play\nwait-scene Game 600\nwait 30\nquit\n");
+        var save = Path.Combine(DataDir, SaveController.SAVE_FILE_NAME);
+        var before = File.ReadAllBytes(save);
+        var progress = SavedProgress();
+
+        // The game-over page spends a life, the add-lives preview three, and every preview locks one.
+        foreach (var page in new[] { "gameover", "addlives" })
+        {
+            var result = DesktopProcess.Run(new[] { "--scene", "pages-" + page, "--frames", "60", "--data-dir", DataDir }, VirtualScreen.Display(), TimeSpan.FromSeconds(90));
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Assert.Equal(progress, SavedProgress());
+    }
 }
