@@ -4,6 +4,7 @@ using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Flow;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Online;
@@ -172,6 +173,14 @@ public sealed class UIComplete : UIPage
         UISounds.PlayButton();
         PayReward();
         PageFlow.Current.NextLevel();
+    }
+
+    /// <summary>Closing the game before a coin has landed still pays the reward, and writes it: the level already counts as won.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!rewardPending) return;
+        PayReward();
+        SaveController.OnApplicationQuit();
     }
 
     public override void PlayHideAnimation()

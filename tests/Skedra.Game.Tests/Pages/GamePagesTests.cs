@@ -1,6 +1,7 @@
 using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Flow;
+using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Online;
 using Skedra.Game.Pages;
@@ -58,6 +59,23 @@ public class GamePagesTests : IDisposable
         Assert.Equal(120, CurrencyController.Get(CurrencyType.Coins));
         f.Host.Step(3f);
         Assert.Equal(120, CurrencyController.Get(CurrencyType.Coins));
+    }
+
+    [Fact]
+    public void ClosingTheGameBeforeAnyCoinLandsWritesThePaidReward()
+    {
+        GamePages.BuildGame();
+        var page = UIController.GetPage<UIComplete>()!;
+        page.Reward = new CurrencyAmount(CurrencyType.Coins, 20);
+        UIController.ShowPage<UIComplete>();
+        f.Host.Step(0.3f);
+        Assert.Equal(100, CurrencyController.Get(CurrencyType.Coins));
+
+        f.Host.Quit();
+        Assert.Equal(120, CurrencyController.Get(CurrencyType.Coins));
+        SaveController.UnloadStatic();
+        SaveController.Init(0f);
+        Assert.Equal(120, SaveController.GetSaveObject<Currency.Save>(CurrencyController.SaveName(CurrencyType.Coins))!.amount);
     }
 
     [Fact]
