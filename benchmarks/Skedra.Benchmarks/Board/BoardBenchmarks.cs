@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Content;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Benchmarks.Board;
 

@@ -1,4 +1,5 @@
 using Skedra.Game.Board;
+using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Mechanics;
 

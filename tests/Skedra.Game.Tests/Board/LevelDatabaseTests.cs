@@ -1,6 +1,6 @@
-using Skedra.Game.Board;
 using Skedra.Engine;
-using Skedra.Game.Mechanics;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Tests.Board;
 

@@ -1,5 +1,4 @@
 using Skedra.Game.Board;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Tests.Board;
 

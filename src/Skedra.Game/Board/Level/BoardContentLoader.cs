@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Skedra.Engine;
 using Skedra.Game.Content;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
 

@@ -1,5 +1,3 @@
-using Skedra.Game.Mechanics;
-
 namespace Skedra.Game.Board;
 
 /// <summary>One cell of a level. Fields that do not apply to the element's type are kept but ignored.</summary>

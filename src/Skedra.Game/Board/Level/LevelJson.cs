@@ -1,7 +1,6 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Skedra.Game.Mechanics;
+using System.Text;
 
 namespace Skedra.Game.Board;
 

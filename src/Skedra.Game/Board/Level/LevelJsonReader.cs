@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
 

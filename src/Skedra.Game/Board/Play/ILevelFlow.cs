@@ -1,4 +1,4 @@
-using Skedra.Game.Mechanics;
+using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Board;
 

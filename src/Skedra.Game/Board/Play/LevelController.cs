@@ -1,6 +1,5 @@
 using Skedra.Engine;
 using Skedra.Game.Frame.Tweening;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
 

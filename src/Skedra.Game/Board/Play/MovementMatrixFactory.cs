@@ -1,5 +1,3 @@
-using Skedra.Game.Mechanics;
-
 namespace Skedra.Game.Board;
 
 /// <summary>Builds the occupancy grid of one drag from the board as it stands.</summary>

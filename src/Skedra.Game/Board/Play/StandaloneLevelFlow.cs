@@ -1,5 +1,5 @@
 using Skedra.Engine;
-using Skedra.Game.Mechanics;
+using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Board;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skedra.Engine;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
 

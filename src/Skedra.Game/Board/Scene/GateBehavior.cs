@@ -1,5 +1,4 @@
 using Skedra.Engine;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
 

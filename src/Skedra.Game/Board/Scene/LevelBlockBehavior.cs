@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Game.Frame.Tweening;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Board;
 

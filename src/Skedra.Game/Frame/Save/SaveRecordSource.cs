@@ -1,5 +1,3 @@
-using Skedra.Game.Mechanics;
-
 namespace Skedra.Game.Frame.Save;
 
 /// <summary>Records by key from the save system; a fresh unsaved record while no save is loaded.</summary>

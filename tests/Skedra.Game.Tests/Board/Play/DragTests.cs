@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Game.Board;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Tests.Board.Play;
 

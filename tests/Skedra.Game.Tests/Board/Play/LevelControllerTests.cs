@@ -1,6 +1,5 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
-using Skedra.Game.Mechanics;
 
 namespace Skedra.Game.Tests.Board.Play;
 

@@ -1,6 +1,4 @@
-using Skedra.Game.Board;
-
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Base of an object that stands on one board cell and decides whether a dragged block may cross it.</summary>
 public abstract class InteractableObjectBehavior : Skedra.Engine.Component

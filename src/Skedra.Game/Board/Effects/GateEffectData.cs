@@ -1,4 +1,4 @@
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>One effect on a gate element of a level.</summary>
 public sealed class GateEffectData

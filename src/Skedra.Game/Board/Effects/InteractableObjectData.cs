@@ -1,6 +1,4 @@
-using Skedra.Game.Board;
-
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Which object stands on an interactable cell. Every element carries one, used or not.</summary>
 public sealed class InteractableObjectData

@@ -1,7 +1,6 @@
 using Skedra.Engine;
-using Skedra.Game.Board;
 
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>
 /// Base of every block mechanic. A concrete effect is a component on a template object; attaching it

@@ -1,4 +1,4 @@
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Objects that occupy one board cell. Stored in level data by value.</summary>
 public enum InteractableObjectType

@@ -1,7 +1,6 @@
 using Skedra.Engine;
-using Skedra.Game.Board;
 
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>
 /// Where per-level mechanic managers plug into level building: registries that must start empty for

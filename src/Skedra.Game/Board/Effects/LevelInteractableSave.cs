@@ -1,6 +1,6 @@
 using Skedra.Game.Frame.Save;
 
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Whether the player has been shown the interactable object of one type; saved under "interactable_{type name}".</summary>
 public sealed class LevelInteractableSave : ISaveObject, IAnnouncementRecord

@@ -1,4 +1,4 @@
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>
 /// The per-type key by which the level tools order a block's effects. The effect behaviours

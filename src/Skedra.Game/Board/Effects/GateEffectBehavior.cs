@@ -1,7 +1,6 @@
 using Skedra.Engine;
-using Skedra.Game.Board;
 
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Base of every gate mechanic; attached by cloning its template under the gate.</summary>
 public abstract class GateEffectBehavior : Component

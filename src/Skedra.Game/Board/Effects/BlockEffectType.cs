@@ -1,4 +1,4 @@
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Effects attached to one block. Stored in level data by value.</summary>
 public enum BlockEffectType

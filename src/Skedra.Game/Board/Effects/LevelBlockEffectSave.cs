@@ -1,6 +1,6 @@
 using Skedra.Game.Frame.Save;
 
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>Whether the player has been shown the block effect of one type; saved under "effect_{type name}".</summary>
 public sealed class LevelBlockEffectSave : ISaveObject, IAnnouncementRecord

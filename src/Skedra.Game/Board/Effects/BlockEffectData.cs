@@ -1,6 +1,4 @@
-using Skedra.Game.Board;
-
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>One effect on a block element of a level. Each effect type reads only its own field.</summary>
 public sealed class BlockEffectData

@@ -1,4 +1,6 @@
-namespace Skedra.Game.Mechanics;
+using Skedra.Game.Frame.Save;
+
+namespace Skedra.Game.Board;
 
 /// <summary>Registry entry of one block-effect type: its template, announcement and save record.</summary>
 public sealed class LevelBlockEffectData

@@ -1,4 +1,4 @@
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Board;
 
 /// <summary>What the feature-announcement pop-up shows the first time a mechanic appears.</summary>
 public sealed class FeatureAnnouncementPopupData

@@ -1,6 +1,4 @@
-using Skedra.Game.Frame.Save;
-
-namespace Skedra.Game.Mechanics;
+namespace Skedra.Game.Frame.Save;
 
 /// <summary>
 /// Hands out saved records by key, created fresh on first use. The save system plugs in here;
