@@ -9,9 +9,9 @@ public sealed class DefaultSaveWrapper : BaseSaveWrapper
     public override void DiscardInterruptedWrite(string fileName) => Serializer.DeleteInterruptedWrites(fileName);
 
     public override void Write(byte[] encoded, string fileName) =>
-        Serializer.WriteAtomically(encoded, Serializer.PathInDataDirectory(fileName));
+        Serializer.WriteSaveWithBackup(encoded, Serializer.PathInDataDirectory(fileName));
 
-    public override void Delete(string fileName) => Serializer.DeleteFileAtPDP(fileName);
+    public override void Delete(string fileName) => Serializer.DeleteSaveAtPDP(fileName);
 
     public override bool UseThreads() => true;
 }

@@ -100,8 +100,9 @@ public static class SaveController
 
     /// <summary>
     /// Writes the save when it is dirty or forced. The records are flushed and encoded here, on
-    /// the calling thread; with threads the file write happens on the writer. A failed write is
-    /// logged and leaves the save dirty, so the next trigger tries again.
+    /// the calling thread; with threads the file write happens on the writer. "Game is saved!" is
+    /// logged once the file has landed; a failed write is logged and leaves the save dirty, so the
+    /// next trigger tries again.
     /// </summary>
     public static void Save(bool forceSave = false, bool useThreads = true)
     {
@@ -148,7 +149,6 @@ public static class SaveController
             }
         }
 
-        Log.Info("[Save Controller]: Game is saved!");
         OnSaveCompleted?.Invoke();
     }
 
@@ -299,7 +299,14 @@ public static class SaveController
             isSaveRequired = true;
             Log.Error($"[Save Controller]: The save could not be written, it stays pending: {e.Message}");
         };
-        created.WriteSucceeded += number => SnapshotWritten?.Invoke(number);
+        created.WriteSucceeded += (fileName, number) =>
+        {
+            if (fileName == SAVE_FILE_NAME)
+            {
+                Log.Info("[Save Controller]: Game is saved!");
+            }
+            SnapshotWritten?.Invoke(number);
+        };
         return created;
     }
 

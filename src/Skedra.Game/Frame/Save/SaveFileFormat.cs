@@ -1,11 +1,15 @@
 using System.Formats.Nrbf;
+using System.Security.Cryptography;
+using System.Text;
 
 namespace Skedra.Game.Frame.Save;
 
 /// <summary>
 /// Encodes and decodes the save file: a binary object graph rooted at a <c>Vornet.GlobalSave</c>
 /// class record. The writer is ours and knows only this graph; the reader is the safe record
-/// decoder, which never instantiates types from the stream.
+/// decoder, which never instantiates types from the stream. The last member of the root holds a
+/// SHA-256 of the decoded payload, so a changed digit in a record is caught; files written before
+/// it existed have no such member and load unchecked.
 /// </summary>
 public static class SaveFileFormat
 {
@@ -19,7 +23,11 @@ public static class SaveFileFormat
     private const int ArrayId = 3;
     private const int ListId = 4;
     private const int ListItemsId = 5;
-    private const int FirstContainerId = 6;
+    private const int ChecksumId = 6;
+    private const int FirstContainerId = 7;
+
+    /// <summary>The member that carries the payload checksum (64 lower-case hexadecimal digits).</summary>
+    public const string ChecksumMember = "payloadChecksum";
 
     private static readonly NrbfMember[] GlobalSaveMembers =
     [
@@ -29,6 +37,7 @@ public static class SaveFileFormat
         NrbfMember.Of("lastExitTime", NrbfPrimitive.DateTime),
         NrbfMember.Of("lastFlushTime", NrbfPrimitive.Single),
         NrbfMember.Of("Time", NrbfPrimitive.Single),
+        NrbfMember.Text(ChecksumMember),
     ];
 
     private static readonly NrbfMember[] ListMembers =
@@ -79,6 +88,7 @@ public static class SaveFileFormat
             w.DateTime(save.lastExitTime);
             w.Single(save.lastFlushTime);
             w.Single(save.Time);
+            w.StringObject(ChecksumId, Checksum(array, save.gameTime, save.lastExitTime, save.lastFlushTime, save.Time));
 
             WriteContainerArray(w, ArrayId, array, IdOf);
 
@@ -118,7 +128,10 @@ public static class SaveFileFormat
         return buffer.ToArray();
     }
 
-    /// <summary>Decodes a save file; throws on anything that is not a well-formed save.</summary>
+    /// <summary>
+    /// Decodes a save file; throws on anything that is not a well-formed save, and
+    /// <see cref="SaveChecksumException"/> when the payload does not match its checksum.
+    /// </summary>
     public static GlobalSave Decode(Stream stream)
     {
         var root = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
@@ -156,7 +169,53 @@ public static class SaveFileFormat
         {
             save.saveObjectsListVersion = listRecord.GetInt32("_version");
         }
+        if (root.HasMember(ChecksumMember))
+        {
+            string? stored = root.GetString(ChecksumMember);
+            string actual = Checksum(save.saveObjects, save.gameTime, save.lastExitTime, save.lastFlushTime, save.Time);
+            if (!string.Equals(stored, actual, StringComparison.Ordinal))
+            {
+                throw new SaveChecksumException();
+            }
+        }
         return save;
+    }
+
+    /// <summary>SHA-256 over the values the file carries (not its bytes), so the layout may change freely.</summary>
+    public static string Checksum(IReadOnlyList<SavedDataContainer?> containers, float gameTime, DateTime lastExitTime, float lastFlushTime, float time)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        byte[] number = new byte[8];
+        void Add(long value)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(number, value);
+            hash.AppendData(number);
+        }
+
+        Add(BitConverter.SingleToInt32Bits(gameTime));
+        Add((long)((ulong)lastExitTime.Ticks | ((ulong)lastExitTime.Kind << 62)));
+        Add(BitConverter.SingleToInt32Bits(lastFlushTime));
+        Add(BitConverter.SingleToInt32Bits(time));
+        foreach (var container in containers)
+        {
+            if (container is null)
+            {
+                continue;
+            }
+            Add(container.hash);
+            Add(container.Restored ? 1 : 0);
+            if (container.json is null)
+            {
+                Add(-1);
+            }
+            else
+            {
+                byte[] text = Encoding.UTF8.GetBytes(container.json);
+                Add(text.Length);
+                hash.AppendData(text);
+            }
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
     private static void WriteContainerArray(NrbfRecordWriter w, int arrayId, IReadOnlyList<SavedDataContainer> containers, Func<SavedDataContainer, int> idOf)

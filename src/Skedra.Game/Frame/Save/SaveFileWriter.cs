@@ -18,8 +18,8 @@ internal sealed class SaveFileWriter
     /// <summary>Raised on the worker after a background write fails (the save must be retried).</summary>
     public event Action<string, Exception>? WriteFailed;
 
-    /// <summary>Raised on the writing thread after a write lands; carries the snapshot's sequence number.</summary>
-    public event Action<long>? WriteSucceeded;
+    /// <summary>Raised on the writing thread after a write lands; carries the file name and the snapshot's sequence number.</summary>
+    public event Action<string, long>? WriteSucceeded;
 
     public bool IsBusy
     {
@@ -138,7 +138,7 @@ internal sealed class SaveFileWriter
             snapshot.Backend.Write(snapshot.Encoded, snapshot.FileName);
             lastWrittenSequence[snapshot.FileName] = snapshot.Sequence;
         }
-        WriteSucceeded?.Invoke(snapshot.Sequence);
+        WriteSucceeded?.Invoke(snapshot.FileName, snapshot.Sequence);
     }
 
     private sealed record Snapshot(BaseSaveWrapper Backend, byte[] Encoded, string FileName, long Sequence);

@@ -8,7 +8,7 @@ public class SaveFaultTests : IDisposable
 
     public void Dispose() => env.Dispose();
 
-    public static TheoryData<string> DamagedFiles => new() { "truncated", "garbage", "empty", "other-root" };
+    public static TheoryData<string> DamagedFiles => new() { "truncated", "garbage", "empty", "other-root", "unsupported-record" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -23,6 +23,7 @@ public class SaveFaultTests : IDisposable
             "truncated" => good[..(good.Length * 2 / 3)],
             "garbage" => [.. Enumerable.Range(0, 300).Select(i => (byte)(i * 37))],
             "empty" => [],
+            "unsupported-record" => UnsupportedRecordFile(good),
             _ => OtherRootFile(good),
         };
         SaveController.UnloadStatic();
@@ -30,7 +31,7 @@ public class SaveFaultTests : IDisposable
 
         SaveController.Init(0f);
 
-        Assert.NotEmpty(env.Errors);
+        Assert.Contains(env.Errors, e => e.Contains("The save file", StringComparison.Ordinal) && e.Contains("is damaged: it", StringComparison.Ordinal));
         Assert.Equal(0, SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value);
         Assert.False(File.Exists(env.SavePath));
         string aside = Assert.Single(Directory.GetFiles(env.Directory, "save" + Serializer.UnreadableSuffix + "*"));
@@ -58,6 +59,7 @@ public class SaveFaultTests : IDisposable
 
         Assert.True(SaveController.IsSaveRequired);
         Assert.Contains(env.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
+        Assert.DoesNotContain(env.Messages, m => m.Contains("Game is saved!", StringComparison.Ordinal));
         Assert.Empty(TemporaryFiles());
 
         Directory.Delete(env.SavePath);
@@ -65,6 +67,7 @@ public class SaveFaultTests : IDisposable
         SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10));
 
         Assert.False(SaveController.IsSaveRequired);
+        Assert.Contains(env.Messages, m => m.Contains("Game is saved!", StringComparison.Ordinal));
         env.Restart();
         Assert.Equal(5, SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value);
     }
@@ -86,6 +89,16 @@ public class SaveFaultTests : IDisposable
     }
 
     private string[] TemporaryFiles() => Directory.GetFiles(env.Directory, "*.tmp");
+
+    private static byte[] UnsupportedRecordFile(byte[] good)
+    {
+        // The closing record turned into a remoting call record, which the decoder does not support.
+        byte[] copy = [.. good];
+        copy[^1] = 21;
+        var e = Record.Exception(() => System.Formats.Nrbf.NrbfDecoder.Decode(new MemoryStream(copy)));
+        Assert.IsType<NotSupportedException>(e);
+        return copy;
+    }
 
     private static byte[] OtherRootFile(byte[] good)
     {

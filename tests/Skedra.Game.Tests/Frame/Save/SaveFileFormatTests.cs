@@ -22,7 +22,7 @@ public class SaveFileFormatTests : IDisposable
         var root = NrbfDecoder.DecodeClassRecord(stream);
 
         Assert.Equal("Vornet.GlobalSave", root.TypeName.FullName);
-        Assert.Equal(["saveObjects", "saveObjectsList", "gameTime", "lastExitTime", "lastFlushTime", "Time"], root.MemberNames);
+        Assert.Equal(["saveObjects", "saveObjectsList", "gameTime", "lastExitTime", "lastFlushTime", "Time", "payloadChecksum"], root.MemberNames);
         Assert.IsType<float>(root.GetRawValue("gameTime"));
         Assert.IsType<float>(root.GetRawValue("lastFlushTime"));
         Assert.IsType<float>(root.GetRawValue("Time"));
