@@ -54,7 +54,17 @@ public sealed class GlobalSave
             try
             {
                 record.Flush();
-                container.json = SaveJson.Serialize(record);
+                string json = SaveJson.Serialize(record);
+                if (container.freshTextOfUnreadable is { } fresh)
+                {
+                    if (json == fresh)
+                    {
+                        // Stored text that could not be read stays until the game really changes the record.
+                        continue;
+                    }
+                    container.freshTextOfUnreadable = null;
+                }
+                container.json = json;
             }
             catch (Exception e)
             {
@@ -137,8 +147,10 @@ public sealed class GlobalSave
         }
         catch (JsonException e)
         {
-            Log.Error($"[Save Controller]: Record {container.hash} could not be decoded as {typeof(T).Name}, starting it fresh: {e.Message}");
-            return new T();
+            Log.Error($"[Save Controller]: Record {container.hash} could not be decoded as {typeof(T).Name}, starting it fresh; its stored text is kept until the record changes: {e.Message}");
+            var fresh = new T();
+            container.freshTextOfUnreadable = SaveJson.Serialize(fresh);
+            return fresh;
         }
     }
 }

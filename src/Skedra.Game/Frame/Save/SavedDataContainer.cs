@@ -12,6 +12,10 @@ public sealed class SavedDataContainer
     [NonSerialized]
     internal ISaveObject? saveObject;
 
+    /// <summary>Set when the stored text could not be decoded: the fresh record's text, which must not replace it.</summary>
+    [NonSerialized]
+    internal string? freshTextOfUnreadable;
+
     /// <summary>A record created in this run.</summary>
     public SavedDataContainer(int hash, ISaveObject saveObject)
     {

@@ -89,16 +89,35 @@ public class SaveFileFormatTests : IDisposable
     }
 
     [Fact]
-    public void ARecordWithUnreadableJsonStartsFreshWithAnError()
+    public void ARecordWithUnreadableJsonStartsFreshAndKeepsItsTextUntilTheGameChangesIt()
     {
+        const string unreadable = "{\"value\":";
         var seeded = new GlobalSave();
-        seeded.saveObjectsList.Add(new SavedDataContainer(SaveNameHash.Compute("bad"), "{\"value\":", restored: true));
+        seeded.saveObjectsList.Add(new SavedDataContainer(SaveNameHash.Compute("bad"), unreadable, restored: true));
         seeded.saveObjects = [.. seeded.saveObjectsList];
         File.WriteAllBytes(env.SavePath, SaveFileFormat.Encode(seeded));
 
         SaveController.Init(0f);
+        var record = SaveController.GetSaveObject<SimpleIntSave>("bad")!;
+        Assert.Equal(0, record.Value);
 
-        Assert.Equal(0, SaveController.GetSaveObject<SimpleIntSave>("bad")!.Value);
-        Assert.Contains(env.Errors, e => e.Contains("could not be decoded", StringComparison.Ordinal));
+        // Saves for other reasons leave the text that could not be read as it was.
+        SaveNow();
+        SaveNow();
+        Assert.Equal(unreadable, StoredText("bad"));
+
+        record.Value = 5;
+        SaveNow();
+        Assert.Equal("{\"value\":5}", StoredText("bad"));
+        Assert.Single(env.Errors, e => e.Contains("could not be decoded", StringComparison.Ordinal));
     }
+
+    private static void SaveNow()
+    {
+        SaveController.Save(forceSave: true);
+        SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+    }
+
+    private string? StoredText(string name) =>
+        SaveFileFormat.Decode(File.OpenRead(env.SavePath)).saveObjects.Single(c => c.hash == SaveNameHash.Compute(name)).json;
 }
