@@ -139,6 +139,23 @@ public class LivesSystemTests : IDisposable
         Assert.Equal(5, LivesSystem.Lives);
     }
 
+    [Theory]
+    [InlineData(7, false, 5, true)]   // a raised maximum leaves the player short: a life must be on its way
+    [InlineData(7, true, 7, false)]
+    [InlineData(3, false, 5, false)]  // lives above a lowered maximum are kept, nothing regenerates
+    public void ANewMaximumIsSavedAndRegenerationFollowsIt(int max, bool refill, int expectedLives, bool regenerating)
+    {
+        LivesSystem.Init(Data);
+        SaveController.Save(forceSave: true, useThreads: false);
+
+        LivesSystem.OverrideMaxLivesCount(max, refill);
+
+        Assert.Equal((max, expectedLives, regenerating), (LivesSystem.MaxLivesCount, LivesSystem.Lives, LivesSystem.Status.NewLifeTimerEnabled));
+        Assert.True(SaveController.IsSaveRequired);
+        RelaunchAfter(TimeSpan.Zero);
+        Assert.Equal(max, LivesSystem.MaxLivesCount);
+    }
+
     [Fact]
     public void InfiniteModeAddsDurationsSuspendsSpendingAndRefillsAtTheEnd()
     {

@@ -154,6 +154,12 @@ public static class LivesSystem
         if (decrease) TakeLife(1);
     }
 
+    /// <summary>
+    /// A new maximum for the save and the system; with <paramref name="refill"/> the lives become it. Beyond
+    /// changing the numbers it requests a save and runs <see cref="UpdateNewLife"/>: a raised maximum above the
+    /// current lives would otherwise leave no life on its way (the regeneration timer stopped when the old
+    /// maximum was reached), and a new maximum that is never written is gone at the next launch.
+    /// </summary>
     public static void OverrideMaxLivesCount(int count, bool refill)
     {
         if (save != null) save.MaxLivesCount = count;
