@@ -75,11 +75,9 @@ public static class CommandLine
     public static string Usage()
     {
         var sb = new StringBuilder("Usage: Skedra.Desktop [options]\n\nOptions:\n");
-        foreach (var o in Options)
-        {
-            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
-            sb.Append("  ").Append(left.PadRight(20)).Append(o.Help).Append('\n');
-        }
+        string Left(Option o) => o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+        var width = Options.Max(o => Left(o).Length) + 2;
+        foreach (var o in Options) sb.Append("  ").Append(Left(o).PadRight(width)).Append(o.Help).Append('\n');
         return sb.ToString();
     }
 

@@ -31,6 +31,12 @@ public static class Program
             return 2;
         }
 
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Skedra: {noDisplay}");
+            return DisplayCheck.NoDisplayExitCode;
+        }
+
         switch (WindowHost.Open(options, args, out var childExit))
         {
             case WindowHost.OpenResult.RetriedInChild: return childExit;

@@ -63,5 +63,8 @@ public class CommandLineTests
         var usage = CommandLine.Usage();
         foreach (var name in new[] { "--frames N", "--screenshot FILE", "--size WxH", "--data-dir DIR", "--scene NAME", "--bench" })
             Assert.Contains(name, usage);
+        // The widest option still leaves a gap before its help text.
+        foreach (var line in usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)))
+            Assert.Matches(@"^  --[a-z-]+( [A-Za-z]+)?  +\S", line);
     }
 }

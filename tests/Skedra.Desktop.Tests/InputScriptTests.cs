@@ -65,4 +65,54 @@ public class InputScriptTests
         Assert.True(runner.Finished);
         Assert.Null(runner.Failure);
     }
+
+    public enum Unreachable { PageHidden, CoveredByAnotherPage, OutsideTheScreen }
+
+    /// <summary>A click on a button no press could reach must fail after its wait, not pass while doing nothing.</summary>
+    [Theory]
+    [InlineData(Unreachable.PageHidden)]
+    [InlineData(Unreachable.CoveredByAnotherPage)]
+    [InlineData(Unreachable.OutsideTheScreen)]
+    public void AClickOnAButtonNoPressReachesFailsAfterItsWait(Unreachable how)
+    {
+        Log.ConsoleEnabled = false;
+        var host = EngineHost.Create(new EngineOptions { RethrowExceptions = true, ScreenWidth = 1080, ScreenHeight = 1920 });
+        new SceneObject("Events").AddComponent<EventSystem>();
+        var canvasObject = new SceneObject("Page");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var buttonObject = new SceneObject("Play", canvasObject.Transform);
+        var at = how == Unreachable.OutsideTheScreen ? new Vector2(0f, 3000f) : Vector2.Zero;
+        buttonObject.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), at, new Vector2(200, 100));
+        buttonObject.AddComponent<Image>();
+        var clicks = 0;
+        buttonObject.AddComponent<Button>().OnClick.Add(() => clicks++);
+        if (how == Unreachable.PageHidden) canvas.Enabled = false;
+        if (how == Unreachable.CoveredByAnotherPage)
+        {
+            var cover = new SceneObject("Cover");
+            cover.AddComponent<Canvas>().SortingOrder = 10;
+            var backdrop = new SceneObject("Backdrop", cover.Transform);
+            backdrop.AddComponent<RectTransform>().Stretch();
+            backdrop.AddComponent<Image>();
+        }
+
+        var runner = new ScriptRunner(InputScript.Parse("click Play 5"));
+        host.InputSource = runner;
+        host.Frames(10, 0.016f);
+        Assert.Equal(0, clicks);
+        Assert.Contains("no active button 'Play'", runner.Failure);
+        Assert.True(runner.QuitRequested);
+    }
+
+    [Fact]
+    public void EveryScreenshotOfOneFrameIsKept()
+    {
+        Log.ConsoleEnabled = false;
+        var host = EngineHost.Create(new EngineOptions { RethrowExceptions = true });
+        var runner = new ScriptRunner(InputScript.Parse("wait 1\nscreenshot a.png\nscreenshot b.png\nwait 1"));
+        host.InputSource = runner;
+        host.Frame(0.016f);
+        host.Frame(0.016f);
+        Assert.Equal(new[] { "a.png", "b.png" }, runner.PendingScreenshots);
+    }
 }

@@ -12,4 +12,16 @@ public class ProgramTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(message, result.Error);
     }
+
+    /// <summary>Without a display the window library crashes the process; the program must say so and exit with 3 first.</summary>
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot connect to the display ':987'")]
+    public void NoDisplayExitsWithCode3AndSaysWhy(string? display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var result = DesktopProcess.Run(new[] { "--frames", "5" }, display, TimeSpan.FromSeconds(60));
+        Assert.Equal(3, result.ExitCode);
+        Assert.Contains(message, result.Error);
+    }
 }

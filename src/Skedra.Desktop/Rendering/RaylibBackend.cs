@@ -99,10 +99,11 @@ internal sealed class RaylibBackend : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(24, 22, 38, 255));
         DrawPicture();
         if (screenshotPath != null && !Screenshot.Write(screenshotPath)) ok = false;
-        if (script?.PendingScreenshot is { } scripted)
+        if (script != null)
         {
-            if (!Screenshot.Write(scripted)) ok = false;
-            script.PendingScreenshot = null;
+            foreach (var scripted in script.PendingScreenshots)
+                if (!Screenshot.Write(scripted)) ok = false;
+            script.PendingScreenshots.Clear();
         }
         Raylib.EndDrawing();
         meshes.EndFrame();

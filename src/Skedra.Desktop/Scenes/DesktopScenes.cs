@@ -7,7 +7,12 @@ namespace Skedra.Desktop;
 /// <summary>The scenes the desktop can start in. The game registers its own scenes here once it has them.</summary>
 internal static class DesktopScenes
 {
-    public static readonly string[] Names = { StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, BenchScenes.Empty, BenchScenes.Board };
+    /// <summary>Every scene a player may name with --scene (the unknown-scene message lists them).</summary>
+    public static readonly string[] Names =
+    [
+        StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, BenchScenes.Empty, BenchScenes.Board,
+        .. PagesPreviewScene.Pages.Select(page => PagesPreviewScene.Prefix + page),
+    ];
 
     /// <summary>Registers the scenes and returns the name of the one to start with, or null when the asked one is unknown.</summary>
     public static string? Register(EngineHost host, DesktopOptions options)

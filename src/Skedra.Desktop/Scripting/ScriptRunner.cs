@@ -23,8 +23,8 @@ public sealed class ScriptRunner : IInputSource
     public bool Finished => index >= script.Steps.Count;
     public bool QuitRequested { get; private set; }
 
-    /// <summary>A screenshot the current frame should write; the backend takes it after drawing.</summary>
-    public string? PendingScreenshot { get; set; }
+    /// <summary>Screenshots the current frame should write, in script order; the backend takes them after drawing and clears the list.</summary>
+    public List<string> PendingScreenshots { get; } = new();
 
     /// <summary>The step that failed (a scene or button that never came), or null.</summary>
     public string? Failure { get; private set; }
@@ -84,7 +84,7 @@ public sealed class ScriptRunner : IInputSource
                     clickReleasePending = true;
                     return;
                 case ScriptVerb.Screenshot:
-                    PendingScreenshot = step.Name;
+                    PendingScreenshots.Add(step.Name!);
                     Next();
                     continue;
                 case ScriptVerb.Quit:
@@ -118,7 +118,10 @@ public sealed class ScriptRunner : IInputSource
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The screen centre of an active, interactable button of that object name.</summary>
+    /// <summary>
+    /// The screen centre of an active, interactable button of that object name that a press there would reach:
+    /// a button of a hidden page (its canvas off), one under another page or one off the screen takes no press, so it is not found.
+    /// </summary>
     private static Vector2? FindButton(string name)
     {
         foreach (var button in SceneObject.FindObjectsOfType<Button>())
@@ -126,8 +129,10 @@ public sealed class ScriptRunner : IInputSource
             if (button.SceneObject.Name != name || !button.IsInteractable()) continue;
             var rect = button.GetComponent<RectTransform>();
             if (rect == null) continue;
-            if (EventSystem.Current?.Raycast(rect.ScreenRect.Center) is { } hit && !hit.Transform.IsChildOf(button.Transform)) continue;
-            return rect.ScreenRect.Center;
+            var centre = rect.ScreenRect.Center;
+            if (centre.X < 0f || centre.Y < 0f || centre.X >= Screen.Width || centre.Y >= Screen.Height) continue;
+            if (EventSystem.Current?.Raycast(centre) is not { } hit || !hit.Transform.IsChildOf(button.Transform)) continue;
+            return centre;
         }
         return null;
     }
