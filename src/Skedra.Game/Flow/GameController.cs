@@ -72,6 +72,14 @@ public sealed class GameController : Component, ILevelFlow
         GameTimeScale.RunningScale = 1f;
     }
 
+    /// <summary>Closing the game on a board never touched hands the level's life back, as leaving it any other way does.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (instance != this || isGameActivated || isGameFinished || !LivesSystem.IsLocked) return;
+        LivesSystem.UnlockLife(decrease: false);
+        SaveController.OnApplicationQuit();
+    }
+
     private void OnObjectTouched(IClickableObject _)
     {
         RaycastController.OnObjectTouched.Remove(OnObjectTouched);

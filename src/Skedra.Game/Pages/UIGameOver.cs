@@ -2,6 +2,7 @@ using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
 
@@ -9,7 +10,8 @@ namespace Skedra.Game.Pages;
 
 /// <summary>
 /// The lose page. Showing it takes the life the level cost (and releases the level's life lock, so the next
-/// launch does not take it again); its button replays the level.
+/// launch does not take it again); its buttons replay the level or go back to the menu, which costs nothing
+/// more since the life is already taken.
 /// </summary>
 public sealed class UIGameOver : UIPage
 {
@@ -18,6 +20,7 @@ public sealed class UIGameOver : UIPage
     private PopupParts? parts;
 
     public Button? ReplayButton { get; private set; }
+    public Button? MenuButton { get; private set; }
 
     public static UIGameOver Create(Transform parent)
     {
@@ -39,11 +42,17 @@ public sealed class UIGameOver : UIPage
         minus.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(170f, 170f), new Vector2(160f, 110f));
         var caption = UiFactory.Label(card, "Caption", "You lost a life", 50f, UiFactory.CardInk, bold: true);
         caption.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(700f, 70f));
-        ReplayButton = UiFactory.PillButton(card, "Replay", "TRY AGAIN", UiFactory.Green, new Vector2(600f, 180f), out _);
-        UiFactory.RectOf(ReplayButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(600f, 180f));
+        MenuButton = UiFactory.PillButton(card, "Menu", "MENU", UiFactory.Blue, new Vector2(300f, 170f), out _);
+        UiFactory.RectOf(MenuButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(-215f, 150f), new Vector2(300f, 170f));
+        ReplayButton = UiFactory.PillButton(card, "Replay", "TRY AGAIN", UiFactory.Green, new Vector2(400f, 170f), out _);
+        UiFactory.RectOf(ReplayButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(165f, 150f), new Vector2(400f, 170f));
     }
 
-    public override void Init() => ReplayButton?.OnClick.Add(OnReplayButtonClicked);
+    public override void Init()
+    {
+        ReplayButton?.OnClick.Add(OnReplayButtonClicked);
+        MenuButton?.OnClick.Add(OnMenuButtonClicked);
+    }
 
     public override void PlayShowAnimation()
     {
@@ -58,5 +67,15 @@ public sealed class UIGameOver : UIPage
     {
         UISounds.PlayButton();
         PageFlow.Current.Replay();
+    }
+
+    private void OnMenuButtonClicked()
+    {
+        UISounds.PlayButton();
+        Overlay.Show(GamePages.OVERLAY_DURATION, () =>
+        {
+            SaveController.Save(forceSave: true);
+            PageFlow.Current.LoadMenu();
+        }, showLoadingAnimation: true);
     }
 }

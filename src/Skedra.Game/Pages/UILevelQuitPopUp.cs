@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
+using Skedra.Game.Flow;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
@@ -9,9 +11,10 @@ using Skedra.Game.Progression.Lives;
 namespace Skedra.Game.Pages;
 
 /// <summary>
-/// Asks whether to leave the level and lose its life. Asked only while the level holds a life and infinite
-/// lives are off; otherwise the caller proceeds at once as if confirmed. Pauses the game while open.
+/// Asks whether to leave the level and lose its life. Asked only when leaving costs that life (see
+/// <see cref="LeavingCostsALife"/>); otherwise the caller proceeds at once as if confirmed. Pauses the game while open.
 /// </summary>
+[StaticUnload]
 public sealed class UILevelQuitPopUp : UIPage, IPausePopup
 {
     public const int SORTING_ORDER = 120;
@@ -24,6 +27,26 @@ public sealed class UILevelQuitPopUp : UIPage, IPausePopup
     public Button? ConfirmButton { get; private set; }
     public Button? KeepButton { get; private set; }
     public Button? CloseButton { get; private set; }
+
+    /// <summary>Whether the level's clock has started (the first touch); until then leaving is free.</summary>
+    public static Func<bool> LevelStarted { get; set; } = DefaultLevelStarted;
+
+    private static bool DefaultLevelStarted() => GameController.IsGameActivated;
+
+    public static void UnloadStatic() => LevelStarted = DefaultLevelStarted;
+
+    /// <summary>Leaving now takes the level's life: one is held, infinite lives are off and play has begun.</summary>
+    public static bool LeavingCostsALife => LivesSystem.IsLocked && !LivesSystem.InfiniteMode && LevelStarted();
+
+    /// <summary>
+    /// Gives up the level's held life as the player leaves: taken when play had begun, handed back when the
+    /// board was never touched, and written at once so a closed game cannot charge it again.
+    /// </summary>
+    public static void SettleLifeOnLeaving()
+    {
+        LivesSystem.UnlockLife(decrease: LeavingCostsALife);
+        SaveController.Save(forceSave: true);
+    }
 
     public static void RegisterTemplate(TemplateRegistry templates) => templates.Register(TEMPLATE, obj => Build(obj));
 
@@ -49,10 +72,10 @@ public sealed class UILevelQuitPopUp : UIPage, IPausePopup
         return page;
     }
 
-    /// <summary>Asks the player; without a held life (or with infinite lives) the answer is yes at once.</summary>
+    /// <summary>Asks the player; when leaving costs nothing the answer is yes at once.</summary>
     public static void Show(Action<bool> onAnswered)
     {
-        if (!LivesSystem.IsLocked || LivesSystem.InfiniteMode)
+        if (!LeavingCostsALife)
         {
             onAnswered(true);
             return;

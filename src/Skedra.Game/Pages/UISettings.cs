@@ -155,11 +155,7 @@ public sealed class UISettings : UIPage, IPausePopup
         CloseButton?.OnClick.Add(Close);
         BackgroundButton?.OnClick.Add(Close);
         MenuButton?.OnClick.Add(OnMenuButtonClicked);
-        ExitButton?.OnClick.Add(() =>
-        {
-            UISounds.PlayButton();
-            PageFlow.Current.Exit();
-        });
+        ExitButton?.OnClick.Add(OnExitButtonClicked);
     }
 
     private void Close()
@@ -168,7 +164,7 @@ public sealed class UISettings : UIPage, IPausePopup
         UIController.HidePage(this);
     }
 
-    /// <summary>Asks before leaving; when confirmed: cover, give up the level's life, save, then the menu.</summary>
+    /// <summary>Asks before leaving when it costs a life; when confirmed: cover, settle the level's life, then the menu.</summary>
     private void OnMenuButtonClicked()
     {
         UISounds.PlayButton();
@@ -177,10 +173,21 @@ public sealed class UISettings : UIPage, IPausePopup
             if (!confirmed) return;
             Overlay.Show(0.3f, () =>
             {
-                LivesSystem.UnlockLife(decrease: true);
-                SaveController.Save(forceSave: true);
+                UILevelQuitPopUp.SettleLifeOnLeaving();
                 PageFlow.Current.LoadMenu();
             }, showLoadingAnimation: true);
+        });
+    }
+
+    /// <summary>Quitting the game mid-level costs the level's life just as the menu does, so it asks the same question.</summary>
+    private void OnExitButtonClicked()
+    {
+        UISounds.PlayButton();
+        UILevelQuitPopUp.Show(confirmed =>
+        {
+            if (!confirmed) return;
+            UILevelQuitPopUp.SettleLifeOnLeaving();
+            PageFlow.Current.Exit();
         });
     }
 

@@ -93,10 +93,12 @@ public class GamePagesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void TheQuitQuestionIsSkippedWhenNoLifeIsAtStake(bool locked, bool infinite)
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)] // the board was never touched
+    public void TheQuitQuestionIsSkippedWhenNoLifeIsAtStake(bool locked, bool infinite, bool started)
     {
+        f.LevelStarted = started;
         GamePages.BuildGame();
         if (locked) LivesSystem.LockLife();
         if (infinite) LivesSystem.EnableInfiniteMode(600);

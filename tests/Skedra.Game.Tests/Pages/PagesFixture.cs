@@ -52,7 +52,11 @@ public sealed class PagesFixture : IDisposable
         };
         ActiveSession.Levels = Levels;
         PageFlow.Current = Flow;
+        // The pages are looked at mid-level: play has begun unless a test says otherwise.
+        UILevelQuitPopUp.LevelStarted = () => LevelStarted;
     }
+
+    public bool LevelStarted { get; set; } = true;
 
     public DateTime Now { get; set; } = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     public EngineHost Host { get; }
@@ -64,6 +68,7 @@ public sealed class PagesFixture : IDisposable
         PageFlow.UnloadStatic();
         UISettings.UnloadStatic();
         UIGame.UnloadStatic();
+        UILevelQuitPopUp.UnloadStatic();
         ActiveSession.Levels = null;
         ActiveSession.UnloadStatic();
         CurrencyController.UnloadStatic();

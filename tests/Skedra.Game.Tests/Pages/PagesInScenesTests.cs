@@ -22,6 +22,7 @@ public class PagesInScenesTests : IDisposable
         BoardHarness.ResetStatics();
         f = new PagesFixture(coins: 100);
         PageFlow.UnloadStatic();
+        UILevelQuitPopUp.UnloadStatic();
         GameController.ResetStatic();
         GameData.Data = new GameData { Board = ShippedContent.Value };
         ActiveSession.Levels = GameData.Data.LevelDatabase;
@@ -79,37 +80,85 @@ public class PagesInScenesTests : IDisposable
         Assert.Empty(log.Errors);
     }
 
-    [Fact]
-    public void LosingTakesALifeAndTheSettingsMenuButtonAsksBeforeLeaving()
+    /// <summary>Loses level 1 once (one life) and replays it: the replay holds a life for the new attempt.</summary>
+    private void LoseAndReplay()
     {
         ActiveSession.Current.SetLevelIndex(0);
         LivesSystem.LockLife();
         f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
         Play(0.5f);
-
         GameController.Instance!.GameOver(true, 0f);
         Play(0.5f);
         Assert.True(UIController.IsDisplayed<UIGameOver>());
         Assert.Equal(LivesSystem.MaxLivesCount - 1, LivesSystem.Lives);
+        Assert.False(LivesSystem.IsLocked);
         UIController.GetPage<UIGameOver>()!.ReplayButton!.OnClick.Raise();
         Play(1f);
         Assert.True(UIController.IsDisplayed<UIGame>());
         Assert.True(LivesSystem.IsLocked);
+    }
 
-        UIController.GetPage<UIGame>()!.SettingsButton!.OnClick.Raise();
-        Play(0.4f);
-        Assert.Equal(0f, Time.TimeScale);
-        var settings = UIController.GetPage<UISettings>()!;
-        Assert.True(settings.MenuButton!.SceneObject.ActiveInHierarchy);
-        settings.MenuButton.OnClick.Raise();
-        Play(0.4f);
-        UIController.GetPage<UILevelQuitPopUp>()!.ConfirmButton!.OnClick.Raise();
+    public enum Leaving { SettingsMenu, SettingsExit, ClosingTheGame }
+
+    /// <summary>
+    /// One loss costs one life. Leaving the replayed level costs another only once play has begun, and then
+    /// the player is asked first, whichever way they leave; a held life left behind is taken at the next launch.
+    /// </summary>
+    [Theory]
+    [InlineData(Leaving.SettingsMenu, false)]
+    [InlineData(Leaving.SettingsMenu, true)]
+    [InlineData(Leaving.SettingsExit, false)]
+    [InlineData(Leaving.SettingsExit, true)]
+    [InlineData(Leaving.ClosingTheGame, false)]
+    [InlineData(Leaving.ClosingTheGame, true)]
+    public void LeavingAReplayCostsALifeOnlyOncePlayHasBegunAndAsksFirst(Leaving how, bool touched)
+    {
+        LoseAndReplay();
+        if (touched) GameController.ActivateGame();
+
+        if (how == Leaving.ClosingTheGame) f.Host.Quit();
+        else
+        {
+            UIController.GetPage<UIGame>()!.SettingsButton!.OnClick.Raise();
+            Play(0.4f);
+            Assert.Equal(0f, Time.TimeScale);
+            var settings = UIController.GetPage<UISettings>()!;
+            Assert.True(settings.MenuButton!.SceneObject.ActiveInHierarchy);
+            (how == Leaving.SettingsMenu ? settings.MenuButton : settings.ExitButton!).OnClick.Raise();
+            Play(0.4f);
+            var question = UIController.Instance!.Pages.OfType<UILevelQuitPopUp>().FirstOrDefault(p => p.IsPageDisplayed);
+            Assert.Equal(touched, question != null);
+            question?.ConfirmButton!.OnClick.Raise();
+            Play(1f);
+        }
+
+        var charged = LivesSystem.MaxLivesCount - LivesSystem.Lives + (LivesSystem.IsLocked ? 1 : 0);
+        Assert.Equal(touched ? 2 : 1, charged);
+        if (how == Leaving.SettingsMenu)
+        {
+            Assert.Equal(GameConsts.SCENE_MENU, f.Host.Scenes.ActiveScene.Name);
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.True(UIController.IsDisplayed<UIMainMenu>());
+        }
+        else Assert.True(f.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void TheLosePageGoesHomeWithoutCostingAnotherLife()
+    {
+        ActiveSession.Current.SetLevelIndex(0);
+        LivesSystem.LockLife();
+        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
+        Play(0.5f);
+        GameController.ActivateGame();
+        GameController.Instance!.GameOver(true, 0f);
+        Play(0.5f);
+        UIController.GetPage<UIGameOver>()!.MenuButton!.OnClick.Raise();
         Play(1f);
 
         Assert.Equal(GameConsts.SCENE_MENU, f.Host.Scenes.ActiveScene.Name);
-        Assert.Equal(LivesSystem.MaxLivesCount - 2, LivesSystem.Lives);
-        Assert.False(LivesSystem.IsLocked);
-        Assert.Equal(1f, Time.TimeScale);
         Assert.True(UIController.IsDisplayed<UIMainMenu>());
+        Assert.Equal(LivesSystem.MaxLivesCount - 1, LivesSystem.Lives);
+        Assert.False(LivesSystem.IsLocked);
     }
 }
