@@ -3,6 +3,7 @@ using Skedra.Engine.UI;
 using Skedra.Game.Flow;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
+using Skedra.Game.Progression.Rewards;
 
 namespace Skedra.Game.Pages;
 
@@ -31,6 +32,7 @@ public static class GamePages
         var controller = NewController("Menu UI");
         UIMainMenu.Create(controller.Transform);
         UIAddLivesPanel.Create(controller.Transform);
+        UIRewardsConfirmation.Create(controller.Transform);
         return Start(controller);
     }
 
@@ -43,6 +45,7 @@ public static class GamePages
         UIGameOver.Create(controller.Transform);
         UISettings.Create(controller.Transform);
         UIAddLivesPanel.Create(controller.Transform);
+        UIRewardsConfirmation.Create(controller.Transform);
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);
         return Start(controller);
