@@ -35,6 +35,8 @@ public static class CommandLine
             (o, v) => o.RemoteConfigPath = NonEmpty(v, "--remote-config")),
         new("--clean-save", null, "start from an empty save (the old file stays until the first save)",
             (o, _) => o.CleanSave = true),
+        new("--dev-panel", null, "show the testers' panel on the game screen (previous, next, fail, complete)",
+            (o, _) => o.DevPanel = true),
         new("--script", "FILE", "drive the pointer from an input script (see the README); the run ends with the script",
             (o, v) => o.ScriptPath = NonEmpty(v, "--script")),
         new("--help", null, "show this help",

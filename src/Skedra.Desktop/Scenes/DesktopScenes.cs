@@ -17,7 +17,9 @@ internal static class DesktopScenes
     /// <summary>Registers the scenes and returns the name of the one to start with, or null when the asked one is unknown.</summary>
     public static string? Register(EngineHost host, DesktopOptions options)
     {
-        GameScenes.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave });
+        // Scenes started without the start-up still get the panel when asked for.
+        Skedra.Game.Frame.DevPanel.DevPanelEnabler.ForceEnabled = options.DevPanel;
+        GameScenes.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave, DevPanel = options.DevPanel });
         host.Scenes.Register(TestScene.Name, TestScene.Build);
         PagesPreviewScene.Register(host);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);

@@ -1,6 +1,7 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.Analytics;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Mechanics;
 using Skedra.Game.Online;
@@ -100,6 +101,7 @@ public sealed class GameController : Component, ILevelFlow
     {
         if (isGameFinished) return;
         isGameFinished = true;
+        AnalyticsController.OnLevel(AnalyticsController.LEVEL_COMPLETED, ActiveSession.Current.DisplayLevelIndex + 1);
         LevelController.HandleGameEnd();
         LevelController.OnGameCompleted();
         PlaySound?.Invoke("win");
@@ -118,6 +120,7 @@ public sealed class GameController : Component, ILevelFlow
         if (isGameFinished) return;
         if (isRevived) allowRevive = false;
         isGameFinished = true;
+        AnalyticsController.OnLevel(AnalyticsController.LEVEL_FAILED, ActiveSession.Current.DisplayLevelIndex + 1);
         LevelController.OnLevelFailed();
         LevelController.HandleGameEnd();
         PlaySound?.Invoke("lose");
@@ -248,7 +251,11 @@ public sealed class GameController : Component, ILevelFlow
     public BlocksVisualsData GetSelectedBlocksVisuals() => GameData.Data!.Board!.Visuals;
     public IRecordSource? Records => SaveRecordSource.Instance;
     public LevelRemoteConfigData? GetLevelOverride(string key) => Frame.RemoteConfig.RemoteConfigController.TryGetConfig<LevelRemoteConfigData>(key);
-    public void OnLevelStarted(LevelData level) => ActiveSession.Current.OnLevelStarted(level);
+    public void OnLevelStarted(LevelData level)
+    {
+        ActiveSession.Current.OnLevelStarted(level);
+        AnalyticsController.OnLevel(AnalyticsController.LEVEL_STARTED, ActiveSession.Current.DisplayLevelIndex + 1);
+    }
     void ILevelFlow.OnLevelCompleted()
     {
         ActiveSession.Current.OnLevelCompleted();

@@ -46,6 +46,7 @@ public static class GamePages
         UISettings.Create(controller.Transform);
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
+        Frame.DevPanel.DevPanel.Create(controller.Transform);
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);
         return Start(controller);

@@ -22,6 +22,7 @@ public sealed class UIComplete : UIPage
     public const int SORTING_ORDER = 50;
     public const int FLYING_COINS = 10;
     public const string CLOUD_SAVE_REASON = "level_reward";
+    public const string ANALYTICS_SOURCE = "level_reward";
 
     private PopupParts? parts;
     private UIScaleAnimation? coinPop;
@@ -157,14 +158,14 @@ public sealed class UIComplete : UIPage
         nextGroup.BlocksRaycasts = interactable;
     }
 
-    /// <summary>Adds the reward to the balance once per showing (no analytics name) and asks for a cloud save.</summary>
+    /// <summary>Adds the reward to the balance once per showing (reported as a currency source) and asks for a cloud save.</summary>
     public void PayReward()
     {
         if (!rewardPending || rewardPaid) return;
         rewardPaid = true;
         rewardPending = false;
         var reward = CurrentReward;
-        CurrencyController.Add(reward.CurrencyType, reward.Amount);
+        CurrencyController.Add(reward.CurrencyType, reward.Amount, ANALYTICS_SOURCE);
         CloudSaveRequests.MarkCloudSaveDirty(CLOUD_SAVE_REASON);
     }
 

@@ -44,6 +44,13 @@ public static class AnalyticsController
 
     public static void OnInterstitialDisplayed(string source) => TrackEvent(AnalyticsEventType.InterstitialDisplayed, new AnalyticsIntData(source));
 
+    public const string LEVEL_STARTED = "start";
+    public const string LEVEL_COMPLETED = "complete";
+    public const string LEVEL_FAILED = "fail";
+
+    /// <summary>A level's start, win or loss; the level is the number the player sees.</summary>
+    public static void OnLevel(string status, int levelNumber) => TrackEvent(AnalyticsEventType.Level, new AnalyticsLevelData(status, levelNumber));
+
     public static void TrackEvent(AnalyticsEventType type, IAnalyticsEventData data) => Volatile.Read(ref eventFired)?.Invoke(type, data);
 
     public static void UnloadStatic() => eventFired = null;

@@ -11,4 +11,6 @@ public enum AnalyticsEventType
     AdFreePeriodExpired = 25,
     RVClicked = 26,
     InterstitialDisplayed = 27,
+    /// <summary>A level started, was won or was lost (<see cref="AnalyticsLevelData"/>).</summary>
+    Level = 30,
 }

@@ -44,7 +44,8 @@ public abstract class BaseAnalyticsModule
     }
 }
 
-/// <summary>The analytics modules the game ships with (none); start-up initialises them.</summary>
+/// <summary>The analytics modules of this run (the local event log unless turned off); start-up initialises them.</summary>
+[Skedra.Game.Frame.StaticUnload]
 public static class AnalyticsModules
 {
     private static BaseAnalyticsModule[] analyticsModules = Array.Empty<BaseAnalyticsModule>();

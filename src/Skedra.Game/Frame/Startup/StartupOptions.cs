@@ -8,4 +8,10 @@ public sealed class StartupOptions
 
     /// <summary>Start from an empty save; the old file stays until the first save replaces it.</summary>
     public bool CleanSave { get; init; }
+
+    /// <summary>Show the testers' panel on the game screen whatever the settings say (<c>--dev-panel</c>).</summary>
+    public bool DevPanel { get; init; }
+
+    /// <summary>Keep the local analytics event log in the data directory.</summary>
+    public bool EventLog { get; init; } = true;
 }

@@ -37,6 +37,9 @@ public static class StartupScene
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         SaveInitModule.ForceCleanStart = options.CleanSave;
+        if (options.DevPanel) DevPanel.DevPanelEnabler.ForceEnabled = true;
+        if (options.EventLog && !Analytics.AnalyticsModules.Modules.OfType<Analytics.LocalEventLogModule>().Any())
+            Analytics.AnalyticsModules.Register(new Analytics.LocalEventLogModule(Path.Combine(Storage.PersistentDataPath, Analytics.LocalEventLogModule.FOLDER)));
 
         var root = new SceneObject(Initializer.ObjectName);
         var initializer = root.AddComponent<Initializer>();
