@@ -19,14 +19,16 @@ public class InputScriptTests
             release
 
             click Play
+            resize 600 800
             screenshot out.png
             quit
             """);
         Assert.Equal(
-            new[] { ScriptVerb.Wait, ScriptVerb.WaitScene, ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.Release, ScriptVerb.Click, ScriptVerb.Screenshot, ScriptVerb.Quit },
+            new[] { ScriptVerb.Wait, ScriptVerb.WaitScene, ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.Release, ScriptVerb.Click, ScriptVerb.Resize, ScriptVerb.Screenshot, ScriptVerb.Quit },
             script.Steps.Select(s => s.Verb));
         Assert.Equal(new ScriptStep(ScriptVerb.Move, 2, 3, 4, Cell: true), script.Steps[3]);
         Assert.Equal(100, script.Steps[1].Frames);
+        Assert.Equal(new ScriptStep(ScriptVerb.Resize, 600, 800), script.Steps[6]);
     }
 
     [Theory]

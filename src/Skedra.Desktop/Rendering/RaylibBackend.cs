@@ -88,6 +88,11 @@ internal sealed class RaylibBackend : IDisposable
     public void Step(float dt, string? screenshotPath, ref bool ok, ScriptRunner? script = null)
     {
         var host = EngineHost.Current;
+        if (script?.PendingResize is { } size)
+        {
+            Raylib.SetWindowSize(size.Width, size.Height);
+            script.PendingResize = null;
+        }
         Layout = ViewportLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (host.Screen.Width != Layout.Width || host.Screen.Height != Layout.Height) host.Screen.Resize(Layout.Width, Layout.Height);
         input.Layout = Layout;

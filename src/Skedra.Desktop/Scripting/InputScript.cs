@@ -59,6 +59,7 @@ public sealed class InputScript
             case "move-cell": Count(w, 3, 4); return new ScriptStep(ScriptVerb.Move, X: Num(w[1]), Y: Num(w[2]), Frames: w.Length > 3 ? Int(w[3], "frames") : 1, Cell: true);
             case "release": Count(w, 1); return new ScriptStep(ScriptVerb.Release);
             case "click": Count(w, 2, 3); return new ScriptStep(ScriptVerb.Click, Name: w[1], Frames: w.Length > 2 ? Int(w[2], "frames") : 600);
+            case "resize": Count(w, 3); return new ScriptStep(ScriptVerb.Resize, X: Int(w[1], "width"), Y: Int(w[2], "height"));
             case "screenshot": Count(w, 2); return new ScriptStep(ScriptVerb.Screenshot, Name: w[1]);
             case "quit": Count(w, 1); return new ScriptStep(ScriptVerb.Quit);
             default: throw new FormatException($"unknown command '{w[0]}'");
@@ -79,6 +80,6 @@ public sealed class InputScript
         ? v : throw new FormatException($"{what} must be a positive whole number, not '{s}'");
 }
 
-public enum ScriptVerb { Wait, WaitScene, Press, Move, Release, Click, Screenshot, Quit }
+public enum ScriptVerb { Wait, WaitScene, Press, Move, Release, Click, Resize, Screenshot, Quit }
 
 public sealed record ScriptStep(ScriptVerb Verb, float X = 0, float Y = 0, int Frames = 0, string? Name = null, bool Cell = false);

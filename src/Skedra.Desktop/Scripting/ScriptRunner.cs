@@ -26,6 +26,9 @@ public sealed class ScriptRunner : IInputSource
     /// <summary>Screenshots the current frame should write, in script order; the backend takes them after drawing and clears the list.</summary>
     public List<string> PendingScreenshots { get; } = new();
 
+    /// <summary>A window size the script asked for; the backend applies it before the next frame and clears it.</summary>
+    public (int Width, int Height)? PendingResize { get; set; }
+
     /// <summary>The step that failed (a scene or button that never came), or null.</summary>
     public string? Failure { get; private set; }
 
@@ -82,6 +85,10 @@ public sealed class ScriptRunner : IInputSource
                     pointer = target.Value;
                     down = true;
                     clickReleasePending = true;
+                    return;
+                case ScriptVerb.Resize:
+                    PendingResize = ((int)step.X, (int)step.Y);
+                    Next();
                     return;
                 case ScriptVerb.Screenshot:
                     PendingScreenshots.Add(step.Name!);

@@ -15,6 +15,8 @@ public sealed class LevelCameraBehavior : Component
     /// <summary>Margin added to the board's depth, world units (room for the page above and below).</summary>
     public float YOffset { get; set; } = 12f;
 
+    private (Vector3 Target, Vector3 Size, float Aspect, float Distance)? framed;
+
     public void Reposition(Vector3 target, Vector3 size)
     {
         var camera = GetComponent<Camera>();
@@ -22,16 +24,25 @@ public sealed class LevelCameraBehavior : Component
         {
             return;
         }
-
         float distance = Vector3.Distance(Transform.Position, target);
         if (distance < 1e-3f)
         {
             distance = Offset.Length();
         }
+        framed = (target, size, camera.Aspect, distance);
 
         float q = MathF.Tan(camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
         float k = MathF.Max((size.X + SideOffset) / (distance * 2f * q * camera.Aspect), (size.Z + YOffset) / (distance * 2f * q));
         Transform.Position = target + Offset * k;
         Transform.Rotation = Mathx.LookRotation(-Offset);
+    }
+
+    /// <summary>A window that changes shape frames the board again, from the designer's direction and base distance.</summary>
+    protected override void LateUpdate()
+    {
+        if (framed is not { } f || GetComponent<Camera>() is not { } camera || MathF.Abs(camera.Aspect - f.Aspect) < 1e-4f) return;
+        // From where the first framing started, so the board sits as it would had the level started at this shape.
+        Transform.Position = f.Target + Vector3.Normalize(Offset) * f.Distance;
+        Reposition(f.Target, f.Size);
     }
 }

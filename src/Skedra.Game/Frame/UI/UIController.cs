@@ -28,6 +28,7 @@ public sealed class UIController : Component
     private readonly List<IPopupWindow> popupWindows = new();
     private readonly List<IPausePopup> pausePopups = new();
     private bool isTablet;
+    private (int Width, int Height) laidOutFor;
     private SimpleCallback? localPageClosedCallback;
 
     public FloatingCloud? CurrencyCloud { get; set; }
@@ -61,8 +62,8 @@ public sealed class UIController : Component
         mainCanvas = GetComponent<Canvas>();
         canvasScaler = GetComponent<CanvasScaler>();
         mainCamera = Camera.Main;
-        var aspect = mainCamera?.Aspect ?? EngineHost.Current.Screen.Aspect;
-        isTablet = aspect > 0.5625f;
+        isTablet = ScreenIsTablet();
+        laidOutFor = (Screen.Width, Screen.Height);
         pages.Clear();
         pagesLink.Clear();
         popupWindows.Clear();
@@ -116,6 +117,24 @@ public sealed class UIController : Component
         }
     }
 
+    private static bool ScreenIsTablet() => (mainCamera?.Aspect ?? EngineHost.Current.Screen.Aspect) > 0.5625f;
+
+    /// <summary>A window that changes size lays every page out again, as if the scene had started at that size.</summary>
+    protected override void Update()
+    {
+        if (laidOutFor == (Screen.Width, Screen.Height)) return;
+        laidOutFor = (Screen.Width, Screen.Height);
+        isTablet = ScreenIsTablet();
+        foreach (var page in pages) MatchScreen(page);
+        ScaleFactor = ComputeScaleFactor();
+    }
+
+    /// <summary>Phones match the reference width, wider screens its height, so a page always fits.</summary>
+    private void MatchScreen(UIPage page)
+    {
+        if (page.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = isTablet ? 1f : 0f;
+    }
+
     private float ComputeScaleFactor()
     {
         if (mainCanvas != null) return mainCanvas.ScaleFactor;
@@ -134,8 +153,7 @@ public sealed class UIController : Component
             return false;
         }
         page.CacheComponents();
-        // Phones match the reference width, wider screens its height, so a page always fits.
-        if (page.GetComponent<CanvasScaler>() is { } scaler) scaler.MatchWidthOrHeight = isTablet ? 1f : 0f;
+        MatchScreen(page);
         pagesLink[type] = page;
         pages.Add(page);
         return true;

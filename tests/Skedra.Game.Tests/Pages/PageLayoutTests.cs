@@ -1,0 +1,87 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Engine.UI;
+using Skedra.Game.Board;
+using Skedra.Game.Flow;
+using Skedra.Game.Tests.Board;
+using Skedra.Game.Tests.Board.Play;
+using Skedra.Game.Frame.UI;
+using Skedra.Game.Pages;
+using Skedra.Game.Tests.Frame.UI;
+
+namespace Skedra.Game.Tests.Pages;
+
+/// <summary>How the pages sit on screens of the sizes the window allows (portrait 9:21 to 3:4), at start and after a resize.</summary>
+public class PageLayoutTests
+{
+    /// <summary>Screen sizes of the game's picture: phones, a tall phone, and the 3:4 picture of wide windows.</summary>
+    public static readonly TheoryData<int, int> Sizes = new() { { 540, 960 }, { 720, 1280 }, { 400, 700 }, { 600, 800 }, { 450, 600 }, { 540, 1260 } };
+
+    private static Dictionary<string, Rect> MenuRects(int width, int height, (int W, int H)? resizedTo)
+    {
+        using var f = new PagesFixture();
+        f.Host.Screen.Resize(width, height);
+        GamePages.BuildMenu();
+        UIController.ShowPage<UIMainMenu>();
+        f.Host.Step(0.2f);
+        if (resizedTo is { } size) f.Host.Screen.Resize(size.W, size.H);
+        f.Host.Step(0.8f);
+        var page = UIController.GetPage<UIMainMenu>()!;
+        return page.SceneObject.GetComponentsInChildren<RectTransform>()
+            .GroupBy(r => Path(r.Transform, page.Transform))
+            .ToDictionary(g => g.Key, g => g.First().ScreenRect);
+    }
+
+    private static string Path(Transform t, Transform root) => t == root || t.Parent == null ? t.SceneObject.Name : Path(t.Parent, root) + "/" + t.SceneObject.Name;
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void AMenuResizedAtRunTimeIsLaidOutAsOneStartedAtThatSize(int width, int height)
+    {
+        var started = MenuRects(width, height, resizedTo: null);
+        var resized = MenuRects(540, 960, resizedTo: (width, height));
+        Assert.Equal(started.Keys.Order(), resized.Keys.Order());
+        foreach (var (path, rect) in started)
+        {
+            var other = resized[path];
+            Assert.True(MathF.Abs(rect.X - other.X) < 0.5f && MathF.Abs(rect.Y - other.Y) < 0.5f && MathF.Abs(rect.Width - other.Width) < 0.5f,
+                $"{path} at {width}x{height}: {rect} started there, {other} after a resize");
+        }
+    }
+
+    private static Vector3 CameraOverLevelOne(int width, int height, (int W, int H)? resizedTo)
+    {
+        BoardHarness.ResetStatics();
+        using var f = new PagesFixture();
+        try
+        {
+            GameController.ResetStatic();
+            GameData.Data = new GameData { Board = ShippedContent.Value };
+            ActiveSession.Levels = GameData.Data.LevelDatabase;
+            GameScenes.Register(f.Host);
+            f.Host.Screen.Resize(width, height);
+            ActiveSession.Current.SetLevelIndex(0);
+            f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
+            f.Host.Step(0.2f);
+            if (resizedTo is { } size) f.Host.Screen.Resize(size.W, size.H);
+            f.Host.Step(0.2f);
+            return Camera.Main!.Transform.Position;
+        }
+        finally
+        {
+            GamePages.UnloadStatic();
+            GameController.ResetStatic();
+            GameData.Data = null;
+            BoardHarness.ResetStatics();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheBoardIsFramedAgainWhenTheWindowChangesShape(int width, int height)
+    {
+        var started = CameraOverLevelOne(width, height, resizedTo: null);
+        var resized = CameraOverLevelOne(540, 960, resizedTo: (width, height));
+        Assert.True(Vector3.Distance(started, resized) < 1e-3f, $"camera at {started} started at {width}x{height}, at {resized} after a resize");
+    }
+}
