@@ -46,7 +46,7 @@ public class ExitRuleAgreementTests
             var block = blocks[b];
             var solverBlock = board.Blocks[b];
             Assert.Equal(solverBlock.Anchor, block.MatrixPosition + block.Figure.PivotPoint);
-            var homes = blocks.Select(other => other.Transform.Position).ToList();
+            var homes = blocks.Select(other => other.MatrixPosition).ToList();
             UInt128 others = 0;
             if (othersOnBoard)
             {
@@ -57,7 +57,7 @@ public class ExitRuleAgreementTests
                 // Far outside the grid, a block marks no cell of the matrix.
                 foreach (var other in blocks.Where(other => other != block))
                 {
-                    other.Transform.Position = new System.Numerics.Vector3(-100f, 0f, -100f);
+                    other.PlaceAt(new CellPosition(-100, -100));
                 }
             }
 
@@ -68,7 +68,7 @@ public class ExitRuleAgreementTests
                     continue;
                 }
 
-                block.Transform.Position = solverBlock.Origins[p].ToWorld();
+                block.PlaceAt(solverBlock.Origins[p]);
                 // As at a pick-up: the grid of the board, with the held block's own cells freed.
                 var matrix = MovementMatrixFactory.Create(game.Level, block);
                 matrix.OverrideFigureStatus(block.Figure, block.MatrixPosition, MovementMatrix.STATUS_FREE);
@@ -90,7 +90,7 @@ public class ExitRuleAgreementTests
 
             for (int o = 0; o < blocks.Count; o++)
             {
-                blocks[o].Transform.Position = homes[o];
+                blocks[o].PlaceAt(homes[o]);
             }
         }
 

@@ -196,14 +196,18 @@ public sealed class BlockMovementManager
 
         var position = BlockBehavior.Transform.Position;
         var cell = MovementMatrix.WorldToGridPosition(position);
-        if (cell != CellPosition.Invalid && MovementMatrix.IsMovementAllowed(BlockBehavior.Figure, cell.ToWorld()))
+        if (cell != CellPosition.Invalid && FitsAt(cell.ToWorld()))
         {
             BlockBehavior.Transform.Position = cell.ToWorld();
             PlaceLinked();
             return;
         }
 
-        Log.Warning($"Can't snap figure {cell} {position}");
+        // The nearest cell is taken: back to the last cell the block stood on, which the drag only
+        // ever records where the block (and every block carried with it) fits.
+        Log.Warning($"Can't snap figure {cell} {position}, back to {BlockBehavior.MatrixPosition}");
+        BlockBehavior.Transform.Position = BlockBehavior.MatrixPosition.ToWorld();
+        PlaceLinked();
     }
 
     /// <summary>Writes the held and linked blocks back into the grid where they stand and lets go.</summary>
@@ -281,12 +285,33 @@ public sealed class BlockMovementManager
 
     private bool FitsAt(Vector3 blockPosition) => MovementMatrix!.IsMovementAllowed(BlockBehavior!.Figure, blockPosition, linkedObjects);
 
+    /// <summary>
+    /// Puts the carried blocks beside the held one and tells the board model which cell each now
+    /// stands on: the nearest one, when the whole group fits there.
+    /// </summary>
     private void PlaceLinked()
     {
         var held = BlockBehavior!.Transform.Position;
         foreach (var linked in linkedObjects)
         {
             linked.Block.Transform.Position = held + linked.Offset;
+        }
+
+        var cell = MovementMatrix.RoundToCell(held);
+        if (levelRepresentation == null || BlockBehavior.Model == null || cell == BlockBehavior.MatrixPosition || !FitsAt(cell.ToWorld()))
+        {
+            return;
+        }
+
+        var model = levelRepresentation.Model;
+        var shift = cell - BlockBehavior.MatrixPosition;
+        model.MoveBlock(BlockBehavior.Model, cell);
+        foreach (var linked in linkedObjects)
+        {
+            if (linked.Block.Model != null)
+            {
+                model.MoveBlock(linked.Block.Model, linked.Block.MatrixPosition + shift);
+            }
         }
     }
 }

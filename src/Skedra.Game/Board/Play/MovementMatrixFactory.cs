@@ -4,34 +4,45 @@ namespace Skedra.Game.Board;
 public static class MovementMatrixFactory
 {
     /// <summary>
-    /// Level cells, then interactable objects (free when the picked block may cross them), then every block's
-    /// cells, the picked one included; finally the picked block's effects may rewrite the grid.
+    /// The board model's grid for the picked block: level cells, then interactable objects (free when the
+    /// picked block may cross them, as the object's behaviour says), then every block's cells, the picked
+    /// one included; finally the picked block's effects may rewrite the grid.
     /// </summary>
     public static MovementMatrix Create(LevelRepresentation level, LevelBlockBehavior pickedBlock)
     {
-        var matrix = MovementMatrix.FromLevelCells(level.LevelData);
+        if (pickedBlock.Model == null)
+        {
+            return level.Model.CellsMatrix();
+        }
+
+        return level.Model.CreateMatrix(
+            pickedBlock.Model,
+            // An object the board was built without stands in no one's way.
+            obstacle => InteractableAt(level, obstacle.Cell)?.IsMovable(pickedBlock) ?? true,
+            matrix =>
+            {
+                if (!pickedBlock.HasActiveEffect())
+                {
+                    return;
+                }
+
+                foreach (BlockEffectBehavior effect in pickedBlock.Effects)
+                {
+                    effect.OverrideMovementMatrix(matrix);
+                }
+            });
+    }
+
+    private static InteractableObjectBehavior? InteractableAt(LevelRepresentation level, CellPosition cell)
+    {
         foreach (var interactable in level.InteractableObjects)
         {
-            var cell = interactable.Position;
-            if (matrix.Contains(cell))
+            if (interactable.Position == cell)
             {
-                matrix.Matrix[cell.X, cell.Y] = interactable.IsMovable(pickedBlock) ? MovementMatrix.STATUS_FREE : MovementMatrix.STATUS_OCCUPIED;
+                return interactable;
             }
         }
 
-        foreach (var block in level.ActiveBlocks)
-        {
-            matrix.OverrideFigureStatus(block.Figure, block.MatrixPosition, MovementMatrix.STATUS_OCCUPIED);
-        }
-
-        if (pickedBlock.HasActiveEffect())
-        {
-            foreach (BlockEffectBehavior effect in pickedBlock.Effects)
-            {
-                effect.OverrideMovementMatrix(matrix);
-            }
-        }
-
-        return matrix;
+        return null;
     }
 }

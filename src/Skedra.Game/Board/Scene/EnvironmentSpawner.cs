@@ -26,13 +26,15 @@ public sealed class EnvironmentSpawner
     private readonly CellPosition size;
     private readonly EnvironmentData environmentData;
     private readonly Transform? parent;
+    private readonly BoardModel? model;
     private float minXPosition = 2147483648f;
     private float maxXPosition = -2147483648f;
     private float minYPosition = 2147483648f;
     private float maxYPosition = -2147483648f;
 
-    public EnvironmentSpawner(LevelData level, EnvironmentData environmentData, Transform? parent)
+    public EnvironmentSpawner(LevelData level, EnvironmentData environmentData, Transform? parent, BoardModel? model = null)
     {
+        this.model = model;
         size = level.Size;
         this.environmentData = environmentData;
         this.parent = parent;
@@ -98,54 +100,28 @@ public sealed class EnvironmentSpawner
 
     /// <summary>
     /// The gates the block could leave through from where it stands, in direction order, one at a time:
-    /// every cell along one whole side of its bounding box is a gate that lets it through, and sliding
-    /// straight out its trailing cells meet no other block.
+    /// the board model finds the gate along each whole side of its bounding box; the gate must let the
+    /// block through (its effects may object) and, sliding straight out, its trailing cells meet no
+    /// other block.
     /// </summary>
     public IEnumerable<(GateDirection.Type Direction, GateBehavior Gate)> NearGates(LevelBlockBehavior block, MovementMatrix matrix)
     {
+        if (model == null || block.Model == null)
+        {
+            yield break;
+        }
+
         var figure = block.Figure;
         var origin = block.MatrixPosition;
-        foreach (var direction in GateDirection.DIRECTIONS)
+        foreach (var side in model.GateSides(figure, origin))
         {
-            var gate = FindAlignedGate(block, figure, origin, direction);
-            if (gate != null && IsExitPathClear(figure, origin, direction, matrix))
+            var gate = GetMatrixElement(side.Gate.Cells[^1].X, side.Gate.Cells[^1].Y, true)?.GateBehavior;
+            if (gate != null && block.CanGoThroughGate(gate)
+                && BoardModel.IsExitPathClear(figure, origin, side.Direction, cell => matrix.Contains(cell) && matrix.Matrix[cell.X, cell.Y] == MovementMatrix.STATUS_OCCUPIED))
             {
-                yield return (direction.DirectionType, gate);
+                yield return (side.Direction.DirectionType, gate);
             }
         }
-    }
-
-    private GateBehavior? FindAlignedGate(LevelBlockBehavior block, LevelFigure figure, CellPosition origin, GateDirection direction)
-    {
-        GateBehavior? gate = null;
-        int aligned = direction.GetAlignedSize(figure);
-        for (int k = 0; k < aligned; k++)
-        {
-            var cell = direction.CalculateAlignedPosition(origin, figure, k);
-            var record = GetMatrixElement(cell.X, cell.Y, true);
-            if (record == null || record.Type != ElementType.Gate || record.GateBehavior == null || !block.CanGoThroughGate(record.GateBehavior))
-            {
-                return null;
-            }
-
-            gate = record.GateBehavior;
-        }
-
-        return gate;
-    }
-
-    private static bool IsExitPathClear(LevelFigure figure, CellPosition origin, GateDirection direction, MovementMatrix matrix)
-    {
-        foreach (var cell in direction.TrailingCells(origin, figure))
-        {
-            // Walls, gates and empty space ahead are where the block is going; only blocks stop it.
-            if (matrix.Contains(cell) && matrix.Matrix[cell.X, cell.Y] == MovementMatrix.STATUS_OCCUPIED)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     // ---- pass 1: classification ----
@@ -230,8 +206,25 @@ public sealed class EnvironmentSpawner
 
         var step = start.IsHorizonal ? new CellPosition(1, 0) : new CellPosition(0, 1);
         var run = new List<BorderData> { start };
-        GrowRun(start, step, run);
-        GrowRun(start, new CellPosition(-step.X, -step.Y), run);
+        if (isGate && model?.GateAt(start.Position) is { } modelGate)
+        {
+            // A gate is the model's run of gate cells, so the board drawn and the rules agree on it.
+            foreach (var cell in modelGate.Cells)
+            {
+                if (cell != start.Position && GetMatrixElement(cell.X, cell.Y, true) is { } member)
+                {
+                    member.IsUnified = true;
+                    member.ShoulBeSpawned = false;
+                    run.Add(member);
+                }
+            }
+        }
+        else
+        {
+            GrowRun(start, step, run);
+            GrowRun(start, new CellPosition(-step.X, -step.Y), run);
+        }
+
         run.Sort((a, b) => start.IsHorizonal ? a.Position.X.CompareTo(b.Position.X) : a.Position.Y.CompareTo(b.Position.Y));
         foreach (var cell in run)
         {
@@ -354,7 +347,7 @@ public sealed class EnvironmentSpawner
     {
         var piece = Spawn(environmentData.GatePiece, cell.SpawnPosition + cell.Offset, cell.Rotation, cell.SpawnSize);
         var gate = piece.GetComponent<GateBehavior>() ?? piece.AddComponent<GateBehavior>();
-        gate.Init(cell);
+        gate.Init(cell, model?.GateAt(cell.Position));
         foreach (var data in cell.LevelElementData.GateEffects)
         {
             if (data.Type == GateEffectType.None)

@@ -16,6 +16,9 @@ public sealed class GateBehavior : Component
 
     public BorderData? Data { get; private set; }
 
+    /// <summary>The gate in the board model.</summary>
+    public BoardGate? Model { get; private set; }
+
     public IReadOnlyList<GateEffectBehavior> Effects => effects;
 
     public GateBehavior? NextGate { get; private set; }
@@ -26,9 +29,10 @@ public sealed class GateBehavior : Component
 
     public GateDirection.Type Direction => Data?.GateDirection ?? GateDirection.Type.None;
 
-    public void Init(BorderData data)
+    public void Init(BorderData data, BoardGate? model = null)
     {
         Data = data;
+        Model = model;
         effects.Clear();
         BoardLook.DressGate(this);
         var direction = GateDirection.Get(data.GateDirection);

@@ -37,11 +37,15 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
     /// <summary>The block's own colour; gates compare with <see cref="GetActiveBlockColor"/>.</summary>
     public BlockColor OwnColor => ColorData?.Type ?? default;
 
-    /// <summary>The cell of the figure's origin: position rounded, halves to even, without a range check.</summary>
-    public CellPosition MatrixPosition => MovementMatrix.RoundToCell(Transform.Position);
+    /// <summary>The block in the board model; it owns the block's cell and its mechanics' state.</summary>
+    public BoardBlock? Model { get; private set; }
 
-    public void Init(BlockData blockData)
+    /// <summary>The cell of the figure's origin, as the board model holds it.</summary>
+    public CellPosition MatrixPosition => Model?.Cell ?? CellPosition.Invalid;
+
+    public void Init(BlockData blockData, BoardBlock? model = null)
     {
+        Model = model;
         BlockData = blockData;
         Figure = blockData.Figure ?? new LevelFigure();
         FigurePivotOffset = new Vector3(Figure.PivotPoint.X, 0f, Figure.PivotPoint.Y);
@@ -57,6 +61,17 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         {
             MeshRenderer.Material = BoardLook.BlockMaterial(colorData);
         }
+    }
+
+    /// <summary>Moves the block to a cell at once: the model first, then the view.</summary>
+    public void PlaceAt(CellPosition cell)
+    {
+        if (Model != null)
+        {
+            LevelController.LevelRepresentation?.Model.MoveBlock(Model, cell);
+        }
+
+        Transform.Position = cell.ToWorld();
     }
 
     public bool CanBeClicked()
@@ -215,6 +230,11 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         }
 
         IsCollected = true;
+        if (Model != null)
+        {
+            LevelController.LevelRepresentation?.Model.MarkCollected(Model);
+        }
+
         BlockCollected.Raise();
         foreach (var effect in effects.ToArray())
         {

@@ -26,8 +26,14 @@ public sealed class LevelRepresentation
             }
         }
 
-        EnvironmentSpawner = new EnvironmentSpawner(level, environmentData, LevelTransform);
+        // A block the catalogue has no shape or colour for is left out of the model, as it is not spawned.
+        Model = BoardModel.Build(level, element =>
+            LevelController.GetBlockColorData(element.BlockColor) == null ? null : LevelController.GetBlockData(element.BlockType)?.Figure);
+        EnvironmentSpawner = new EnvironmentSpawner(level, environmentData, LevelTransform, Model);
     }
+
+    /// <summary>The board model of this attempt: the blocks' cells and the mechanics' state.</summary>
+    public BoardModel Model { get; }
 
     public LevelData LevelData { get; }
 
@@ -91,49 +97,36 @@ public sealed class LevelRepresentation
     public void SpawnBlocks()
     {
         activeBlocks.Clear();
-        foreach (var element in LevelData.LevelElements)
+        foreach (var model in Model.Blocks)
         {
-            if (element.Type == ElementType.Block)
-            {
-                SpawnBlock(element.Position, element.BlockType, element.BlockColor, element.BlockEffects);
-            }
+            SpawnBlock(model);
         }
 
         CombineBlocks();
     }
 
-    /// <summary>A block of the shape and colour with its effects, anchored at the cell; null when the catalogue lacks either.</summary>
-    public LevelBlockBehavior? SpawnBlock(CellPosition cell, BlockType type, BlockColor color, IReadOnlyList<BlockEffectData> effects)
+    /// <summary>The view of a model block: its shape and colour, anchored at its cell, with its effects.</summary>
+    public LevelBlockBehavior? SpawnBlock(BoardBlock model)
     {
-        var blockData = LevelController.GetBlockData(type);
-        if (blockData?.Figure == null)
+        var blockData = LevelController.GetBlockData(model.Type);
+        var colorData = LevelController.GetBlockColorData(model.OwnColor);
+        if (blockData?.Figure == null || colorData == null)
         {
             return null;
         }
 
-        var colorData = LevelController.GetBlockColorData(color);
-        if (colorData == null)
-        {
-            return null;
-        }
-
-        var pivot = blockData.Figure.PivotPoint;
         string template = string.IsNullOrEmpty(blockData.Template) ? BoardTemplates.BLOCK : blockData.Template;
-        var obj = EngineHost.Current.Templates.Instantiate(template, new Vector3(cell.X - pivot.X, 0f, cell.Y - pivot.Y), Quaternion.Identity, LevelTransform);
+        var obj = EngineHost.Current.Templates.Instantiate(template, model.Cell.ToWorld(), Quaternion.Identity, LevelTransform);
         var block = obj.GetComponent<LevelBlockBehavior>() ?? obj.AddComponent<LevelBlockBehavior>();
-        block.Init(blockData);
+        block.Init(blockData, model);
         block.SetColor(colorData);
-        foreach (var data in effects)
+        foreach (var state in model.Effects)
         {
-            if (data.Type == BlockEffectType.None)
+            var entry = LevelController.GetEffectData(state.BlockData!.Type);
+            if (entry == null || BlockEffectBehavior.ApplyEffect(entry.Template, block, state.BlockData) == null)
             {
-                continue;
-            }
-
-            var entry = LevelController.GetEffectData(data.Type);
-            if (entry != null)
-            {
-                BlockEffectBehavior.ApplyEffect(entry.Template, block, data);
+                // Built without the effect: the model must not keep a rule the board does not show.
+                BoardModel.Disable(state);
             }
         }
 

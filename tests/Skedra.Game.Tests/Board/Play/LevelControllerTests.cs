@@ -106,7 +106,8 @@ public sealed class LevelControllerTests
             "Ice@1,2 collected", "Stars@1,2 collected",
             "Ice@3,3 global 1,2", "Ice@1,2 global 1,2", "Stars@1,2 global 1,2",
             "Ice@3,3 destructed", "Ice@3,3 entered gate",
-            "Ice@0,2 disabled", "Stars@0,2 disabled",
+            // The model keeps the cell the block left from; the exit slide moves only its view.
+            "Ice@1,2 disabled", "Stars@1,2 disabled",
         ];
         Assert.Equal(expected, journal.Where(j => !j.StartsWith("game", StringComparison.Ordinal)));
         Assert.Empty(leaving.Effects);
