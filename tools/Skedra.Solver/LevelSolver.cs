@@ -36,7 +36,8 @@ public sealed class LevelSolver
     public LevelSolver(SolverBoard board, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
     {
         this.board = board;
-        this.rules = rules ?? PlainRules.Instance;
+        // A board with mechanics plays by the model's rules; a plain one by the same geometry, precomputed.
+        this.rules = rules ?? (board.Model.Effects.Count > 0 ? new BoardRules(board) : PlainRules.Instance);
         this.maxStates = maxStates;
         blockCount = board.Blocks.Count;
         stateLength = blockCount + this.rules.ExtraStateBytes;

@@ -4,9 +4,10 @@ using Skedra.Game.Board;
 namespace Skedra.Solver;
 
 /// <summary>
-/// A level prepared for the search: its blocks with their precomputed positions, and its gates. Placement
-/// uses the game's own test (<see cref="MovementMatrix.IsMovementAllowed(LevelFigure, Vector3)"/>) on the
-/// bare board; what other blocks cover is added per state as a bit mask.
+/// A level prepared for the search: its board model, its blocks with their precomputed positions, and its
+/// gates. Placement uses the game's own test (<see cref="MovementMatrix.IsMovementAllowed(LevelFigure, Vector3)"/>)
+/// on the model's bare grid, the ways out are the model's gate sides; what other blocks cover is added per
+/// state as a bit mask.
 /// </summary>
 public sealed class SolverBoard
 {
@@ -16,13 +17,17 @@ public sealed class SolverBoard
     /// <summary>One key byte per block, and a position must fit in a byte beside the gone marker.</summary>
     public const int MaxBlocks = StateKey.Capacity;
 
-    private SolverBoard(LevelData level, CellPosition size, SolverBlock[] blocks, SolverGate[] gates)
+    private SolverBoard(BoardModel model, SolverBlock[] blocks, SolverGate[] gates)
     {
-        Level = level;
-        Size = size;
+        Model = model;
+        Level = model.Level;
+        Size = model.Size;
         Blocks = blocks;
         Gates = gates;
     }
+
+    /// <summary>The board model the search plays by; its rules answer every question beyond the cells.</summary>
+    public BoardModel Model { get; }
 
     public LevelData Level { get; }
 
@@ -34,7 +39,7 @@ public sealed class SolverBoard
 
     public int CellIndex(CellPosition cell) => cell.X + cell.Y * Size.X;
 
-    public static SolverBoard Build(LevelData level, Func<BlockType, LevelFigure?> figures)
+    public static SolverBoard Build(LevelData level, Func<BlockType, LevelFigure?> figures, BoardRuleSet? rules = null)
     {
         var size = level.Size;
         if (size.X * size.Y > MaxCells)
@@ -42,36 +47,29 @@ public sealed class SolverBoard
             throw new SolverSetupException($"the board of {size.X} x {size.Y} has more than {MaxCells} cells");
         }
 
-        var cells = new LevelElementData?[size.X, size.Y];
-        foreach (var element in level.LevelElements)
-        {
-            if (element.Position.X >= 0 && element.Position.Y >= 0 && element.Position.X < size.X && element.Position.Y < size.Y)
-            {
-                cells[element.Position.X, element.Position.Y] = element;
-            }
-        }
-
-        var (gates, gateAt) = FindGates(size, cells);
-        var matrix = MovementMatrix.FromLevelCells(level);
-        var blocks = new List<SolverBlock>();
         foreach (var element in level.LevelElements.Where(e => e.IsBlock))
         {
-            var figure = figures(element.BlockType)
+            _ = figures(element.BlockType)
                 ?? throw new SolverSetupException($"block at cell {element.Position}: blockType {element.BlockType} has no figure");
-            blocks.Add(BuildBlock(blocks.Count, element, figure, size, matrix, cells, gates, gateAt));
         }
 
-        if (blocks.Count > MaxBlocks)
+        var model = BoardModel.Build(level, figures, rules, abstractsTime: true);
+        if (model.Blocks.Count > MaxBlocks)
         {
-            throw new SolverSetupException($"{blocks.Count} blocks; the solver takes at most {MaxBlocks}");
+            throw new SolverSetupException($"{model.Blocks.Count} blocks; the solver takes at most {MaxBlocks}");
         }
 
-        return new SolverBoard(level, size, [.. blocks], gates);
+        var gates = model.Gates.Select(g => new SolverGate(g.Index, g.Color, [.. g.Cells.OrderBy(c => c.X).ThenBy(c => c.Y)])).ToArray();
+        var matrix = model.CellsMatrix();
+        var blocks = model.Blocks.Select(block => BuildBlock(model, block, matrix)).ToArray();
+        return new SolverBoard(model, blocks, gates);
     }
 
-    private static SolverBlock BuildBlock(int index, LevelElementData element, LevelFigure figure, CellPosition size,
-        MovementMatrix matrix, LevelElementData?[,] cells, SolverGate[] gates, int[,] gateAt)
+    private static SolverBlock BuildBlock(BoardModel model, BoardBlock block, MovementMatrix matrix)
     {
+        var size = model.Size;
+        var figure = block.Figure;
+        var element = block.Element;
         var origins = new List<CellPosition>();
         var positionOf = new int[size.X, size.Y];
         for (int x = 0; x < size.X; x++)
@@ -93,13 +91,18 @@ public sealed class SolverBoard
             throw new SolverSetupException($"block at cell {element.Position} has {origins.Count} positions; the solver takes at most {StateKey.Gone - 1}");
         }
 
-        var start = element.Position - figure.PivotPoint;
+        var start = block.Cell;
         int startPosition = start.X >= 0 && start.Y >= 0 && start.X < size.X && start.Y < size.Y ? positionOf[start.X, start.Y] : -1;
         if (startPosition < 0)
         {
             throw new SolverSetupException($"block {element.BlockType} at cell {element.Position} does not fit where it stands");
         }
 
+        // Without mechanics the model's pass test never changes, so it is asked once here; with them only
+        // gates of a colour the block can ever show are kept, and the rules ask the model per state.
+        var colors = model.PossibleColors(block).ToHashSet();
+        bool plain = model.Effects.Count == 0;
+        bool MayTake(BoardGate gate) => plain ? model.BlockMayPass(block, gate) && model.GateLetsPass(gate, block) : colors.Contains(gate.Color);
         var footprints = new UInt128[origins.Count];
         var neighbours = new int[origins.Count * SolverBlock.NeighbourCount];
         var exits = new ExitCandidate[origins.Count][];
@@ -119,95 +122,23 @@ public sealed class SolverBoard
                 neighbours[p * SolverBlock.NeighbourCount + n] = inside ? positionOf[next.X, next.Y] : -1;
             }
 
-            exits[p] = FindExits(element.BlockColor, figure, origin, size, cells, gates, gateAt);
+            exits[p] = [.. model.GateSides(figure, origin)
+                .Where(side => MayTake(side.Gate))
+                .Select(side => new ExitCandidate(side.Direction.DirectionType, side.Gate.Index, Swept(side.Direction, origin, figure, size)))];
         }
 
-        return new SolverBlock(index, element, figure, [.. origins], footprints, neighbours, exits, startPosition);
+        return new SolverBlock(block.Index, element, figure, [.. origins], footprints, neighbours, exits, startPosition);
     }
 
-    private static ExitCandidate[] FindExits(BlockColor color, LevelFigure figure, CellPosition origin, CellPosition size,
-        LevelElementData?[,] cells, SolverGate[] gates, int[,] gateAt)
+    private static UInt128 Swept(GateDirection direction, CellPosition origin, LevelFigure figure, CellPosition size)
     {
-        List<ExitCandidate>? found = null;
-        foreach (var direction in GateDirection.DIRECTIONS)
+        UInt128 swept = 0;
+        foreach (var cell in ExitGeometry.SweptCells(direction, origin, figure, size))
         {
-            int gate = -1;
-            int aligned = direction.GetAlignedSize(figure);
-            for (int k = 0; k < aligned; k++)
-            {
-                var cell = direction.CalculateAlignedPosition(origin, figure, k);
-                bool inside = cell.X >= 0 && cell.Y >= 0 && cell.X < size.X && cell.Y < size.Y;
-                if (!inside || gateAt[cell.X, cell.Y] < 0 || gates[gateAt[cell.X, cell.Y]].Color != color)
-                {
-                    gate = -1;
-                    break;
-                }
-
-                gate = gateAt[cell.X, cell.Y];
-            }
-
-            if (gate < 0)
-            {
-                continue;
-            }
-
-            UInt128 swept = 0;
-            foreach (var cell in ExitGeometry.SweptCells(direction, origin, figure, size))
-            {
-                swept |= Bit(cell, size);
-            }
-
-            (found ??= []).Add(new ExitCandidate(direction.DirectionType, gate, swept));
+            swept |= Bit(cell, size);
         }
 
-        return found is null ? [] : [.. found];
-    }
-
-    /// <summary>Runs of side-by-side gate cells of one colour, found by flooding over edge neighbours.</summary>
-    private static (SolverGate[] Gates, int[,] GateAt) FindGates(CellPosition size, LevelElementData?[,] cells)
-    {
-        var gateAt = new int[size.X, size.Y];
-        for (int x = 0; x < size.X; x++)
-        {
-            for (int y = 0; y < size.Y; y++)
-            {
-                gateAt[x, y] = -1;
-            }
-        }
-
-        var gates = new List<SolverGate>();
-        for (int x = 0; x < size.X; x++)
-        {
-            for (int y = 0; y < size.Y; y++)
-            {
-                if (cells[x, y] is not { IsGate: true } first || gateAt[x, y] >= 0)
-                {
-                    continue;
-                }
-
-                var run = new List<CellPosition>();
-                var pending = new Stack<CellPosition>([new CellPosition(x, y)]);
-                gateAt[x, y] = gates.Count;
-                while (pending.Count > 0)
-                {
-                    var cell = pending.Pop();
-                    run.Add(cell);
-                    foreach (var next in new[] { cell + new CellPosition(1, 0), cell + new CellPosition(-1, 0), cell + new CellPosition(0, 1), cell + new CellPosition(0, -1) })
-                    {
-                        if (next.X >= 0 && next.Y >= 0 && next.X < size.X && next.Y < size.Y && gateAt[next.X, next.Y] < 0
-                            && cells[next.X, next.Y] is { IsGate: true } other && other.BlockColor == first.BlockColor)
-                        {
-                            gateAt[next.X, next.Y] = gates.Count;
-                            pending.Push(next);
-                        }
-                    }
-                }
-
-                gates.Add(new SolverGate(gates.Count, first.BlockColor, [.. run.OrderBy(c => c.X).ThenBy(c => c.Y)]));
-            }
-        }
-
-        return ([.. gates], gateAt);
+        return swept;
     }
 
     private static UInt128 Bit(CellPosition cell, CellPosition size) => UInt128.One << (cell.X + cell.Y * size.X);

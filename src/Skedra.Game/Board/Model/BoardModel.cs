@@ -426,8 +426,8 @@ public sealed class BoardModel
         }
     }
 
-    /// <summary>Restores the effects from <see cref="WriteState"/> and which blocks are gone from <paramref name="gone"/>.</summary>
-    public void ReadState(ReadOnlySpan<byte> state, Func<int, bool>? gone = null)
+    /// <summary>Restores the effects from <see cref="WriteState"/>.</summary>
+    public void ReadState(ReadOnlySpan<byte> state)
     {
         for (int i = 0; i < effects.Count; i++)
         {
@@ -435,15 +435,10 @@ public sealed class BoardModel
             effects[i].Counter = state[i] - 2;
             effects[i].Aux = 0;
         }
-
-        if (gone != null)
-        {
-            foreach (var block in blocks)
-            {
-                block.IsGone = gone(block.Index);
-            }
-        }
     }
+
+    /// <summary>Puts a block back on the board or takes it off, for a search restoring one of its states.</summary>
+    public static void RestoreGone(BoardBlock block, bool gone) => block.IsGone = gone;
 
     // ---- building ----
 
