@@ -21,6 +21,10 @@ public sealed class LevelRemoteConfigData : RemoteConfigData
     [JsonPropertyName("hash")]
     public string Hash { get; set; } = "";
 
+    /// <summary>-1 (the default) leaves the duration alone; any other value must be a positive number of seconds.</summary>
+    public override string? FindProblem() =>
+        Duration != -1 && Duration <= 0 ? $"duration must be a positive number of seconds (found {Duration})" : null;
+
     /// <summary>The key for a zero-based displayed level index.</summary>
     public static string KeyFor(int displayedLevelIndex) => $"level{displayedLevelIndex + 1}";
 

@@ -31,5 +31,10 @@ public sealed class CurrencyRemoteConfigData : RemoteConfigData
         currencies = [.. NamedValueList.Read(json, "defaultCount").Select(e => new CurrencyDefault(e.Name, NamedValueList.ToInt32(e.Value)))],
     };
 
+    public override string? FindProblem() =>
+        currencies.FirstOrDefault(c => c.defaultCount < 0) is { } negative
+            ? $"defaultCount of {negative.name} must not be negative (found {negative.defaultCount})"
+            : currencies.Any(c => string.IsNullOrWhiteSpace(c.name)) ? "defaultCount holds an entry without a currency name" : null;
+
     public override string ToJson() => NamedValueList.Write("defaultCount", currencies.Select(c => (c.name, NamedValueList.Text(c.defaultCount))), PrettyPrint);
 }

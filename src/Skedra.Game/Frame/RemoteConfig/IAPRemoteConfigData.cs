@@ -21,5 +21,10 @@ public sealed class IAPRemoteConfigData : RemoteConfigData
         iaps = [.. NamedValueList.Read(json, "price").Select(e => new IAP(e.Name, NamedValueList.ToSingle(e.Value)))],
     };
 
+    public override string? FindProblem() =>
+        iaps.FirstOrDefault(i => i.price < 0) is { } negative
+            ? $"price of {negative.id} must not be negative (found {negative.price})"
+            : iaps.Any(i => string.IsNullOrWhiteSpace(i.id)) ? "price holds an entry without a product id" : null;
+
     public override string ToJson() => NamedValueList.Write("price", iaps.Select(i => (i.id, NamedValueList.Text(i.price))), PrettyPrint);
 }

@@ -16,4 +16,11 @@ public sealed class LivesRemoteConfigData : RemoteConfigData
     public int price = 900;
 
     public override string Key => DefaultKey;
+
+    public override string? FindProblem() =>
+        maxCount <= 0 ? $"maxCount must be at least 1 (found {maxCount})"
+        : resetTime <= 0 ? $"resetTime must be a positive number of seconds (found {resetTime})"
+        : price < 0 ? $"price must not be negative (found {price})"
+        : string.IsNullOrWhiteSpace(currency) ? "currency must name a currency"
+        : null;
 }

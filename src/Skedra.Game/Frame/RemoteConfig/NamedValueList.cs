@@ -18,7 +18,12 @@ internal static class NamedValueList
     public static List<(string Name, string Value)> Read(string json, string propertyName)
     {
         var result = new List<(string, string)>();
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        byte[] utf8 = Encoding.UTF8.GetBytes(json);
+        // The whole section must be JSON without a key given twice, not only the part scanned below.
+        using (JsonDocument.Parse(utf8, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false }))
+        {
+        }
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         while (reader.Read())
         {
             if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals(propertyName))
@@ -92,7 +97,12 @@ internal static class NamedValueList
 
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    public static float ToSingle(string value) => float.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>A finite single; "NaN", "Infinity" and numbers beyond its range (1e39) are refused.</summary>
+    public static float ToSingle(string value)
+    {
+        float parsed = float.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return float.IsFinite(parsed) ? parsed : throw new FormatException($"\"{value}\" is not a finite number");
+    }
 
     /// <summary>Whole numbers as they are; a fractional one is rounded to the nearest (halves to even).</summary>
     public static int ToInt32(string value) =>

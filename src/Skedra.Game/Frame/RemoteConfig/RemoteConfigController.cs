@@ -25,8 +25,21 @@ public static class RemoteConfigController
             Log.Warning("[Remote Config] Remote config is empty or null.");
             return;
         }
-        configData = RemoteConfigSections.Split(config);
+        var split = RemoteConfigSections.Split(config);
+        if (!split.Succeeded)
+        {
+            Log.Error($"[Remote Config] Remote config refused, it cannot be split into sections: {split.Error}. The designer values are used.");
+            return;
+        }
+        foreach (string key in split.DuplicateKeys)
+        {
+            Log.Error($"[Remote Config] The section '{key}' is given more than once; it is refused and the designer values are used.");
+        }
+        configData = new Dictionary<string, string>(split.Sections, StringComparer.Ordinal);
         Log.Info("[Remote Config] Remote config initialized successfully.");
+        Log.Info(configData.Count == 0
+            ? "[Remote Config] The remote config holds no sections."
+            : $"[Remote Config] Sections: {string.Join(", ", configData.Keys.Order(StringComparer.Ordinal))}.");
     }
 
     /// <summary>The section under <paramref name="key"/> decoded afresh, or null when there is none or it cannot be read.</summary>
@@ -36,15 +49,23 @@ public static class RemoteConfigController
         {
             return null;
         }
+        T record;
         try
         {
-            return (T)new T().Parse(text);
+            record = (T)new T().Parse(text);
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
         {
             Log.Error("[Remote Config] Failed to parse config for key '" + key + "'. Please check the format of the remote config data.");
+            Log.Warning($"[Remote Config] Section '{key}': {e.Message}");
             return null;
         }
+        if (record.FindProblem() is { } problem)
+        {
+            Log.Error($"[Remote Config] The section '{key}' is refused: {problem}. The designer values are used.");
+            return null;
+        }
+        return record;
     }
 
     /// <summary>The type's section under its default key.</summary>

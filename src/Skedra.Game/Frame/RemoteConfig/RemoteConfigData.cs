@@ -25,6 +25,9 @@ public abstract class RemoteConfigData
         (RemoteConfigData?)JsonSerializer.Deserialize(json, GetType(), CompactOptions)
         ?? throw new JsonException("the section is null");
 
+    /// <summary>What makes a decoded record unusable (a value that makes no sense), naming the field; null when it is sound.</summary>
+    public virtual string? FindProblem() => null;
+
     /// <summary>The section's text form.</summary>
     public virtual string ToJson() => JsonSerializer.Serialize(this, GetType(), PrettyPrint ? IndentedOptions : CompactOptions);
 
@@ -34,6 +37,8 @@ public abstract class RemoteConfigData
         {
             IncludeFields = true,
             WriteIndented = indented,
+            // A key given twice is a fault, not a silent "last one wins".
+            AllowDuplicateProperties = false,
             // A collection the constructor filled is replaced by the section's, never merged into.
             PreferredObjectCreationHandling = JsonObjectCreationHandling.Replace,
         };
