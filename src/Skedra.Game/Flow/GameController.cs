@@ -159,7 +159,7 @@ public sealed class GameController : Component, ILevelFlow
         var level = GameData.Data?.LevelDatabase?.GetLevel(n);
         if (level == null) return;
         var remote = instance?.GetLevelOverride(LevelRemoteConfigData.KeyFor(n));
-        if (remote != null && !string.IsNullOrEmpty(remote.Hash)) remote.TryApplyTo(level, out _);
+        if (remote != null && !string.IsNullOrEmpty(remote.Hash)) remote.TryApplyTo(level, GameData.Data?.Board?.Visuals is { } visuals ? visuals.FindFigure : null, out _);
         FeatureAnnouncements.CollectFrom(level, GameData.Data!.LevelDatabase!);
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Content;
@@ -26,12 +25,15 @@ public sealed class GameData
     public int ReviveDuration => reviveDuration;
     public CurrencyAmount DefaultReward => defaultReward;
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter(allowIntegerValues: true) },
-    };
+    /// <summary>Reads the settings text; null with the fault (file and field) when it cannot be used.</summary>
+    public static GameData? TryParse(string json, out string? error) => ContentJson.TryParse<GameData>(json, FileName, FindProblem, out error);
+
+    private static string? FindProblem(GameData data) =>
+        data.reviveExtraSeconds <= 0 ? $"reviveExtraSeconds: must be a positive number of seconds (found {data.reviveExtraSeconds})"
+        : data.reviveDuration <= 0 ? $"reviveDuration: must be a positive number of seconds (found {data.reviveDuration})"
+        : data.defaultReward is null ? "defaultReward: must be a currency amount"
+        : data.defaultReward.amount < 0 ? $"defaultReward.amount: must not be negative (found {data.defaultReward.amount})"
+        : null;
 
     /// <summary>
     /// Reads the settings and the board content from a content folder. A broken settings file logs its fault
@@ -43,13 +45,13 @@ public sealed class GameData
         var path = Path.Combine(contentRoot, FileName);
         if (File.Exists(path))
         {
-            try
+            if (ContentJson.TryRead<GameData>(path, FindProblem, out string? error) is { } read)
             {
-                data = JsonSerializer.Deserialize<GameData>(File.ReadAllText(path), options) ?? new GameData();
+                data = read;
             }
-            catch (JsonException e)
+            else
             {
-                Log.Error($"{FileName}: {e.Message}; using the default game settings.");
+                Log.Error($"{error}; using the default game settings.");
             }
         }
         var board = BoardContentLoader.Load(contentRoot);

@@ -18,7 +18,7 @@ public class LevelRemoteConfigDataTests
     {
         var level = TestLevels.Rich();
         string before = level.ToJson();
-        Assert.True(new LevelRemoteConfigData { Duration = duration, Hash = "" }.TryApplyTo(level, out _));
+        Assert.True(new LevelRemoteConfigData { Duration = duration, Hash = "" }.TryApplyTo(level, null, out _));
         Assert.Equal(before, level.ToJson());
     }
 
@@ -27,7 +27,7 @@ public class LevelRemoteConfigDataTests
     {
         var level = TestLevels.Rich();
         var elements = level.LevelElements;
-        Assert.True(new LevelRemoteConfigData { Duration = 90 }.TryApplyTo(level, out _));
+        Assert.True(new LevelRemoteConfigData { Duration = 90 }.TryApplyTo(level, null, out _));
         Assert.Equal(90f, level.Duration);
         Assert.Same(elements, level.LevelElements);
     }
@@ -39,7 +39,7 @@ public class LevelRemoteConfigDataTests
         replacement.Duration = 40;
         var level = TestLevels.Rich();
 
-        Assert.True(new LevelRemoteConfigData { Hash = replacement.GetCompressedLevelString(), Duration = 75 }.TryApplyTo(level, out _));
+        Assert.True(new LevelRemoteConfigData { Hash = replacement.GetCompressedLevelString(), Duration = 75 }.TryApplyTo(level, null, out _));
         Assert.Equal(replacement.Size, level.Size);
         Assert.Equal(75f, level.Duration);
     }
@@ -49,9 +49,57 @@ public class LevelRemoteConfigDataTests
     {
         var level = TestLevels.Rich();
         string before = level.ToJson();
-        Assert.False(new LevelRemoteConfigData { Hash = "bm90IGd6aXA=", Duration = 75 }.TryApplyTo(level, out string? error));
+        Assert.False(new LevelRemoteConfigData { Hash = "bm90IGd6aXA=", Duration = 75 }.TryApplyTo(level, null, out string? error));
         Assert.Contains("gzip", error);
         Assert.Equal(before, level.ToJson());
+    }
+}
+
+public class LevelRemoteOverrideChecksTests
+{
+    [Fact]
+    public void An_override_whose_square_block_covers_the_border_is_refused_and_the_authored_level_stays()
+    {
+        // The square's anchor is its bottom-left cell; one row up it covers the top wall.
+        var unwinnable = TestLevels.FromRows("#####", "#B__#", "#___3", "#####");
+        unwinnable.At(1, 2).BlockType = BlockType.Square;
+        var figures = new Dictionary<BlockType, LevelFigure> { [BlockType.Square] = TestFigures.FromRows("##", "##") };
+        var level = TestLevels.Rich();
+        string before = level.ToJson();
+        var remote = new LevelRemoteConfigData { Hash = unwinnable.GetCompressedLevelString(), Duration = 75 };
+
+        Assert.False(remote.TryApplyTo(level, t => figures.GetValueOrDefault(t), out string? error));
+
+        Assert.Contains("covers cell (1, 3)", error);
+        Assert.Equal(before, level.ToJson());
+    }
+}
+
+public class LevelStringSurrogateTests
+{
+    [Theory]
+    [InlineData("{\"specialNote\":\"a\\uD800\"}", "level.specialNote")]
+    [InlineData("{\"duration\":60,\"\\uDC00\":1}", "the key after \"duration\"")]
+    [InlineData("{\"\\uD800\":1,\"\\uD800\":2}", "unpaired surrogate")]
+    public void An_unpaired_surrogate_escape_is_refused_by_the_try_form_and_leaves_the_level(string json, string named)
+    {
+        var level = TestLevels.Rich();
+        string before = level.ToJson();
+
+        Assert.False(level.TryDecompressLevel(Compress(json), out string? error));
+
+        Assert.Contains(named, error);
+        Assert.Equal(before, level.ToJson());
+    }
+
+    private static string Compress(string json)
+    {
+        using var buffer = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(buffer, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(System.Text.Encoding.UTF8.GetBytes(json));
+        }
+        return Convert.ToBase64String(buffer.ToArray());
     }
 }
 

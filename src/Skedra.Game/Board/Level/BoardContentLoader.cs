@@ -19,6 +19,7 @@ public static class BoardContentLoader
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Skip,
         MaxDepth = 16,
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>Loads all three files from a content folder.</summary>
@@ -149,14 +150,9 @@ public static class BoardContentLoader
     {
         var errors = new List<string>();
         var database = new LevelDatabase();
-        JsonDocument document;
-        try
+        if (JsonText.TryParse(json, ReadOptions, out string? parseError) is not { } document)
         {
-            document = JsonDocument.Parse(json, ReadOptions);
-        }
-        catch (JsonException ex)
-        {
-            return ContentLoadResult<LevelDatabase>.Failure([$"{file}: not valid JSON: {ex.Message}"]);
+            return ContentLoadResult<LevelDatabase>.Failure([$"{file}: {parseError}"]);
         }
 
         using (document)
@@ -514,14 +510,9 @@ public static class BoardContentLoader
     /// <summary>Parses a file whose root holds one list under <paramref name="key"/> and visits its entries.</summary>
     private static void ForEachEntry(string json, string file, string key, List<string> errors, Action<JsonElement, string> visit)
     {
-        JsonDocument document;
-        try
+        if (JsonText.TryParse(json, ReadOptions, out string? parseError) is not { } document)
         {
-            document = JsonDocument.Parse(json, ReadOptions);
-        }
-        catch (JsonException ex)
-        {
-            errors.Add($"{file}: not valid JSON: {ex.Message}");
+            errors.Add($"{file}: {parseError}");
             return;
         }
 

@@ -41,15 +41,18 @@ public sealed class LevelData
         return null;
     }
 
-    /// <summary>As <see cref="DecompressLevel"/>, handing the reason of a failure to the caller.</summary>
-    public bool TryDecompressLevel(string compressedLevelString, out string? error)
+    /// <summary>
+    /// As <see cref="DecompressLevel"/>, handing the reason of a failure to the caller. With
+    /// <paramref name="figures"/> every block's footprint is checked as in the shipped content.
+    /// </summary>
+    public bool TryDecompressLevel(string compressedLevelString, out string? error, Func<BlockType, LevelFigure?>? figures = null)
     {
         if (!LevelStringCodec.TryDecodeJson(compressedLevelString, out string json, out error))
         {
             return false;
         }
 
-        return TryOverwriteFromJson(json, out error);
+        return TryOverwriteFromJson(json, out error, figures: figures);
     }
 
     /// <summary>
@@ -57,7 +60,7 @@ public sealed class LevelData
     /// replaces the whole list), absent keys keep theirs. All or nothing: the merged level must be well formed.
     /// Keys the level does not know are skipped, unless <paramref name="rejectUnknownKeys"/> asks for a fault.
     /// </summary>
-    public bool TryOverwriteFromJson(string json, out string? error, bool rejectUnknownKeys = false)
+    public bool TryOverwriteFromJson(string json, out string? error, bool rejectUnknownKeys = false, Func<BlockType, LevelFigure?>? figures = null)
     {
         var merged = ShallowCopy();
         if (!LevelJson.TryOverwrite(merged, json, rejectUnknownKeys, out error))
@@ -65,7 +68,7 @@ public sealed class LevelData
             return false;
         }
 
-        var problems = LevelValidator.Validate(merged, figures: null);
+        var problems = LevelValidator.Validate(merged, figures);
         if (problems.Count > 0)
         {
             error = problems[0];

@@ -1,3 +1,4 @@
+using Skedra.Engine;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text;
@@ -15,7 +16,7 @@ internal static class LevelJson
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
     private static readonly HashSet<string> LevelKeys =
         ["size", "levelElements", "duration", "type", "specialNote", "useInRandomizer"];
@@ -155,14 +156,11 @@ internal static class LevelJson
     /// <summary>Parses the text and overwrites <paramref name="target"/>; on failure the target may be partly written.</summary>
     public static bool TryOverwrite(LevelData target, string json, bool strict, out string? error)
     {
-        JsonDocument document;
-        try
+        if (JsonText.TryParse(json, ReadOptions, out string? parseError) is not { } document)
         {
-            document = JsonDocument.Parse(json, ReadOptions);
-        }
-        catch (JsonException ex)
-        {
-            error = $"The level text is not valid JSON: {ex.Message}";
+            error = parseError!.StartsWith("not valid JSON", StringComparison.Ordinal)
+                ? $"The level text is {parseError}"
+                : $"The level JSON has the wrong shape: level.{parseError}";
             return false;
         }
 

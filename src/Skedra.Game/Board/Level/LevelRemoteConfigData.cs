@@ -29,13 +29,14 @@ public sealed class LevelRemoteConfigData : RemoteConfigData
     public static string KeyFor(int displayedLevelIndex) => $"level{displayedLevelIndex + 1}";
 
     /// <summary>
-    /// Applies the override: the content first, then the duration. When the content cannot be decoded
-    /// nothing is applied and the reason is returned.
+    /// Applies the override: the content first, then the duration. When the content cannot be decoded,
+    /// or fails the checks the shipped levels pass (with <paramref name="figures"/>, every block's
+    /// footprint on the floor), nothing is applied and the reason is returned.
     /// </summary>
-    public bool TryApplyTo(LevelData level, out string? error)
+    public bool TryApplyTo(LevelData level, Func<BlockType, LevelFigure?>? figures, out string? error)
     {
         error = null;
-        if (!string.IsNullOrEmpty(Hash) && !level.TryDecompressLevel(Hash, out error))
+        if (!string.IsNullOrEmpty(Hash) && !level.TryDecompressLevel(Hash, out error, figures))
         {
             return false;
         }

@@ -16,6 +16,11 @@ public static class LevelValidator
     public static List<string> Validate(LevelData level, Func<BlockType, LevelFigure?>? figures)
     {
         var problems = new List<string>();
+        if (!(level.Duration > 0) || !float.IsFinite(level.Duration))
+        {
+            problems.Add($"duration: {level.Duration} is not a positive number of seconds");
+        }
+
         var size = level.Size;
         if (size.X < 1 || size.Y < 1 || size.X > MaxBoardSide || size.Y > MaxBoardSide)
         {

@@ -135,7 +135,7 @@ public sealed class LevelController : Component
     private static void ApplyRemoteOverride(LevelData level, int displayedLevelIndex)
     {
         var remote = flow?.GetLevelOverride(LevelRemoteConfigData.KeyFor(displayedLevelIndex));
-        if (remote != null && !remote.TryApplyTo(level, out string? error))
+        if (remote != null && !remote.TryApplyTo(level, BlocksVisualsData is { } visuals ? visuals.FindFigure : null, out string? error))
         {
             Log.Error($"Remote override {LevelRemoteConfigData.KeyFor(displayedLevelIndex)} could not be applied, playing the authored level: {error}");
         }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Skedra.Engine;
 using Skedra.Game.Content;
 using Skedra.Game.Progression.Lives;
@@ -25,15 +24,22 @@ public sealed class LivesSystemInitModule : InitModule
 
     private static LivesData? ReadLivesData(string fileName)
     {
+        string path;
         try
         {
-            return JsonSerializer.Deserialize<LivesData>(File.ReadAllText(ContentPaths.File(fileName)));
+            path = ContentPaths.File(fileName);
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (DirectoryNotFoundException e)
         {
             Log.Error($"{fileName}: the lives data cannot be read: {e.Message}");
             return null;
         }
+        var data = LivesData.TryRead(path, out string? error);
+        if (data is null)
+        {
+            Log.Error($"{error}; using the built-in lives settings.");
+        }
+        return data;
     }
 
     public override string ModuleName => NAME;

@@ -60,6 +60,15 @@ public static class ProjectInitSettingsLoader
         JsonNode? root;
         try
         {
+            // A key given twice is a fault; a string that is not text is found before any value is read.
+            using (var document = JsonText.TryParse(json, new JsonDocumentOptions { AllowDuplicateProperties = false }, out string? parseError))
+            {
+                if (document is null)
+                {
+                    errors.Add($"{FileName}: {parseError}");
+                    return (new ProjectInitSettings([]), errors);
+                }
+            }
             root = JsonNode.Parse(json);
         }
         catch (JsonException e)

@@ -10,4 +10,16 @@ public sealed class LivesData
     public string livesPreviewTemplate { get; set; } = "";
     public string maxLivesPreviewTemplate { get; set; } = "";
     public string infinitePreviewTemplate { get; set; } = "";
+
+    /// <summary>Reads the lives settings text; null with the fault (file and field) when it cannot be used.</summary>
+    public static LivesData? TryParse(string json, string file, out string? error) =>
+        Content.ContentJson.TryParse<LivesData>(json, file, FindProblem, out error);
+
+    /// <summary>As <see cref="TryParse"/> for a file; the fault also covers a file that cannot be read.</summary>
+    public static LivesData? TryRead(string path, out string? error) => Content.ContentJson.TryRead<LivesData>(path, FindProblem, out error);
+
+    private static string? FindProblem(LivesData data) =>
+        data.maxLivesCount <= 0 ? $"maxLivesCount: must be at least 1 (found {data.maxLivesCount})"
+        : data.oneLifeRestorationDuration <= 0 ? $"oneLifeRestorationDuration: must be a positive number of seconds (found {data.oneLifeRestorationDuration})"
+        : null;
 }
