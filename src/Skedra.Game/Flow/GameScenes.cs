@@ -1,6 +1,7 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Startup;
+using Skedra.Game.Online;
 
 namespace Skedra.Game.Flow;
 
@@ -10,6 +11,9 @@ public static class GameScenes
     public static void Register(EngineHost host, StartupOptions? startup = null)
     {
         StartupScene.Register(host, startup);
+        // The loading screen shows the online layer's texts and progress.
+        GameLoading.LocalizedText = ConfigCtrl.GetStringByKey;
+        GameLoading.LoadingView = LoadingView.Binding;
         MenuScene.Register(host);
         GameScene.Register(host);
         Pages.GamePages.Install();

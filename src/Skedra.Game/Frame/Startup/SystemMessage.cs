@@ -89,7 +89,8 @@ public sealed class SystemMessage : Component
         messagePanel.SetActive(false);
     }
 
-    public static void ShowMessage(string message, float duration = DefaultDuration)
+    /// <param name="plainText">Show the text as written, markup and all (texts from a server or a player).</param>
+    public static void ShowMessage(string message, float duration = DefaultDuration, bool plainText = false)
     {
         if (instance is null || instance.IsDestroyed)
         {
@@ -97,7 +98,7 @@ public sealed class SystemMessage : Component
             Log.Error("[System Message]: ShowMessage() method has called, but module isn't initialized!");
             return;
         }
-        instance.Show(message, duration);
+        instance.Show(message, duration, plainText);
     }
 
     public static void ShowLoadingPanel()
@@ -157,7 +158,7 @@ public sealed class SystemMessage : Component
         }
     }
 
-    private void Show(string message, float duration)
+    private void Show(string message, float duration, bool plainText)
     {
         if (loadingPanel.ActiveSelf)
         {
@@ -165,6 +166,7 @@ public sealed class SystemMessage : Component
         }
         StopFade();
         messageText.Value = message;
+        messageText.RichText = !plainText;
         messageGroup.Alpha = 1f;
         messagePanel.SetActive(true);
         fade = StartRoutine(FadeOut(duration, FadeSeconds));

@@ -1,0 +1,97 @@
+using Skedra.Game.Frame;
+
+namespace Skedra.Game.Online;
+
+/// <summary>
+/// How game features reach the online layer without holding it: every operation does nothing (false, or
+/// the fallback) while no start-up flow is registered. Cloud-save requests made through
+/// <see cref="CloudSaveRequests"/> arrive here too.
+/// </summary>
+[StaticUnload]
+public static class GoogleSdkRuntime
+{
+    public const string NoFlowMessage = "Online services are not available.";
+
+    private static int suppressDirtyDepth;
+    private static bool listening;
+
+    public static IGoogleSdkBootstrapFlow? BootstrapFlow { get; private set; }
+
+    /// <summary>A workstation build (editor stand-ins allowed); set from the configuration's explicit setting.</summary>
+    public static bool IsDevelopmentHost { get; set; }
+
+    public static int SuppressDirtyDepth => suppressDirtyDepth;
+
+    public static bool CanUseOnlineFeatures => BootstrapFlow?.Session is { HasValidToken: true };
+
+    public static bool CanUsePayments => CanUseOnlineFeatures && BootstrapFlow!.HasBillingBridge;
+
+    public static bool IsBootstrapCompleted => BootstrapFlow is { IsBootstrapCompleted: true };
+
+    /// <summary>Only on a development host, and only when server orders cannot be used.</summary>
+    public static bool UseLegacyEditorPurchase =>
+        IsDevelopmentHost && (BootstrapFlow == null || BootstrapFlow.Session is not { HasValidToken: true } || !BootstrapFlow.HasBillingBridge);
+
+    public static void Register(IGoogleSdkBootstrapFlow bootstrapFlow)
+    {
+        BootstrapFlow = bootstrapFlow ?? throw new ArgumentNullException(nameof(bootstrapFlow));
+        if (listening) return;
+        CloudSaveRequests.DirtyMarked += MarkCloudSaveDirty;
+        CloudSaveRequests.SaveNowRequested += SaveCloudSaveNow;
+        listening = true;
+    }
+
+    public static void Unregister(IGoogleSdkBootstrapFlow bootstrapFlow)
+    {
+        if (!ReferenceEquals(BootstrapFlow, bootstrapFlow)) return;
+        BootstrapFlow = null;
+        StopListening();
+    }
+
+    public static void SignOut(Action<bool, string>? callback)
+    {
+        if (BootstrapFlow == null) callback?.Invoke(false, NoFlowMessage);
+        else BootstrapFlow.SignOut(callback);
+    }
+
+    public static void SwitchAccount(Action<bool, string>? callback)
+    {
+        if (BootstrapFlow == null) callback?.Invoke(false, NoFlowMessage);
+        else BootstrapFlow.SwitchAccount(callback);
+    }
+
+    public static void MarkCloudSaveDirty(string reason)
+    {
+        if (suppressDirtyDepth > 0) return;
+        BootstrapFlow?.MarkCloudSaveDirty(reason);
+    }
+
+    public static void SaveCloudSaveNow(string reason)
+    {
+        if (suppressDirtyDepth > 0) return;
+        BootstrapFlow?.SaveCloudSaveNow(reason);
+    }
+
+    /// <summary>Nested: each suppression needs its own release; an extra release leaves the depth at 0.</summary>
+    public static void SuppressCloudSaveNotifications(bool suppress)
+    {
+        if (suppress) suppressDirtyDepth++;
+        else if (suppressDirtyDepth > 0) suppressDirtyDepth--;
+    }
+
+    public static void UnloadStatic()
+    {
+        BootstrapFlow = null;
+        IsDevelopmentHost = false;
+        suppressDirtyDepth = 0;
+        StopListening();
+    }
+
+    private static void StopListening()
+    {
+        if (!listening) return;
+        CloudSaveRequests.DirtyMarked -= MarkCloudSaveDirty;
+        CloudSaveRequests.SaveNowRequested -= SaveCloudSaveNow;
+        listening = false;
+    }
+}

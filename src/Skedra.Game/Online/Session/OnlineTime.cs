@@ -1,0 +1,14 @@
+using Skedra.Game.Frame;
+
+namespace Skedra.Game.Online;
+
+/// <summary>The online layer's clock: Unix time in whole seconds, UTC. Tests swap the provider.</summary>
+[StaticUnload]
+public static class OnlineTime
+{
+    public static TimeProvider Provider { get; set; } = TimeProvider.System;
+
+    public static long UnixNow() => Provider.GetUtcNow().ToUnixTimeSeconds();
+
+    public static void UnloadStatic() => Provider = TimeProvider.System;
+}
