@@ -40,7 +40,7 @@ public class HttpNetworkClientTests : IDisposable
             catch (Exception) { return; }
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
-            lock (seen) seen.Add((context.Request.HttpMethod, context.Request.Headers["Content-Type"], body, context.Request.Headers.AllKeys!));
+            lock (seen) seen.Add((context.Request.HttpMethod, context.Request.Headers["Content-Type"], body, context.Request.Headers.AllKeys.Select(k => k ?? "").ToArray()));
             var path = context.Request.Url!.AbsolutePath;
             if (path == "/slow") await Task.Delay(3000);
             context.Response.StatusCode = path == "/missing" ? 404 : 200;
