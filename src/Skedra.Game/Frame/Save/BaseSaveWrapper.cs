@@ -7,13 +7,11 @@ namespace Skedra.Game.Frame.Save;
 /// </summary>
 public abstract class BaseSaveWrapper
 {
-    private static BaseSaveWrapper? activeWrapper;
-
-    /// <summary>The backend in use: the file backend unless a host chose another.</summary>
+    /// <summary>The current game's backend: the file backend unless a host chose another.</summary>
     public static BaseSaveWrapper ActiveWrapper
     {
-        get => activeWrapper ??= new DefaultSaveWrapper();
-        set => activeWrapper = value;
+        get => GameContext.Current.Save.ActiveWrapper;
+        set => GameContext.Current.Save.ActiveWrapper = value;
     }
 
     public abstract GlobalSave Load(string fileName);
@@ -48,5 +46,5 @@ public abstract class BaseSaveWrapper
 
     public virtual bool UseThreads() => false;
 
-    internal static void ResetForTests() => activeWrapper = null;
+    internal static void ResetForTests() => GameContext.Current.Save.ActiveWrapper = new DefaultSaveWrapper();
 }

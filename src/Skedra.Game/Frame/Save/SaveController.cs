@@ -2,9 +2,8 @@ using Skedra.Engine;
 namespace Skedra.Game.Frame.Save;
 
 /// <summary>
-/// The save system: hands out records by unique name, keeps the dirty flag and writes the whole
-/// set to the file "save". Records are encoded on the main thread; the file is written by one
-/// background writer at a time through a temporary file and an atomic rename.
+/// The save system of the current game (<see cref="GameContext.Save"/>): hands out records by unique
+/// name, keeps the dirty flag and writes the whole set to the file "save".
 /// </summary>
 [StaticUnload]
 public static class SaveController
@@ -17,308 +16,69 @@ public static class SaveController
     /// <summary>How long the application's exit waits for a write that is still running.</summary>
     public static readonly TimeSpan ExitWriteTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly SaveFileWriter writer = CreateWriter();
+    private static SaveService Current => GameContext.Current.Save;
 
-    private static GlobalSave? globalSave;
-    private static bool isSaveLoaded;
-    private static volatile bool isSaveRequired;
-    private static SaveCallbackReceiver? callbackReceiver;
-    private static EngineHost? callbackReceiverHost;
-    private static bool exitHookInstalled;
-
-    public static event Action? OnSaveLoaded;
+    public static event Action? OnSaveLoaded { add => Current.OnSaveLoaded += value; remove => Current.OnSaveLoaded -= value; }
 
     /// <summary>Raised at the end of every save that writes (the write itself may still be running).</summary>
-    public static event Action? OnSaveCompleted;
+    public static event Action? OnSaveCompleted { add => Current.OnSaveCompleted += value; remove => Current.OnSaveCompleted -= value; }
 
     /// <summary>Raised on the writing thread once a snapshot is on disk; carries the snapshot's number.</summary>
-    internal static event Action<long>? SnapshotWritten;
+    internal static event Action<long>? SnapshotWritten { add => Current.SnapshotWritten += value; remove => Current.SnapshotWritten -= value; }
 
     /// <summary>The play clock: the engine's game time, or 0 without an engine (tools, tests).</summary>
     public static float GameClock() => EngineHost.Exists ? Skedra.Engine.Time.GameTime : 0f;
 
-    public static bool IsSaveLoaded => isSaveLoaded;
+    public static bool IsSaveLoaded => Current.IsSaveLoaded;
 
-    public static bool IsSaveRequired => isSaveRequired;
+    public static bool IsSaveRequired => Current.IsSaveRequired;
 
-    public static float GameTime => globalSave?.GameTime ?? 0f;
+    public static float GameTime => Current.GameTime;
 
-    public static DateTime LastExitTime => globalSave?.LastExitTime ?? default;
+    public static DateTime LastExitTime => Current.LastExitTime;
 
     /// <summary>True while a background write runs or waits.</summary>
-    public static bool IsWriting => writer.IsBusy;
+    public static bool IsWriting => Current.IsWriting;
 
     /// <summary>The number of the last snapshot handed to the writer (0 before any).</summary>
-    internal static long LastSnapshotNumber { get; private set; }
+    internal static long LastSnapshotNumber => Current.LastSnapshotNumber;
 
-    public static void Init(float autoSaveDelay, bool clearSave = false, float overrideTime = -1)
-    {
-        Serializer.Init();
-        InstallExitHook();
-        var receiver = EnsureCallbackReceiver();
-
-        float time = overrideTime == -1 ? GameClock() : overrideTime;
-        if (clearSave)
-        {
-            InitClear(time);
-        }
-        else
-        {
-            Load(time);
-        }
-
-        receiver?.StartAutoSave(autoSaveDelay);
-    }
+    public static void Init(float autoSaveDelay, bool clearSave = false, float overrideTime = -1) => Current.Init(autoSaveDelay, clearSave, overrideTime);
 
     public static string TypeKeyedName<T>() => TypeKeyNamespace + "." + typeof(T).Name;
 
-    public static T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() =>
-        GetSaveObject<T>(SaveNameHash.Compute(uniqueName));
+    public static T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() => Current.GetSaveObject<T>(uniqueName);
 
-    public static T? GetSaveObject<T>() where T : class, ISaveObject, new() =>
-        GetSaveObject<T>(TypeKeyedName<T>());
+    public static T? GetSaveObject<T>() where T : class, ISaveObject, new() => Current.GetSaveObject<T>();
 
-    public static T? GetSaveObject<T>(int hash) where T : class, ISaveObject, new()
-    {
-        if (!isSaveLoaded || globalSave is null)
-        {
-            Log.Error("Save controller has not been initialized");
-            return null;
-        }
-        return globalSave.GetSaveObject<T>(hash);
-    }
+    public static T? GetSaveObject<T>(int hash) where T : class, ISaveObject, new() => Current.GetSaveObject<T>(hash);
 
-    public static void MarkAsSaveIsRequired() => isSaveRequired = true;
+    public static void MarkAsSaveIsRequired() => Current.MarkAsSaveIsRequired();
 
-    public static void UpdateTime(float time)
-    {
-        if (globalSave is not null)
-        {
-            globalSave.Time = time;
-        }
-    }
+    public static void UpdateTime(float time) => Current.UpdateTime(time);
 
-    /// <summary>
-    /// Writes the save when it is dirty or forced. The records are flushed and encoded here, on
-    /// the calling thread; with threads the file write happens on the writer. "Game is saved!" is
-    /// logged once the file has landed; a failed write is logged and leaves the save dirty, so the
-    /// next trigger tries again.
-    /// </summary>
-    public static void Save(bool forceSave = false, bool useThreads = true)
-    {
-        if (!forceSave && !isSaveRequired)
-        {
-            return;
-        }
-        if (!isSaveLoaded || globalSave is null)
-        {
-            return;
-        }
+    /// <summary>Writes the save when it is dirty or forced (see <see cref="SaveService.Save"/>).</summary>
+    public static void Save(bool forceSave = false, bool useThreads = true) => Current.Save(forceSave, useThreads);
 
-        var backend = BaseSaveWrapper.ActiveWrapper;
-        byte[] encoded;
-        try
-        {
-            globalSave.Flush(true);
-            encoded = backend.Encode(globalSave);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[Save Controller]: The save could not be encoded: {e.Message}");
-            isSaveRequired = true;
-            return;
-        }
+    public static void OnApplicationFocus(bool hasFocus) => Current.OnApplicationFocus(hasFocus);
 
-        // Cleared before the write starts, so a failing background write can set it again.
-        isSaveRequired = false;
-        if (useThreads && backend.UseThreads())
-        {
-            LastSnapshotNumber = writer.Enqueue(backend, encoded, SAVE_FILE_NAME);
-        }
-        else
-        {
-            try
-            {
-                writer.WriteNow(backend, encoded, SAVE_FILE_NAME);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[Save Controller]: The save could not be written: {e.Message}");
-                isSaveRequired = true;
-                return;
-            }
-        }
+    public static void OnApplicationQuit() => Current.OnApplicationQuit();
 
-        OnSaveCompleted?.Invoke();
-    }
+    public static bool WaitForPendingWrites(TimeSpan timeout) => Current.WaitForPendingWrites(timeout);
 
-    /// <summary>A dirty save is written when the application loses focus.</summary>
-    public static void OnApplicationFocus(bool hasFocus)
-    {
-        if (!hasFocus)
-        {
-            Save(false, true);
-        }
-    }
-
-    /// <summary>On exit a dirty save is written and the exit waits for the writer to finish.</summary>
-    public static void OnApplicationQuit()
-    {
-        Save(false, true);
-        WaitForPendingWrites(ExitWriteTimeout);
-    }
-
-    public static bool WaitForPendingWrites(TimeSpan timeout)
-    {
-        bool idle = writer.WaitUntilIdle(timeout);
-        if (!idle)
-        {
-            Log.Error("[Save Controller]: The save writer did not finish in time.");
-        }
-        return idle;
-    }
-
-    public static void DeleteSaveFile()
-    {
-        writer.CancelWaiting(SAVE_FILE_NAME);
-        BaseSaveWrapper.ActiveWrapper.Delete(SAVE_FILE_NAME);
-    }
+    public static void DeleteSaveFile() => Current.DeleteSaveFile();
 
     /// <summary>Reads the file again into a separate save; the loaded state is not replaced.</summary>
-    public static GlobalSave GetGlobalSave()
-    {
-        var save = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
-        save.Init(GameClock());
-        return save;
-    }
+    public static GlobalSave GetGlobalSave() => Current.GetGlobalSave();
 
     /// <summary>Writes the given save as the save file on the calling thread, keeping its exit time.</summary>
-    public static void SaveCustom(GlobalSave customSave)
-    {
-        customSave.Flush(false);
-        WriteOnCallingThread(customSave, SAVE_FILE_NAME);
-    }
+    public static void SaveCustom(GlobalSave customSave) => Current.SaveCustom(customSave);
 
     /// <summary>Writes the loaded save under another name of the data directory on the calling thread.</summary>
-    public static void PresetsSave(string fullFileName)
-    {
-        if (globalSave is null)
-        {
-            return;
-        }
-        globalSave.Flush(false);
-        WriteOnCallingThread(globalSave, fullFileName);
-    }
+    public static void PresetsSave(string fullFileName) => Current.PresetsSave(fullFileName);
 
-    public static void Info() => globalSave?.Info();
+    public static void Info() => Current.Info();
 
-    /// <summary>Returns every static to its start state (after any running write has ended).</summary>
-    public static void UnloadStatic()
-    {
-        writer.WaitUntilIdle(ExitWriteTimeout);
-        globalSave = null;
-        isSaveLoaded = false;
-        isSaveRequired = false;
-        if (callbackReceiver is { IsDestroyed: false } && EngineHost.Exists && callbackReceiverHost == EngineHost.Current)
-        {
-            SceneObject.Destroy(callbackReceiver.SceneObject);
-        }
-        callbackReceiver = null;
-        callbackReceiverHost = null;
-        LastSnapshotNumber = 0;
-        OnSaveLoaded = null;
-        OnSaveCompleted = null;
-    }
-
-    private static void InitClear(float time)
-    {
-        globalSave = new GlobalSave();
-        globalSave.Init(time);
-        Log.Info("[Save Controller]: Created clear save!");
-        isSaveLoaded = true;
-    }
-
-    private static void Load(float time)
-    {
-        if (isSaveLoaded)
-        {
-            return;
-        }
-        var backend = BaseSaveWrapper.ActiveWrapper;
-        try
-        {
-            backend.DiscardInterruptedWrite(SAVE_FILE_NAME);
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"[Save Controller]: Could not remove an interrupted write: {e.Message}");
-        }
-        globalSave = backend.Load(SAVE_FILE_NAME);
-        globalSave.Init(time);
-        Log.Info("[Save Controller]: Save is loaded!");
-        isSaveLoaded = true;
-        OnSaveLoaded?.Invoke();
-    }
-
-    private static void WriteOnCallingThread(GlobalSave save, string fileName)
-    {
-        var backend = BaseSaveWrapper.ActiveWrapper;
-        try
-        {
-            writer.WriteNow(backend, backend.Encode(save), fileName);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[Save Controller]: Could not write \"{fileName}\": {e.Message}");
-        }
-    }
-
-    /// <summary>The persistent object that carries the focus, quit and auto-save hooks; none without an engine.</summary>
-    private static SaveCallbackReceiver? EnsureCallbackReceiver()
-    {
-        if (!EngineHost.Exists)
-        {
-            return null;
-        }
-        if (callbackReceiver is { IsDestroyed: false } && callbackReceiverHost == EngineHost.Current)
-        {
-            return callbackReceiver;
-        }
-        var holder = new SceneObject(SaveCallbackReceiver.ObjectName);
-        holder.DontDestroyOnLoad();
-        callbackReceiver = holder.AddComponent<SaveCallbackReceiver>();
-        callbackReceiverHost = EngineHost.Current;
-        return callbackReceiver;
-    }
-
-    private static SaveFileWriter CreateWriter()
-    {
-        var created = new SaveFileWriter();
-        created.WriteFailed += (fileName, e) =>
-        {
-            isSaveRequired = true;
-            Log.Error($"[Save Controller]: The save could not be written, it stays pending: {e.Message}");
-        };
-        created.WriteSucceeded += (fileName, number) =>
-        {
-            if (fileName == SAVE_FILE_NAME)
-            {
-                Log.Info("[Save Controller]: Game is saved!");
-            }
-            SnapshotWritten?.Invoke(number);
-        };
-        return created;
-    }
-
-    private static void InstallExitHook()
-    {
-        if (exitHookInstalled)
-        {
-            return;
-        }
-        exitHookInstalled = true;
-        // Writer threads are background threads; a process that ends without the engine's quit
-        // call still lets a running write reach its rename.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.WaitUntilIdle(ExitWriteTimeout);
-    }
+    /// <summary>Returns the current game's save system to its start state (after any running write has ended).</summary>
+    public static void UnloadStatic() => Current.Unload();
 }

@@ -7,6 +7,41 @@ namespace Skedra.Game.Frame.Save;
 /// </summary>
 internal sealed class SaveFileWriter
 {
+    // Every game in the process has its own writer; the process exit waits for each of them.
+    private static readonly List<WeakReference<SaveFileWriter>> writers = [];
+
+    static SaveFileWriter()
+    {
+        // Writer threads are background threads; a process that ends without the engine's quit
+        // call still lets a running write reach its rename.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForAll(SaveController.ExitWriteTimeout);
+    }
+
+    public SaveFileWriter()
+    {
+        lock (writers)
+        {
+            writers.RemoveAll(w => !w.TryGetTarget(out _));
+            writers.Add(new WeakReference<SaveFileWriter>(this));
+        }
+    }
+
+    private static void WaitForAll(TimeSpan timeout)
+    {
+        WeakReference<SaveFileWriter>[] all;
+        lock (writers)
+        {
+            all = [.. writers];
+        }
+        foreach (var reference in all)
+        {
+            if (reference.TryGetTarget(out var writer))
+            {
+                writer.WaitUntilIdle(timeout);
+            }
+        }
+    }
+
     private readonly object gate = new();
     private readonly object fileGate = new();
     private readonly Dictionary<string, long> lastWrittenSequence = new(StringComparer.Ordinal);

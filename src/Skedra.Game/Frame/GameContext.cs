@@ -1,0 +1,76 @@
+using Skedra.Game.Frame.Save;
+
+namespace Skedra.Game.Frame;
+
+/// <summary>
+/// Everything one running game owns: the save, the player's identity, currencies, lives, the level
+/// session, remote configuration, audio, haptics, pages, pools, tweens and particles. Start-up builds one;
+/// the static entry points (<c>SaveController.Save</c>, <c>CurrencyController.Get</c>, <c>LivesSystem.Lives</c>
+/// and the rest) are thin facades over <see cref="Current"/>. Features that come later (power-ups, skins,
+/// online services) keep their state here as a <see cref="Service{T}"/> instead of adding statics.
+/// </summary>
+/// <remarks>
+/// The current context is carried by the logical flow (<see cref="AsyncLocal{T}"/>), not by the thread and
+/// not by the process. One game runs its loop on one thread, so for the shipped game this is the same as a
+/// single global; but a test runner moves a test between worker threads across awaits and runs many tests
+/// at once, and each of them must keep the game it built. Threads and tasks the game starts inherit the
+/// context of whoever started them, so a save writer still belongs to its game. A thread-static would lose
+/// the context at the first await on another thread; a process-wide static would forbid two games in one
+/// process, which is exactly what parallel tests are.
+/// </remarks>
+public sealed class GameContext
+{
+    private static readonly AsyncLocal<GameContext?> current = new();
+
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>The save system: records, the dirty flag, the writer.</summary>
+    public SaveService Save => field ??= new SaveService();
+
+    /// <summary>The player's identity.</summary>
+    public UserIdentity User => field ??= new UserIdentity();
+
+    /// <summary>The context of this flow; the first use in a flow without one starts a fresh one there.</summary>
+    public static GameContext Current => current.Value ?? Start();
+
+    /// <summary>True when this flow has a context already.</summary>
+    public static bool Exists => current.Value is not null;
+
+    /// <summary>Starts a fresh game in this flow (start-up, a restart, a test); the previous one is left to itself.</summary>
+    public static GameContext Start()
+    {
+        var created = new GameContext();
+        current.Value = created;
+        return created;
+    }
+
+    /// <summary>Makes <paramref name="context"/> current in this flow (a test that switches between two games).</summary>
+    public static void Enter(GameContext context) => current.Value = context;
+
+    /// <summary>
+    /// The context's one <typeparamref name="T"/>, created on first use. Systems without a core property
+    /// (power-ups, skins, rewards, online services) live here, so a feature folder adds no static state and
+    /// a new game (or a test) starts them fresh.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        lock (services)
+        {
+            if (!services.TryGetValue(typeof(T), out var service))
+            {
+                service = new T();
+                services.Add(typeof(T), service);
+            }
+            return (T)service;
+        }
+    }
+
+    /// <summary>Puts a configured <typeparamref name="T"/> in place before anyone asks for it (start-up, tests).</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        lock (services)
+        {
+            services[typeof(T)] = service;
+        }
+    }
+}
