@@ -1,4 +1,7 @@
+using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Progression.Currencies;
+using Skedra.Game.Progression.Lives;
 
 namespace Skedra.Game.Frame;
 
@@ -29,6 +32,15 @@ public sealed class GameContext
 
     /// <summary>The player's identity.</summary>
     public UserIdentity User => field ??= new UserIdentity();
+
+    /// <summary>Balances of every currency.</summary>
+    public CurrencyService Currencies => field ??= new CurrencyService();
+
+    /// <summary>Lives and their regeneration.</summary>
+    public LivesService Lives => field ??= new LivesService();
+
+    /// <summary>The installed remote configuration, by section.</summary>
+    public RemoteConfigService RemoteConfig => field ??= new RemoteConfigService();
 
     /// <summary>The context of this flow; the first use in a flow without one starts a fresh one there.</summary>
     public static GameContext Current => current.Value ?? Start();
