@@ -22,6 +22,30 @@ public sealed class LevelPanel : Component
     public SceneObject? Icon { get; set; }
     public RectTransform? IconHolder { get; set; }
 
+    /// <summary>Width of the label as drawn at full size: the text, and the icon with its gap when shown.</summary>
+    public float ContentWidth { get; private set; }
+
+    /// <summary>
+    /// Scales the label down, icon and text together, so that it takes at most that width (canvas units of its
+    /// parent); never up. The header measures the room between its neighbours and calls this.
+    /// </summary>
+    public void FitWidth(float maxWidth)
+    {
+        var k = ContentWidth > 0f && maxWidth < ContentWidth ? MathF.Max(0f, maxWidth) / ContentWidth : 1f;
+        Transform.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    /// <summary>Where the label is drawn, in canvas units: the text's own width (not its box) and the icon.</summary>
+    public Rect DrawnCanvasRect
+    {
+        get
+        {
+            var box = UiFactory.RectOf(SceneObject).CanvasRect;
+            var width = ContentWidth * Transform.LocalScale.X;
+            return new Rect(box.Center.X - width * 0.5f, box.Y, width, box.Height);
+        }
+    }
+
     public static LevelPanel Create(SceneObject parent, string name)
     {
         var root = UiFactory.Child(parent, name);
@@ -56,6 +80,7 @@ public sealed class LevelPanel : Component
         {
             IconHolder?.SceneObject.SetActive(false);
             textRect.AnchoredPosition = Vector2.Zero;
+            ContentWidth = LevelText.PreferredWidth;
             return;
         }
         IconHolder.SceneObject.SetActive(true);
@@ -68,6 +93,7 @@ public sealed class LevelPanel : Component
         // Text and icon stay centred together: the pair is the icon, a gap, then the text.
         var textWidth = LevelText.PreferredWidth;
         var total = size + ICON_GAP + textWidth;
+        ContentWidth = total;
         IconHolder.AnchoredPosition = new Vector2(-total * 0.5f + size * 0.5f, 0f);
         textRect.AnchoredPosition = new Vector2(-total * 0.5f + size + ICON_GAP + textWidth * 0.5f, 0f);
     }

@@ -22,6 +22,10 @@ public sealed class UIComplete : UIPage
     public const int SORTING_ORDER = 50;
     public const int FLYING_COINS = 10;
     public const string CLOUD_SAVE_REASON = "level_reward";
+    private const float REWARD_Y = 60f;
+    private const float REWARD_ICON_SIZE = 200f;
+    private const float REWARD_GAP = 24f;
+    private const float REWARD_TEXT_WIDTH = 320f;
     public const string ANALYTICS_SOURCE = "level_reward";
 
     private PopupParts? parts;
@@ -59,24 +63,24 @@ public sealed class UIComplete : UIPage
         var card = parts.Card.SceneObject;
 
         rays = UiFactory.Child(card, "Rays");
-        UiFactory.RectOf(rays).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-110f, 60f), new Vector2(10f, 10f));
+        UiFactory.RectOf(rays).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, REWARD_Y), new Vector2(10f, 10f));
         for (var i = 0; i < 6; i++)
             UiFactory.Bar(rays, "Ray", UiFactory.GoldLight.WithAlpha(0.45f), new Vector2(560f, 70f), Vector2.Zero, i * 30f).CornerRadius = 35f;
-        UiFactory.Disc(card, "Glow", UiFactory.GoldLight.WithAlpha(0.5f), 300f, new Vector2(-110f, 60f));
+        UiFactory.Disc(card, "Glow", UiFactory.GoldLight.WithAlpha(0.5f), 300f, new Vector2(0f, REWARD_Y));
         var caption = UiFactory.Label(card, "Caption", "REWARD", 52f, UiFactory.CardInk, bold: true);
         caption.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(600f, 70f));
-        RewardIcon = UiFactory.CoinIcon(card, "Reward Icon", 200f);
-        UiFactory.RectOf(RewardIcon).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-110f, 60f), new Vector2(200f, 200f));
+        RewardIcon = UiFactory.CoinIcon(card, "Reward Icon", REWARD_ICON_SIZE);
+        UiFactory.RectOf(RewardIcon).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, REWARD_Y), new Vector2(REWARD_ICON_SIZE, REWARD_ICON_SIZE));
         RewardText = UiFactory.Title(card, "Reward", "0", 130f);
         RewardText.Alignment = TextAnchor.MiddleLeft;
-        RewardText.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(130f, 60f), new Vector2(280f, 160f));
+        RewardText.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, REWARD_Y), new Vector2(REWARD_TEXT_WIDTH, 160f));
 
         NextButton = UiFactory.PillButton(card, "Next", "NEXT LEVEL", UiFactory.Green, new Vector2(600f, 180f), out _);
         UiFactory.RectOf(NextButton.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(600f, 180f));
         nextGroup = NextButton.SceneObject.AddComponent<CanvasGroup>();
 
         CoinsPanel = CurrencyUIPanelSimple.Create(SceneObject, "Coins", CurrencyType.Coins);
-        UiFactory.RectOf(CoinsPanel.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
+        UIGame.PlaceHeaderCoins(CoinsPanel);
     }
 
     public override void Init()
@@ -94,7 +98,7 @@ public sealed class UIComplete : UIPage
         CoinsPanel?.Init(reward.CurrencyType);
         CoinsPanel?.Activate();
         SetNextVisible(0f, interactable: false);
-        if (RewardText != null) RewardText.Value = "0";
+        CentreReward(reward.Amount);
         parts!.Show(0.3f, 0.5f, () => UIController.OnPageOpened(this));
         coinPop?.Show(1.1f, 0.5f);
         Confetti();
@@ -104,6 +108,21 @@ public sealed class UIComplete : UIPage
         {
             if (RewardText != null) RewardText.Value = MathF.Round(v).ToString("F0", CultureInfo.InvariantCulture);
         }, unscaledTime: true).OnComplete(OnCountFinished);
+    }
+
+    /// <summary>
+    /// Centres the coin and the amount as one group on the card, measured at the amount the count ends on (the
+    /// count grows to the right of the coin); the sunburst stays on the card's centre behind them.
+    /// </summary>
+    private void CentreReward(int amount)
+    {
+        if (RewardText == null || RewardIcon == null) return;
+        RewardText.Value = amount.ToString("F0", CultureInfo.InvariantCulture);
+        var textWidth = MathF.Min(RewardText.PreferredWidth, REWARD_TEXT_WIDTH);
+        RewardText.Value = "0";
+        var left = -(REWARD_ICON_SIZE + REWARD_GAP + textWidth) * 0.5f;
+        UiFactory.RectOf(RewardIcon).AnchoredPosition = new Vector2(left + REWARD_ICON_SIZE * 0.5f, REWARD_Y);
+        RewardText.RectTransform.AnchoredPosition = new Vector2(left + REWARD_ICON_SIZE + REWARD_GAP + REWARD_TEXT_WIDTH * 0.5f, REWARD_Y);
     }
 
     /// <summary>A burst of paper bits from behind the ribbon that drift down and fade.</summary>

@@ -19,6 +19,12 @@ public sealed class UIGame : UIPage
 {
     public const int SORTING_ORDER = 10;
     private const float TOP_BAR_HEIGHT = 360f;
+    /// <summary>Room kept between the level label and its neighbours in the header, canvas units.</summary>
+    public const float HEADER_GAP = 18f;
+    /// <summary>How much the coin icon swells when a flying coin lands (the win page's counter sits over this one).</summary>
+    public const float COIN_PULSE = 1.2f;
+    public static readonly Vector2 CoinsSize = new(290f, 104f);
+    public static readonly Vector2 CoinsCentre = new(-175f, -96f);
 
     private RectTransform? topBar;
     private TweenCase? slideCase;
@@ -63,9 +69,29 @@ public sealed class UIGame : UIPage
         LevelPanel = LevelPanel.Create(bar, "Level");
         UiFactory.RectOf(LevelPanel.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 110f));
         CoinsPanel = CurrencyUIPanelSimple.Create(bar, "Coins", CurrencyType.Coins);
-        UiFactory.RectOf(CoinsPanel.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-190f, -96f), new Vector2(320f, 104f));
+        PlaceHeaderCoins(CoinsPanel);
         TimerView = TimerView.Create(bar, "Timer");
         UiFactory.RectOf(TimerView.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
+    }
+
+    /// <summary>The coin counter's place at the top-right of a game-scene page.</summary>
+    public static void PlaceHeaderCoins(CurrencyUIPanelSimple coins)
+        => UiFactory.RectOf(coins.SceneObject).PlaceAt(new Vector2(1f, 1f), CoinsCentre, CoinsSize);
+
+    /// <summary>
+    /// Keeps the level label between the settings button and the coins, centred: it shrinks when the room on
+    /// either side of the centre is less than half its width (long numbers, the hard-level icon, narrow screens).
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (LevelPanel == null || CoinsPanel == null || SettingsButton == null) return;
+        var centre = UiFactory.RectOf(LevelPanel.SceneObject).CanvasRect.Center.X;
+        var left = UiFactory.RectOf(SettingsButton.SceneObject).CanvasRect.XMax;
+        var coins = UiFactory.RectOf(CoinsPanel.SceneObject).CanvasRect;
+        var iconWidth = CoinsPanel.Icon?.CanvasRect.Width ?? 0f;
+        var right = coins.X - iconWidth * (COIN_PULSE - 1f) * 0.5f;
+        var half = MathF.Min(centre - left, right - centre) - HEADER_GAP;
+        LevelPanel.FitWidth(2f * half);
     }
 
     public override void Init()

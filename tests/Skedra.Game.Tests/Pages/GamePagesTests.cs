@@ -92,6 +92,29 @@ public class GamePagesTests : IDisposable
         Assert.Equal(new[] { "Replay" }, f.Flow.Calls);
     }
 
+    /// <summary>The coin and the counted amount sit as one group on the card's centre line, whatever the amount's width.</summary>
+    [Theory]
+    [InlineData(20)]
+    [InlineData(5)]
+    [InlineData(1500)]
+    public void TheWinRewardIsCentredOnTheCard(int amount)
+    {
+        GamePages.BuildGame();
+        var page = UIController.GetPage<UIComplete>()!;
+        page.Reward = new CurrencyAmount(CurrencyType.Coins, amount);
+        UIController.ShowPage<UIComplete>();
+        f.Host.Step(1f);
+
+        var card = page.SceneObject.Transform.Find("Holder")!.Find("Card")!.SceneObject.GetComponent<RectTransform>()!.CanvasRect;
+        var icon = page.RewardIcon!.GetComponent<RectTransform>()!.CanvasRect;
+        var text = page.RewardText!.RectTransform.CanvasRect;
+        var groupCentre = (icon.X + text.X + page.RewardText.PreferredWidth) / 2f;
+        Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), page.RewardText.Value);
+        Assert.InRange(groupCentre - card.Center.X, -4f, 4f);
+        var rays = page.SceneObject.Transform.Find("Holder")!.Find("Card")!.Find("Rays")!.SceneObject.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.InRange(rays.Center.X - card.Center.X, -1f, 1f);
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, true, true)]

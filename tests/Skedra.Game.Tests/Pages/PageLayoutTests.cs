@@ -84,4 +84,35 @@ public class PageLayoutTests
         var resized = CameraOverLevelOne(540, 960, resizedTo: (width, height));
         Assert.True(Vector3.Distance(started, resized) < 1e-3f, $"camera at {started} started at {width}x{height}, at {resized} after a resize");
     }
+
+    /// <summary>The level label, hard-level flame included, never runs into the settings button or the coins, even while a landing coin swells the coin icon.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(400, 700)]
+    [InlineData(450, 600)]
+    [InlineData(540, 1260)]
+    public void TheHeaderNeverOverlaps(int width, int height)
+    {
+        foreach (var (levelIndex, type) in new[] { (0, LevelType.Normal), (19, LevelType.Hard), (141, LevelType.Hard), (9999, LevelType.Normal) })
+        {
+            using var f = new PagesFixture();
+            f.Host.Screen.Resize(width, height);
+            ActiveSession.Current.SetLevelIndex(levelIndex);
+            ActiveSession.Current.OnLevelStarted(new LevelData { Type = type });
+            GamePages.BuildGame();
+            UIController.ShowPage<UIGame>();
+            f.Host.Step(1f);
+            var page = UIController.GetPage<UIGame>()!;
+            var label = page.LevelPanel!.DrawnCanvasRect;
+            var settings = page.SettingsButton!.GetComponent<RectTransform>()!.CanvasRect;
+            var icon = page.CoinsPanel!.Icon!.CanvasRect;
+            var swollen = new Rect(icon.Center.X - icon.Width * UIGame.COIN_PULSE / 2f, icon.Y, icon.Width * UIGame.COIN_PULSE, icon.Height);
+            var coins = page.CoinsPanel.GetComponent<RectTransform>()!.CanvasRect;
+            var what = $"LEVEL {levelIndex + 1} ({type}) at {width}x{height}: label {label}";
+            Assert.False(label.Overlaps(settings), $"{what} runs into the settings button {settings}");
+            Assert.False(label.Overlaps(swollen) || label.Overlaps(coins), $"{what} runs into the coins {coins}, icon swelling to {swollen}");
+            Assert.True(label.Width > 0.5f * page.LevelPanel.ContentWidth, $"{what} was squeezed to less than half its size");
+        }
+    }
 }
