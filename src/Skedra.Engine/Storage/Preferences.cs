@@ -163,14 +163,19 @@ public static class Preferences
     /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
     private static string? Decode(byte[] bytes, Dictionary<string, Entry> store)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e) { return $"not valid JSON ({e.Message})"; }
+        // Any string or key that is not text (a byte that is not UTF-8, an unpaired surrogate escape)
+        // or a key given twice makes the whole file damaged, before a single value is used.
+        var doc = JsonText.TryParse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false }, out var unreadable);
+        if (doc == null) return unreadable!.StartsWith("not valid JSON", StringComparison.Ordinal) ? unreadable : $"damaged ({unreadable})";
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 return "not a preferences file";
+            if (!root.TryGetProperty("version", out var version))
+                return "not a preferences file of this game (version: missing)";
+            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var number) || number != FormatVersion)
+                return $"of a version this game does not read (version: {version.GetRawText()}, expected {FormatVersion})";
             var bad = 0;
             foreach (var property in list.EnumerateObject())
             {

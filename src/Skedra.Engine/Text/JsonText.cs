@@ -4,7 +4,8 @@ namespace Skedra.Engine;
 
 /// <summary>
 /// Checks on parsed JSON that the parser leaves to the reader of each value: a string or key whose
-/// escapes leave an unpaired surrogate (<c>"\uD800"</c>) parses, but throws when it is read.
+/// escapes leave an unpaired surrogate (<c>"\uD800"</c>), or whose bytes are not UTF-8, parses but
+/// throws when it is read.
 /// </summary>
 public static class JsonText
 {
@@ -27,7 +28,7 @@ public static class JsonText
         catch (InvalidOperationException)
         {
             // The duplicate-key check reads every key and stops at one that is not text; find where.
-            error = FindUnreadableTextIn(json, options) ?? "a key holds an unpaired surrogate escape (\\uD800 to \\uDFFF), which is not text";
+            error = FindUnreadableTextIn(json, options) ?? "a key is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF)";
             return null;
         }
 
@@ -55,7 +56,7 @@ public static class JsonText
         }
         catch (InvalidOperationException)
         {
-            error = "a key holds an unpaired surrogate escape (\\uD800 to \\uDFFF) or bytes that are not UTF-8, which is not text";
+            error = "a key is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF, or bytes that are not UTF-8)";
             return null;
         }
 
@@ -90,7 +91,7 @@ public static class JsonText
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return TryRead(element) ? null : $"{Shown(path)}: the string holds an unpaired surrogate escape (\\uD800 to \\uDFFF), which is not text";
+                return TryRead(element) ? null : $"{Shown(path)}: the string is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF, or bytes that are not UTF-8)";
             case JsonValueKind.Array:
                 int index = 0;
                 foreach (var item in element.EnumerateArray())
@@ -113,7 +114,7 @@ public static class JsonText
                     catch (InvalidOperationException)
                     {
                         string where = previous is null ? "the first key" : $"the key after \"{(previous.Length <= 40 ? previous : previous[..40] + "...")}\"";
-                        return $"{Shown(path)}: {where} holds an unpaired surrogate escape (\\uD800 to \\uDFFF), which is not text";
+                        return $"{Shown(path)}: {where} is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF, or bytes that are not UTF-8)";
                     }
                     if (FindUnreadableText(property.Value, path.Length == 0 ? name : $"{path}.{name}") is { } found)
                     {

@@ -116,6 +116,45 @@ public class PreferencesTests
         foreach (var key in survivingKeys) Assert.True(Preferences.HasKey(key));
     }
 
+    public static TheoryData<string, string> DamagedBytes => new()
+    {
+        { "invalid UTF-8 in a value", "entries.a.value: the string is not valid text" },
+        { "invalid UTF-8 in a key", "not valid text" },
+        { "unpaired surrogate in a value", "entries.a.value: the string is not valid text (an unpaired surrogate" },
+        { "unpaired surrogate in a key", "unpaired surrogate" },
+        { "key given twice", "not valid JSON" },
+        { "version missing", "version: missing" },
+        { "version unknown", "version: 7, expected 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBytes))]
+    public void AFileThatThrewOnFirstAccessIsKeptAsideAndTheStoreStartsEmpty(string damage, string reason)
+    {
+        using var dir = new TempDataDirectory();
+        string entry = "{\"type\":\"string\",\"value\":\"ok\"}";
+        byte[] content = damage switch
+        {
+            "invalid UTF-8 in a value" => [.. Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"o"), 0xFF, .. Encoding.UTF8.GetBytes("k\"}}}")],
+            "invalid UTF-8 in a key" => [.. Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\":" + entry + "}}")],
+            "unpaired surrogate in a value" => Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"a\":{\"type\":\"string\",\"value\":\"\\uD800\"}}}"),
+            "unpaired surrogate in a key" => Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"\\uDFFF\":" + entry + "}}"),
+            "key given twice" => Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"a\":" + entry + ",\"a\":" + entry + "}}"),
+            "version missing" => Encoding.UTF8.GetBytes("{\"entries\":{\"a\":" + entry + "}}"),
+            _ => Encoding.UTF8.GetBytes("{\"version\":7,\"entries\":{\"a\":" + entry + "}}"),
+        };
+        File.WriteAllBytes(dir.PreferencesFile, content);
+        using var log = Log.Capture();
+
+        Assert.False(Preferences.HasKey("a"));
+
+        var aside = Assert.Single(dir.AsideFiles());
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(log.Errors, e => e.Contains(aside, StringComparison.Ordinal) && e.Contains(reason, StringComparison.Ordinal));
+        Preferences.SetInt("after", 1);
+        Assert.True(Preferences.Save());
+    }
+
     [Fact]
     public void SecondDamagedFileInTheSameSecondDoesNotReplaceTheFirst()
     {
