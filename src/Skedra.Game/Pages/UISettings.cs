@@ -24,6 +24,7 @@ public sealed class UISettings : UIPage, IPausePopup
     public const float ROW_HEIGHT = 170f;
     private const float CONTENT_PADDING = 240f;
     private const float WIDTH = 860f;
+    private const string QUESTION_PAUSE = "UISettings.QuitQuestion";
 
     private Image? background;
     private Color backgroundColor = UiFactory.Dim;
@@ -164,30 +165,45 @@ public sealed class UISettings : UIPage, IPausePopup
         UIController.HidePage(this);
     }
 
-    /// <summary>Asks before leaving when it costs a life; when confirmed: cover, settle the level's life, then the menu.</summary>
+    /// <summary>Leaving for the menu: when confirmed, cover, settle the level's life, then the menu.</summary>
     private void OnMenuButtonClicked()
     {
         UISounds.PlayButton();
-        UILevelQuitPopUp.Show(confirmed =>
+        AskBeforeLeaving(() => Overlay.Show(0.3f, () =>
         {
-            if (!confirmed) return;
-            Overlay.Show(0.3f, () =>
-            {
-                UILevelQuitPopUp.SettleLifeOnLeaving();
-                PageFlow.Current.LoadMenu();
-            }, showLoadingAnimation: true);
-        });
+            UILevelQuitPopUp.SettleLifeOnLeaving();
+            PageFlow.Current.LoadMenu();
+        }, showLoadingAnimation: true));
     }
 
     /// <summary>Quitting the game mid-level costs the level's life just as the menu does, so it asks the same question.</summary>
     private void OnExitButtonClicked()
     {
         UISounds.PlayButton();
-        UILevelQuitPopUp.Show(confirmed =>
+        AskBeforeLeaving(() =>
         {
-            if (!confirmed) return;
             UILevelQuitPopUp.SettleLifeOnLeaving();
             PageFlow.Current.Exit();
+        });
+    }
+
+    /// <summary>
+    /// Leaves at once when that costs nothing. Otherwise the quit question takes this panel's place (one popup
+    /// in front at a time) and the game stays stopped across the swap; answering "play on" returns to the game.
+    /// </summary>
+    private void AskBeforeLeaving(Action leave)
+    {
+        if (!UILevelQuitPopUp.LeavingCostsALife)
+        {
+            leave();
+            return;
+        }
+        GameTimeScale.Pause(QUESTION_PAUSE);
+        UIController.HidePage(this);
+        UILevelQuitPopUp.Show(confirmed =>
+        {
+            GameTimeScale.Resume(QUESTION_PAUSE);
+            if (confirmed) leave();
         });
     }
 
@@ -235,6 +251,7 @@ public sealed class UISettings : UIPage, IPausePopup
 
     protected override void OnDestroy()
     {
+        GameTimeScale.Resume(QUESTION_PAUSE);
         foreach (var undo in unsubscribe) undo();
         unsubscribe.Clear();
     }

@@ -125,9 +125,19 @@ public class PagesInScenesTests : IDisposable
             var settings = UIController.GetPage<UISettings>()!;
             Assert.True(settings.MenuButton!.SceneObject.ActiveInHierarchy);
             (how == Leaving.SettingsMenu ? settings.MenuButton : settings.ExitButton!).OnClick.Raise();
-            Play(0.4f);
             var question = UIController.Instance!.Pages.OfType<UILevelQuitPopUp>().FirstOrDefault(p => p.IsPageDisplayed);
             Assert.Equal(touched, question != null);
+            if (question != null)
+            {
+                // The question takes the settings' place, and the game stays stopped across the swap.
+                for (var frame = 0; frame < 24; frame++)
+                {
+                    f.Host.Frame(1f / 60f);
+                    Assert.Equal(0f, Time.TimeScale);
+                }
+                Assert.True(question.IsOpened);
+                Assert.False(settings.IsPageDisplayed);
+            }
             question?.ConfirmButton!.OnClick.Raise();
             Play(1f);
         }
@@ -141,6 +151,25 @@ public class PagesInScenesTests : IDisposable
             Assert.True(UIController.IsDisplayed<UIMainMenu>());
         }
         else Assert.True(f.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void PlayingOnFromTheQuitQuestionReturnsToTheRunningGame()
+    {
+        LoseAndReplay();
+        GameController.ActivateGame();
+        UIController.GetPage<UIGame>()!.SettingsButton!.OnClick.Raise();
+        Play(0.4f);
+        UIController.GetPage<UISettings>()!.MenuButton!.OnClick.Raise();
+        Play(0.4f);
+        UIController.GetPage<UILevelQuitPopUp>()!.KeepButton!.OnClick.Raise();
+        Play(0.5f);
+
+        Assert.Equal(GameConsts.SCENE_GAME, f.Host.Scenes.ActiveScene.Name);
+        Assert.False(UIController.IsPopupOpened);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(LivesSystem.IsLocked);
+        Assert.Equal(LivesSystem.MaxLivesCount - 1, LivesSystem.Lives);
     }
 
     [Fact]
