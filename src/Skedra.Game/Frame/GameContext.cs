@@ -1,3 +1,4 @@
+using Skedra.Game.Frame.Audio;
 using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Progression.Currencies;
@@ -41,6 +42,15 @@ public sealed class GameContext
 
     /// <summary>The installed remote configuration, by section.</summary>
     public RemoteConfigService RemoteConfig => field ??= new RemoteConfigService();
+
+    /// <summary>Sound effects, volumes and the listener.</summary>
+    public AudioService Audio => field ??= new AudioService();
+
+    /// <summary>Vibration.</summary>
+    public HapticService Haptics => field ??= new HapticService();
+
+    /// <summary>Why the game is paused, and the scale it runs at otherwise.</summary>
+    public GameTimeScaleState TimeScale => field ??= new GameTimeScaleState();
 
     /// <summary>The context of this flow; the first use in a flow without one starts a fresh one there.</summary>
     public static GameContext Current => current.Value ?? Start();

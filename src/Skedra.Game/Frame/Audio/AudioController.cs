@@ -6,189 +6,55 @@ namespace Skedra.Game.Frame.Audio;
 
 public delegate void OnVolumeChangedCallback(AudioType audioType, float volume);
 
-/// <summary>
-/// Sound effects on a small pool of reusable sources that live for the whole run, one player volume
-/// per audio type (kept in the save record "audio"), and the listener.
-/// </summary>
+/// <summary>The current game's sound effects (<see cref="GameContext.Audio"/>): a small pool of reusable sources, one player volume per audio type (kept in the save record "audio"), and the listener.</summary>
 public static class AudioController
 {
+    private static AudioService Current => GameContext.Current.Audio;
+
     public const string LISTENER_OBJECT_NAME = "[AUDIO LISTENER]";
 
-    private static readonly List<AudioSourceCase> audioSourcesPool = new();
-    private static readonly Dictionary<AudioType, float> volumeDictionary = new();
-    private static AudioClips? audioClips;
-    private static AudioListener? audioListener;
-    private static AudioSave? save;
-    private static float maxDistance = 30f;
-    private static float spread = 180f;
-    private static AnimationCurve rolloffCurve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+    public static event OnVolumeChangedCallback? VolumeChanged { add => Current.VolumeChanged += value; remove => Current.VolumeChanged -= value; }
 
-    public static event OnVolumeChangedCallback? VolumeChanged;
+    public static AudioClips? AudioClips => Current.AudioClips;
 
-    public static AudioClips? AudioClips => audioClips;
-    public static bool IsInitialized => audioClips != null;
-    public static IReadOnlyList<AudioSourceCase> Sources => audioSourcesPool;
-    public static AudioListener? Listener => audioListener != null && !audioListener.IsDestroyed ? audioListener : null;
+    public static bool IsInitialized => Current.IsInitialized;
+
+    public static IReadOnlyList<AudioSourceCase> Sources => Current.Sources;
+
+    public static AudioListener? Listener => Current.Listener;
 
     /// <summary>The 3D settings every pooled source gets; set before <see cref="Init"/>.</summary>
-    public static void OverrideDefault3DAudioSettings(float maxDistance, float spread, AnimationCurve rolloffCurve)
-    {
-        AudioController.maxDistance = maxDistance;
-        AudioController.spread = spread;
-        AudioController.rolloffCurve = rolloffCurve;
-    }
+    public static void OverrideDefault3DAudioSettings(float maxDistance, float spread, AnimationCurve rolloffCurve) => Current.OverrideDefault3DAudioSettings(maxDistance, spread, rolloffCurve);
 
-    public static void Init(AudioClips? audioClips, int audioSourcesPoolSize)
-    {
-        if (audioClips == null)
-        {
-            Log.Error("[AudioController]: Audio Clips is NULL! Please assign audio clips scriptable on Audio Controller script.");
-            return;
-        }
-
-        // Without a loaded save the volumes still work for this run; they are just not kept.
-        save = SaveController.IsSaveLoaded ? SaveController.GetSaveObject<AudioSave>(AudioSave.KEY) : null;
-        save ??= new AudioSave();
-        save.volumeSource = GetVolume;
-        volumeDictionary.Clear();
-        if (save.VolumeDatas != null)
-            foreach (var data in save.VolumeDatas)
-                if (data != null && Enum.IsDefined(typeof(AudioType), data.AudioType))
-                    volumeDictionary[(AudioType)data.AudioType] = Mathx.Clamp01(float.IsNaN(data.Volume) ? 1f : data.Volume);
-
-        if (Listener == null)
-        {
-            var listenerObject = new SceneObject(LISTENER_OBJECT_NAME);
-            listenerObject.DontDestroyOnLoad();
-            audioListener = listenerObject.AddComponent<AudioListener>();
-        }
-
-        AudioController.audioClips = audioClips;
-        audioSourcesPool.RemoveAll(static s => !s.IsAlive);
-        for (var i = audioSourcesPool.Count; i < audioSourcesPoolSize; i++) audioSourcesPool.Add(CreateSource());
-    }
-
-    private static AudioSourceCase CreateSource() => new(maxDistance, spread, rolloffCurve);
+    public static void Init(AudioClips? audioClips, int audioSourcesPoolSize) => Current.Init(audioClips, audioSourcesPoolSize);
 
     /// <summary>The first pooled source that is not playing; the pool grows when all are busy.</summary>
-    internal static AudioSourceCase GetAudioSource()
-    {
-        for (var i = 0; i < audioSourcesPool.Count; i++)
-        {
-            var source = audioSourcesPool[i];
-            if (!source.IsAlive)
-            {
-                audioSourcesPool.RemoveAt(i--);
-                continue;
-            }
-            if (!source.AudioSource.IsPlaying) return source;
-        }
-        var created = CreateSource();
-        audioSourcesPool.Add(created);
-        return created;
-    }
+    internal static AudioSourceCase GetAudioSource() => Current.GetAudioSource();
 
     /// <summary>A flat (2D) sound effect; <paramref name="minDelay"/> is accepted and has no effect.</summary>
-    public static AudioSourceCase? PlaySound(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f, float minDelay = 0f)
-    {
-        if (clip == null)
-        {
-            Log.Error("[AudioController]: Audio clip is null");
-            return null;
-        }
-        var source = GetAudioSource();
-        source.AudioSource.SpatialBlend = 0f;
-        source.AudioSource.Pitch = pitch;
-        source.Play(clip, AudioType.Sound, volumePercentage, GetVolume(AudioType.Sound));
-        return source;
-    }
+    public static AudioSourceCase? PlaySound(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f, float minDelay = 0f) => Current.PlaySound(clip, volumePercentage, pitch, minDelay);
 
     /// <summary>A sound effect at a world position, attenuated with distance.</summary>
-    public static AudioSourceCase? PlaySound(AudioClip? clip, Vector3 position, float volumePercentage = 1f, float pitch = 1f, float minDelay = 0f)
-    {
-        if (clip == null)
-        {
-            Log.Error("[AudioController]: Audio clip is null");
-            return null;
-        }
-        var source = GetAudioSource();
-        source.SceneObject.Transform.Position = position;
-        source.AudioSource.SpatialBlend = 1f;
-        source.AudioSource.Pitch = pitch;
-        source.Play(clip, AudioType.Sound, volumePercentage, GetVolume(AudioType.Sound));
-        return source;
-    }
+    public static AudioSourceCase? PlaySound(AudioClip? clip, Vector3 position, float volumePercentage = 1f, float pitch = 1f, float minDelay = 0f) => Current.PlaySound(clip, position, volumePercentage, pitch, minDelay);
 
     /// <summary>Plays a clip of the set by its name (the pages and the board ask by name).</summary>
-    public static AudioSourceCase? PlaySound(string clipName, float volumePercentage = 1f, float pitch = 1f)
-    {
-        var clip = audioClips?.Get(clipName);
-        if (clip == null)
-        {
-            Log.Error($"[AudioController]: Audio clip '{clipName}' is not in the clip set");
-            return null;
-        }
-        return PlaySound(clip, volumePercentage, pitch);
-    }
+    public static AudioSourceCase? PlaySound(string clipName, float volumePercentage = 1f, float pitch = 1f) => Current.PlaySound(clipName, volumePercentage, pitch);
 
-    public static float GetVolume(AudioType type) => volumeDictionary.TryGetValue(type, out var volume) ? volume : 1f;
+    public static float GetVolume(AudioType type) => Current.GetVolume(type);
 
     /// <summary>Only a volume of exactly 1 counts as on.</summary>
-    public static bool IsAudioTypeActive(AudioType type) => GetVolume(type) == 1f;
+    public static bool IsAudioTypeActive(AudioType type) => Current.IsAudioTypeActive(type);
 
-    public static void SetVolume(AudioType type, float volume)
-    {
-        volume = float.IsNaN(volume) ? 0f : Mathx.Clamp01(volume);
-        foreach (var source in audioSourcesPool)
-            if (source.IsAlive && source.AudioType == type && source.AudioSource.IsPlaying) source.ApplyTypeVolume(volume);
-        volumeDictionary[type] = volume;
-        SaveController.MarkAsSaveIsRequired();
-        VolumeChanged?.Invoke(type, volume);
-    }
+    public static void SetVolume(AudioType type, float volume) => Current.SetVolume(type, volume);
 
     /// <summary>Puts the listener under <paramref name="parent"/> (the camera); returns its transform.</summary>
-    public static Transform? AttachAudioListener(Transform parent)
-    {
-        var listener = Listener;
-        if (listener == null)
-        {
-            var listenerObject = new SceneObject(LISTENER_OBJECT_NAME);
-            audioListener = listener = listenerObject.AddComponent<AudioListener>();
-        }
-        listener.Transform.SetParent(parent, false);
-        listener.Transform.LocalPosition = Vector3.Zero;
-        return listener.Transform;
-    }
+    public static Transform? AttachAudioListener(Transform parent) => Current.AttachAudioListener(parent);
 
     /// <summary>Takes the listener back to a persistent root object (before its parent's scene unloads).</summary>
-    public static void ResetAudioLisenerParent()
-    {
-        var listener = Listener;
-        if (listener == null) return;
-        listener.Transform.SetParent(null, true);
-        listener.SceneObject.DontDestroyOnLoad();
-    }
+    public static void ResetAudioLisenerParent() => Current.ResetAudioLisenerParent();
 
     /// <summary>Stops every playing pooled source.</summary>
-    public static void ReleaseSources()
-    {
-        foreach (var source in audioSourcesPool)
-            if (source.IsAlive && source.AudioSource.IsPlaying) source.AudioSource.Stop();
-    }
+    public static void ReleaseSources() => Current.ReleaseSources();
 
-    public static void UnloadStatic()
-    {
-        foreach (var source in audioSourcesPool)
-            if (source.IsAlive) SceneObject.Destroy(source.SceneObject);
-        audioSourcesPool.Clear();
-        volumeDictionary.Clear();
-        if (Listener != null) SceneObject.Destroy(audioListener!.SceneObject);
-        audioListener = null;
-        audioClips = null;
-        save = null;
-        VolumeChanged = null;
-        maxDistance = 30f;
-        spread = 180f;
-        rolloffCurve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
-    }
+    public static void UnloadStatic() => Current.Unload();
 }

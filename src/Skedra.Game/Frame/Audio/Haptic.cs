@@ -1,100 +1,49 @@
-using Skedra.Engine;
 using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Frame.Audio;
 
-/// <summary>
-/// Vibration: three presets and named patterns through the platform's wrapper, switched on and off by
-/// the player (the save record "haptic"). Every play does nothing while off or without a wrapper.
-/// </summary>
+/// <summary>The current game's vibration (<see cref="GameContext.Haptics"/>).</summary>
 public static class Haptic
 {
+    private static HapticService Current => GameContext.Current.Haptics;
+
     public static readonly HapticData HAPTIC_LIGHT = new(0.14f, 0.4f);
+
     public static readonly HapticData HAPTIC_MEDIUM = new(0.14f, 0.6f);
+
     public static readonly HapticData HAPTIC_HARD = new(0.14f, 0.8f);
+
     public static readonly HapticPattern PATTERN_LIGHT = new("light", new HapticEvent(1f, 0f, 0f, 0.3f));
 
-    private static bool isActive = true;
-    private static HapticSave? save;
-
     /// <summary>The platform's vibration, set by the platform before <see cref="Init"/> (none: unsupported).</summary>
-    public static BaseHapticWrapper? WRAPPER { get; set; }
-    public static bool IsInitialized { get; private set; }
-    public static bool VerboseLogging { get; private set; }
+    public static BaseHapticWrapper? WRAPPER { get => Current.WRAPPER; set => Current.WRAPPER = value; }
 
-    public static event Action<bool>? StateChanged;
+    public static bool IsInitialized => Current.IsInitialized;
 
-    public static void Init()
-    {
-        save = SaveController.IsSaveLoaded ? SaveController.GetSaveObject<HapticSave>(HapticSave.KEY) : null;
-        save ??= new HapticSave();
-        isActive = save.IsActive;
-        if (WRAPPER != null)
-        {
-            IsInitialized = true;
-            WRAPPER.Init();
-            WRAPPER.RegisterPattern(PATTERN_LIGHT);
-        }
-        else
-        {
-            Log.Warning("[Haptic]: Unsupported platform");
-        }
-    }
+    public static bool VerboseLogging => Current.VerboseLogging;
 
-    public static void EnableVerboseLogging() => VerboseLogging = true;
+    public static event Action<bool>? StateChanged { add => Current.StateChanged += value; remove => Current.StateChanged -= value; }
 
-    public static bool IsActive
-    {
-        get => isActive;
-        set
-        {
-            isActive = value;
-            if (save != null) save.IsActive = value;
-            SaveController.MarkAsSaveIsRequired();
-            if (VerboseLogging) Log.Info(string.Format("[Haptic]: Haptic state changed: {0}", value ? "Active" : "Disabled"));
-            StateChanged?.Invoke(value);
-        }
-    }
+    public static void Init() => Current.Init();
 
-    public static void Play(HapticData hapticData) => Play(hapticData.Duration, hapticData.Intensity);
+    public static void EnableVerboseLogging() => Current.EnableVerboseLogging();
 
-    public static void Play(float duration, float intensity = 1f)
-    {
-        if (!isActive || WRAPPER == null) return;
-        WRAPPER.Play(duration, intensity);
-    }
+    public static bool IsActive { get => Current.IsActive; set => Current.IsActive = value; }
 
-    public static void Play(HapticPattern pattern) => Play(pattern.ID);
+    public static void Play(HapticData hapticData) => Current.Play(hapticData);
 
-    public static void Play(string patternID)
-    {
-        if (!isActive || WRAPPER == null) return;
-        WRAPPER.Play(patternID);
-    }
+    public static void Play(float duration, float intensity = 1f) => Current.Play(duration, intensity);
 
-    public static void RegisterPattern(HapticPattern pattern) => WRAPPER?.RegisterPattern(pattern);
+    public static void Play(HapticPattern pattern) => Current.Play(pattern);
+
+    public static void Play(string patternID) => Current.Play(patternID);
+
+    public static void RegisterPattern(HapticPattern pattern) => Current.RegisterPattern(pattern);
 
     /// <summary>Plays a preset by name ("light", "medium", "hard"), or a registered pattern of that name.</summary>
-    public static void PlayPreset(string name)
-    {
-        switch (name)
-        {
-            case "light": Play(HAPTIC_LIGHT); break;
-            case "medium": Play(HAPTIC_MEDIUM); break;
-            case "hard": Play(HAPTIC_HARD); break;
-            default: Play(name); break;
-        }
-    }
+    public static void PlayPreset(string name) => Current.PlayPreset(name);
 
     public static int PatternHash(string id) => SaveNameHash.Compute(id ?? string.Empty);
 
-    public static void UnloadStatic()
-    {
-        isActive = true;
-        save = null;
-        IsInitialized = false;
-        VerboseLogging = false;
-        WRAPPER = null;
-        StateChanged = null;
-    }
+    public static void UnloadStatic() => Current.Unload();
 }

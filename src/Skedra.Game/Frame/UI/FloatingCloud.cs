@@ -1,4 +1,3 @@
-using Skedra.Game.Frame;
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
