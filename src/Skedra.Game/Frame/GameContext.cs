@@ -1,6 +1,7 @@
 using Skedra.Game.Frame.Audio;
 using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
 
@@ -48,6 +49,9 @@ public sealed class GameContext
 
     /// <summary>Vibration.</summary>
     public HapticService Haptics => field ??= new HapticService();
+
+    /// <summary>The page frame: the page controller, overlay, flying coins, safe area, interface sounds.</summary>
+    public PagesState Pages => field ??= new PagesState();
 
     /// <summary>Why the game is paused, and the scale it runs at otherwise.</summary>
     public GameTimeScaleState TimeScale => field ??= new GameTimeScaleState();

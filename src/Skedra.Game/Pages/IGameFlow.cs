@@ -27,7 +27,9 @@ public interface IGameFlow
 [StaticUnload]
 public static class PageFlow
 {
-    public static IGameFlow Current { get; set; } = new GameFlowEntry();
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
+    public static IGameFlow Current { get => State.Flow; set => State.Flow = value; }
 
     public static void UnloadStatic() => Current = new GameFlowEntry();
 }

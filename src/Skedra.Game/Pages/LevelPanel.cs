@@ -11,12 +11,14 @@ namespace Skedra.Game.Pages;
 /// <summary>The game page's "LEVEL n" label in its type's colour, with the type's icon beside it when it has one.</summary>
 public sealed class LevelPanel : Component
 {
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
     public const string LEVEL_TEXT = "LEVEL {0}";
     public const float ICON_SIZE = 84f;
     public const float ICON_GAP = 18f;
 
     /// <summary>Builds the icon of a type by its name; the default knows the flame of hard levels.</summary>
-    public static Func<SceneObject, string, SceneObject?> IconBuilder { get; set; } = DefaultIcon;
+    public static Func<SceneObject, string, SceneObject?> IconBuilder { get => State.IconBuilder; set => State.IconBuilder = value; }
 
     public Text? LevelText { get; set; }
     public SceneObject? Icon { get; set; }
@@ -60,7 +62,7 @@ public sealed class LevelPanel : Component
         return panel;
     }
 
-    private static SceneObject? DefaultIcon(SceneObject parent, string icon)
+    internal static SceneObject? DefaultIcon(SceneObject parent, string icon)
         => icon.Equals("skull", StringComparison.OrdinalIgnoreCase) || icon.Equals("flame", StringComparison.OrdinalIgnoreCase)
             ? UiFactory.FlameIcon(parent, "Flame", ICON_SIZE)
             : null;

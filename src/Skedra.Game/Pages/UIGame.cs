@@ -17,6 +17,8 @@ namespace Skedra.Game.Pages;
 [StaticUnload]
 public sealed class UIGame : UIPage
 {
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
     public const int SORTING_ORDER = 10;
     private const float TOP_BAR_HEIGHT = 360f;
     /// <summary>Room kept between the level label and its neighbours in the header, canvas units.</summary>
@@ -36,9 +38,9 @@ public sealed class UIGame : UIPage
     public RectTransform? SafeArea { get; private set; }
 
     /// <summary>The timer the clock follows; the level controller's by default.</summary>
-    public static Func<GameplayTimer?> TimerSource { get; set; } = DefaultTimer;
+    public static Func<GameplayTimer?> TimerSource { get => State.TimerSource; set => State.TimerSource = value; }
 
-    private static GameplayTimer? DefaultTimer() => LevelController.GameplayTimer;
+    internal static GameplayTimer? DefaultTimer() => LevelController.GameplayTimer;
 
     public static void UnloadStatic() => TimerSource = DefaultTimer;
 

@@ -17,6 +17,8 @@ namespace Skedra.Game.Pages;
 [StaticUnload]
 public sealed class UILevelQuitPopUp : UIPage, IPausePopup
 {
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
     public const int SORTING_ORDER = 120;
     public const string TEMPLATE = "UILevelQuitPopUp";
 
@@ -29,9 +31,9 @@ public sealed class UILevelQuitPopUp : UIPage, IPausePopup
     public Button? CloseButton { get; private set; }
 
     /// <summary>Whether the level's clock has started (the first touch); until then leaving is free.</summary>
-    public static Func<bool> LevelStarted { get; set; } = DefaultLevelStarted;
+    public static Func<bool> LevelStarted { get => State.LevelStarted; set => State.LevelStarted = value; }
 
-    private static bool DefaultLevelStarted() => GameController.IsGameActivated;
+    internal static bool DefaultLevelStarted() => GameController.IsGameActivated;
 
     public static void UnloadStatic() => LevelStarted = DefaultLevelStarted;
 

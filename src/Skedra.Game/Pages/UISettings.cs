@@ -19,6 +19,8 @@ namespace Skedra.Game.Pages;
 [StaticUnload]
 public sealed class UISettings : UIPage, IPausePopup
 {
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
     public const int SORTING_ORDER = 100;
     public const float HIDDEN_OFFSET = -2000f;
     public const float ROW_HEIGHT = 170f;
@@ -44,9 +46,9 @@ public sealed class UISettings : UIPage, IPausePopup
     public RectTransform? Panel => panel;
 
     /// <summary>Whether the menu scene exists (the menu button is shown only then).</summary>
-    public static Func<bool> MenuSceneExists { get; set; } = DefaultMenuSceneExists;
+    public static Func<bool> MenuSceneExists { get => State.MenuSceneExists; set => State.MenuSceneExists = value; }
 
-    private static bool DefaultMenuSceneExists()
+    internal static bool DefaultMenuSceneExists()
         => EngineHost.Exists && EngineHost.Current.Scenes.IsRegistered(GameConsts.SCENE_MENU) && EngineHost.Current.Scenes.ActiveScene.Name != GameConsts.SCENE_MENU;
 
     public static void UnloadStatic() => MenuSceneExists = DefaultMenuSceneExists;

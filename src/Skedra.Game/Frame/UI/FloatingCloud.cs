@@ -16,16 +16,18 @@ namespace Skedra.Game.Frame.UI;
 [StaticUnload]
 public sealed class FloatingCloud : Component
 {
+    private static PagesState State => GameContext.Current.Pages;
+
     public const string OBJECT_NAME = "[FLOATING CLOUD]";
     public const int SORTING_ORDER = 900;
     public const float COIN_SIZE = 96f;
     public const string DEFAULT_COIN_TEMPLATE = "FloatingCloudCoin";
     private const string POOL_PREFIX = "[FloatingCloud] ";
 
-    private static readonly Dictionary<int, RegisteredCloud> clouds = new();
-    private static readonly List<FloatingCloudAnimation> activeAnimations = new();
-    private static readonly Dictionary<Transform, TweenCase> pulses = new();
-    private static FloatingCloud? active;
+    private static Dictionary<int, RegisteredCloud> clouds => State.clouds;
+    private static List<FloatingCloudAnimation> activeAnimations => State.activeAnimations;
+    private static Dictionary<Transform, TweenCase> pulses => State.pulses;
+    private static FloatingCloud? active { get => State.active; set => State.active = value; }
 
     private Canvas? canvas;
 
@@ -202,7 +204,7 @@ public sealed class FloatingCloud : Component
     public static void UnloadStatic() => Clear();
 
     /// <summary>A registered cloud and the pool of its coins (built from its template, or the default coin).</summary>
-    private sealed class RegisteredCloud(FloatingCloudSettings settings)
+    internal sealed class RegisteredCloud(FloatingCloudSettings settings)
     {
         private Pool? pool;
 
@@ -252,7 +254,7 @@ public sealed class FloatingCloud : Component
         obj.AddComponent<CanvasGroup>().BlocksRaycasts = false;
     }
 
-    private sealed record PooledCoin(SceneObject SceneObject, RectTransform Rect, CanvasGroup Group)
+    internal sealed record PooledCoin(SceneObject SceneObject, RectTransform Rect, CanvasGroup Group)
     {
         public Transform Transform => SceneObject.Transform;
     }

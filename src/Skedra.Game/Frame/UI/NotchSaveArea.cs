@@ -12,19 +12,21 @@ namespace Skedra.Game.Frame.UI;
 [StaticUnload]
 public sealed class NotchSaveArea : Component
 {
-    private static readonly List<RectTransform> registeredTransforms = new();
-    private static Rect lastSafeArea;
-    private static Vector2 lastScreenSize;
-    private static bool lastPortrait;
-    private static bool conformXStatic = true;
-    private static bool conformYStatic = true;
+    private static PagesState State => GameContext.Current.Pages;
+
+    private static List<RectTransform> registeredTransforms => State.registeredTransforms;
+    private static Rect lastSafeArea { get => State.lastSafeArea; set => State.lastSafeArea = value; }
+    private static Vector2 lastScreenSize { get => State.lastScreenSize; set => State.lastScreenSize = value; }
+    private static bool lastPortrait { get => State.lastPortrait; set => State.lastPortrait = value; }
+    private static bool conformXStatic { get => State.conformXStatic; set => State.conformXStatic = value; }
+    private static bool conformYStatic { get => State.conformYStatic; set => State.conformYStatic = value; }
 
     public List<RectTransform> SafePanels { get; } = new();
     public bool ConformX { get; set; } = true;
     public bool ConformY { get; set; } = true;
 
     /// <summary>Height of the unsafe band at the top of the screen, in screen pixels.</summary>
-    public static float TopOffset { get; private set; }
+    public static float TopOffset { get => State.TopOffset; private set => State.TopOffset = value; }
 
     public static IReadOnlyList<RectTransform> RegisteredTransforms => registeredTransforms;
 

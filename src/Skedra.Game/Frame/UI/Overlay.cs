@@ -10,11 +10,13 @@ namespace Skedra.Game.Frame.UI;
 [StaticUnload]
 public static class Overlay
 {
-    private static IOverlayPanel? panel;
-    private static bool coveredAtSceneEnd;
+    private static PagesState State => GameContext.Current.Pages;
+
+    private static IOverlayPanel? panel { get => State.panel; set => State.panel = value; }
+    private static bool coveredAtSceneEnd { get => State.coveredAtSceneEnd; set => State.coveredAtSceneEnd = value; }
 
     public static IOverlayPanel? Panel => panel;
-    public static bool IsShown { get; private set; }
+    public static bool IsShown { get => State.IsShown; private set => State.IsShown = value; }
 
     public static void Init(IOverlayPanel overlayPanel)
     {

@@ -15,13 +15,15 @@ namespace Skedra.Game.Frame.UI;
 [StaticUnload]
 public sealed class UIController : Component
 {
+    private static PagesState State => GameContext.Current.Pages;
+
     public const string PAUSE_REASON = "UIController.PausePopups";
     private const string NOT_INITIALIZED = "[UIController]: Controller is not initialized. Make sure the component exists in the scene and that the Init and InitPages methods have been called!";
 
-    private static UIController? instance;
-    private static Canvas? mainCanvas;
-    private static CanvasScaler? canvasScaler;
-    private static Camera? mainCamera;
+    private static UIController? instance { get => State.instance; set => State.instance = value; }
+    private static Canvas? mainCanvas { get => State.mainCanvas; set => State.mainCanvas = value; }
+    private static CanvasScaler? canvasScaler { get => State.canvasScaler; set => State.canvasScaler = value; }
+    private static Camera? mainCamera { get => State.mainCamera; set => State.mainCamera = value; }
 
     private readonly List<UIPage> pages = new();
     private readonly Dictionary<Type, UIPage> pagesLink = new();
@@ -44,15 +46,15 @@ public sealed class UIController : Component
     public static Canvas? MainCanvas => mainCanvas;
     public static CanvasScaler? CanvasScaler => canvasScaler;
     public static Camera? MainCamera => mainCamera;
-    public static float ScaleFactor { get; private set; } = 1f;
+    public static float ScaleFactor { get => State.ScaleFactor; private set => State.ScaleFactor = value; }
     public static bool IsTablet => Instance?.isTablet ?? false;
     public static bool IsPopupOpened => Instance?.popupWindows.Count > 0;
     public static bool IsPausePopupOpened => Instance?.pausePopups.Count > 0;
 
-    public static event Action<UIPage, Type>? PageOpened;
-    public static event Action<UIPage, Type>? PageClosed;
-    public static event Action<IPopupWindow, bool>? PopupOpened;
-    public static event Action<IPopupWindow, bool>? PopupClosed;
+    public static event Action<UIPage, Type>? PageOpened { add => State.PageOpened += value; remove => State.PageOpened -= value; }
+    public static event Action<UIPage, Type>? PageClosed { add => State.PageClosed += value; remove => State.PageClosed -= value; }
+    public static event Action<IPopupWindow, bool>? PopupOpened { add => State.PopupOpened += value; remove => State.PopupOpened -= value; }
+    public static event Action<IPopupWindow, bool>? PopupClosed { add => State.PopupClosed += value; remove => State.PopupClosed -= value; }
 
     // ---- start ----
 
@@ -304,7 +306,7 @@ public sealed class UIController : Component
     {
         var controller = Checked();
         if (controller == null) return;
-        PageOpened?.Invoke(page, page.GetType());
+        State.PageOpened?.Invoke(page, page.GetType());
         if (page is IPopupWindow popup && !controller.popupWindows.Contains(popup))
         {
             controller.popupWindows.Add(popup);
@@ -313,7 +315,7 @@ public sealed class UIController : Component
                 controller.pausePopups.Add(pausePopup);
                 if (controller.UsePausePopups) GameTimeScale.Pause(PAUSE_REASON);
             }
-            PopupOpened?.Invoke(popup, true);
+            State.PopupOpened?.Invoke(popup, true);
         }
     }
 
@@ -322,7 +324,7 @@ public sealed class UIController : Component
         var controller = Checked();
         if (controller == null) return;
         page.DisableCanvas();
-        PageClosed?.Invoke(page, page.GetType());
+        State.PageClosed?.Invoke(page, page.GetType());
         controller.ForgetPopup(page, raise: true);
 
         var callback = controller.localPageClosedCallback;
@@ -342,7 +344,7 @@ public sealed class UIController : Component
         if (page is not IPopupWindow popup || !popupWindows.Remove(popup)) return;
         if (popup is IPausePopup pausePopup && pausePopups.Remove(pausePopup) && pausePopups.Count == 0 && UsePausePopups)
             GameTimeScale.Resume(PAUSE_REASON);
-        if (raise) PopupClosed?.Invoke(popup, false);
+        if (raise) State.PopupClosed?.Invoke(popup, false);
     }
 
     /// <summary>Runs the callback once no pause popup is open: at once when none is, else from a real-time wait.</summary>
@@ -371,10 +373,10 @@ public sealed class UIController : Component
     /// <summary>Drops the event subscribers and the scene's controller (tests start clean).</summary>
     public static void UnloadStatic()
     {
-        PageOpened = null;
-        PageClosed = null;
-        PopupOpened = null;
-        PopupClosed = null;
+        State.PageOpened = null;
+        State.PageClosed = null;
+        State.PopupOpened = null;
+        State.PopupClosed = null;
         instance = null;
         mainCanvas = null;
         canvasScaler = null;

@@ -7,6 +7,8 @@ namespace Skedra.Game.Frame.UI;
 [StaticUnload]
 public static class UISounds
 {
+    private static PagesState State => GameContext.Current.Pages;
+
     public const string BUTTON = "buttonSound";
     public const string LIFE_RECEIVED = "lifeReceived";
     public const string COINS_APPEAR = "coinsAppear";
@@ -14,10 +16,10 @@ public static class UISounds
     public const string HAPTIC_HARD = "hard";
 
     /// <summary>Plays a clip by name.</summary>
-    public static Action<string>? Player { get; set; }
+    public static Action<string>? Player { get => State.Player; set => State.Player = value; }
 
     /// <summary>Plays a haptic preset by name.</summary>
-    public static Action<string>? Haptics { get; set; }
+    public static Action<string>? Haptics { get => State.Haptics; set => State.Haptics = value; }
 
     public static void Play(string clip)
     {

@@ -1,0 +1,27 @@
+using Skedra.Engine;
+using Skedra.Game.Board;
+
+namespace Skedra.Game.Pages;
+
+/// <summary>
+/// The replaceable pieces of one game's pages: the flow they start levels through, how a level icon
+/// is built, where the timer and the level state come from, whether the menu scene exists.
+/// Hosts and tests set them.
+/// </summary>
+public sealed class GamePagesState
+{
+    // PageFlow
+    internal IGameFlow Flow = new GameFlowEntry();
+
+    // LevelPanel
+    internal Func<SceneObject, string, SceneObject?> IconBuilder = LevelPanel.DefaultIcon;
+
+    // UIGame
+    internal Func<GameplayTimer?> TimerSource = UIGame.DefaultTimer;
+
+    // UILevelQuitPopUp
+    internal Func<bool> LevelStarted = UILevelQuitPopUp.DefaultLevelStarted;
+
+    // UISettings
+    internal Func<bool> MenuSceneExists = UISettings.DefaultMenuSceneExists;
+}
