@@ -1,6 +1,9 @@
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Particles;
+using Skedra.Game.Frame.Pools;
 using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
@@ -52,6 +55,18 @@ public sealed class GameContext
 
     /// <summary>The page frame: the page controller, overlay, flying coins, safe area, interface sounds.</summary>
     public PagesState Pages => field ??= new PagesState();
+
+    /// <summary>Pools by name.</summary>
+    public PoolsState Pools => field ??= new PoolsState();
+
+    /// <summary>The tween engine.</summary>
+    public TweensState Tweens => field ??= new TweensState();
+
+    /// <summary>Particle effects and floating texts.</summary>
+    public ParticlesState Particles => field ??= new ParticlesState();
+
+    /// <summary>Scene music.</summary>
+    public MusicState Music => field ??= new MusicState();
 
     /// <summary>Why the game is paused, and the scale it runs at otherwise.</summary>
     public GameTimeScaleState TimeScale => field ??= new GameTimeScaleState();

@@ -9,10 +9,12 @@ namespace Skedra.Game.Frame.Audio;
 /// </summary>
 public sealed class MusicSource : Component
 {
+    private static MusicState State => GameContext.Current.Music;
+
     public const float DEFAULT_FADE_DURATION = 0.3f;
 
-    private static MusicSource? defaultMusicSource;
-    private static MusicSource? activeMusicSource;
+    private static MusicSource? defaultMusicSource { get => State.defaultMusicSource; set => State.defaultMusicSource = value; }
+    private static MusicSource? activeMusicSource { get => State.activeMusicSource; set => State.activeMusicSource = value; }
 
     private TweenCase? fadeTweenCase;
     private float volumeMultiplier = 1f;

@@ -8,8 +8,10 @@ namespace Skedra.Game.Frame.Audio;
 /// </summary>
 public static class SceneMusic
 {
-    private static readonly Dictionary<string, AudioClip> clipsByScene = new(StringComparer.Ordinal);
-    private static EngineHost? installedOn;
+    private static MusicState State => GameContext.Current.Music;
+
+    private static Dictionary<string, AudioClip> clipsByScene => State.clipsByScene;
+    private static EngineHost? installedOn { get => State.installedOn; set => State.installedOn = value; }
 
     public static void Set(string sceneName, AudioClip? clip)
     {

@@ -8,7 +8,9 @@ namespace Skedra.Game.Frame.Particles;
 /// <summary>A scene's registry of named floating-text templates, each with its pool.</summary>
 public sealed class FloatingTextController : Component
 {
-    private static FloatingTextController? floatingTextController;
+    private static ParticlesState State => GameContext.Current.Particles;
+
+    private static FloatingTextController? floatingTextController { get => State.floatingTextController; set => State.floatingTextController = value; }
     private readonly Dictionary<int, FloatingTextCase> floatingTextLink = new();
 
     public FloatingTextCase[] FloatingTextCases { get; set; } = Array.Empty<FloatingTextCase>();

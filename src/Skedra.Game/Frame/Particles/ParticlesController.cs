@@ -13,13 +13,15 @@ namespace Skedra.Game.Frame.Particles;
 /// </summary>
 public sealed class ParticlesController : Component
 {
+    private static ParticlesState State => GameContext.Current.Particles;
+
     public const int WATCH_FRAME_INTERVAL = 7;
 
-    private static readonly Dictionary<int, Particle> registerParticles = new();
-    private static readonly List<ParticleCase> activeParticles = new();
-    private static readonly List<TweenCase> delayedParticles = new();
+    private static Dictionary<int, Particle> registerParticles => State.registerParticles;
+    private static List<ParticleCase> activeParticles => State.activeParticles;
+    private static List<TweenCase> delayedParticles => State.delayedParticles;
     // Force-stopped and timed-out effects: their callbacks are done, but the copy still has to go back.
-    private static readonly List<ParticleCase> retiringParticles = new();
+    private static List<ParticleCase> retiringParticles => State.retiringParticles;
 
     private Routine? watchRoutine;
 

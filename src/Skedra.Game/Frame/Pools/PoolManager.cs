@@ -6,11 +6,13 @@ namespace Skedra.Game.Frame.Pools;
 /// <summary>The registry of every pool by unique name.</summary>
 public static class PoolManager
 {
+    private static PoolsState State => GameContext.Current.Pools;
+
     public const string OBJECT_FORMAT = "{0} e{1}";
 
-    private static readonly List<IPool> poolsList = new();
-    private static readonly Dictionary<int, IPool> poolsDictionary = new();
-    private static Transform? defaultContainer;
+    private static List<IPool> poolsList => State.poolsList;
+    private static Dictionary<int, IPool> poolsDictionary => State.poolsDictionary;
+    private static Transform? defaultContainer { get => State.defaultContainer; set => State.defaultContainer = value; }
 
     /// <summary>Parent of copies whose pool has no container of its own (none: the scene root).</summary>
     public static Transform? DefaultContainer

@@ -9,16 +9,18 @@ namespace Skedra.Game.Frame.Tweening;
 /// </summary>
 public sealed class Tween : Component
 {
+    private static TweensState State => GameContext.Current.Tweens;
+
     public const int DEFAULT_UPDATE_COUNT = 300;
     public const int DEFAULT_FIXED_UPDATE_COUNT = 30;
     public const int DEFAULT_LATE_UPDATE_COUNT = 0;
     public const string HOST_OBJECT_NAME = "[TWEEN]";
 
-    private static Tween? instance;
-    private static TweensHolder[]? tweens;
-    private static TweenCaseCollection? activeTweenCaseCollection;
-    private static bool isActiveTweenCaseCollectionEnabled;
-    private static bool systemLogs;
+    private static Tween? instance { get => State.instance; set => State.instance = value; }
+    private static TweensHolder[]? tweens { get => State.tweens; set => State.tweens = value; }
+    private static TweenCaseCollection? activeTweenCaseCollection { get => State.activeTweenCaseCollection; set => State.activeTweenCaseCollection = value; }
+    private static bool isActiveTweenCaseCollectionEnabled { get => State.isActiveTweenCaseCollectionEnabled; set => State.isActiveTweenCaseCollectionEnabled = value; }
+    private static bool systemLogs { get => State.systemLogs; set => State.systemLogs = value; }
 
     public static Tween? Instance => instance != null && !instance.IsDestroyed ? instance : null;
     public static bool IsInitialized => tweens != null && Instance != null;

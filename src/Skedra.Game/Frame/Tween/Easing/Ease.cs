@@ -9,6 +9,8 @@ namespace Skedra.Game.Frame.Tweening;
 /// </summary>
 public static class Ease
 {
+    private static TweensState State => GameContext.Current.Tweens;
+
     public enum Type
     {
         Linear = 0,
@@ -52,9 +54,9 @@ public static class Ease
 
     private static readonly IEasingFunction[] easingFunctions = CreateTable();
 
-    private static CustomEasingFunction[] customEasingFunctions = Array.Empty<CustomEasingFunction>();
-    private static Dictionary<int, int> customEasingFunctionsLink = new();
-    private static CustomEasingFunction defaultEasingFunction = CreateDefault();
+    private static CustomEasingFunction[] customEasingFunctions { get => State.customEasingFunctions; set => State.customEasingFunctions = value; }
+    private static Dictionary<int, int> customEasingFunctionsLink { get => State.customEasingFunctionsLink; set => State.customEasingFunctionsLink = value; }
+    private static CustomEasingFunction defaultEasingFunction { get => State.defaultEasingFunction; set => State.defaultEasingFunction = value; }
 
     /// <summary>The straight line from (0, 0) to (1, 1), returned for unknown custom names.</summary>
     public static CustomEasingFunction DefaultEasingFunction => defaultEasingFunction;
@@ -184,7 +186,7 @@ public static class Ease
         return table;
     }
 
-    private static CustomEasingFunction CreateDefault()
+    internal static CustomEasingFunction CreateDefault()
     {
         var function = new CustomEasingFunction("default", AnimationCurve.Linear(0f, 0f, 1f, 1f));
         function.Init();
