@@ -42,6 +42,39 @@ public static class Storage
         Preferences.Reset();
     }
 
+    /// <summary>
+    /// Why files cannot be kept in the data directory (it cannot be created, or a file cannot be
+    /// written in it), in words for the player; null when it is usable. Writes and removes a probe file.
+    /// </summary>
+    public static string? FindProblem()
+    {
+        string path;
+        try
+        {
+            path = PersistentDataPath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string wanted;
+            lock (gate) wanted = configured ?? DefaultDataPath();
+            return File.Exists(wanted)
+                ? $"\"{wanted}\" is a file, not a folder for the data"
+                : $"the data folder \"{wanted}\" cannot be created ({e.Message.TrimEnd('.')})";
+        }
+
+        var probe = Path.Combine(path, $".probe-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder \"{path}\" is not writable ({e.Message.TrimEnd('.')})";
+        }
+    }
+
     /// <summary>Back to the platform default (tests).</summary>
     public static void Reset() => Init(null);
 

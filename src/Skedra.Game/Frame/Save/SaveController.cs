@@ -31,6 +31,12 @@ public static class SaveController
 
     public static bool IsSaveLoaded => Current.IsSaveLoaded;
 
+    /// <summary>Why the data directory cannot keep the save (found at start), or null.</summary>
+    public static string? StorageProblem => Current.StorageProblem;
+
+    /// <summary>Raised on the main thread, once per run of failed writes, with the reason.</summary>
+    public static event Action<string>? ProgressNotSaved { add => Current.ProgressNotSaved += value; remove => Current.ProgressNotSaved -= value; }
+
     public static bool IsSaveRequired => Current.IsSaveRequired;
 
     public static float GameTime => Current.GameTime;

@@ -44,6 +44,17 @@ public sealed class SaveService
 
     public bool IsSaveLoaded => isSaveLoaded;
 
+    /// <summary>Why the data directory cannot keep the save (found at start), or null.</summary>
+    public string? StorageProblem { get; private set; }
+
+    /// <summary>
+    /// Raised on the main thread when a write fails after the last one landed (or at the first), with
+    /// the reason; once per run of failures, so a player is told once and not at every retry.
+    /// </summary>
+    public event Action<string>? ProgressNotSaved;
+
+    private volatile bool failureReported;
+
     public bool IsSaveRequired => isSaveRequired;
 
     public float GameTime => globalSave?.GameTime ?? 0f;
@@ -58,16 +69,24 @@ public sealed class SaveService
 
     public void Init(float autoSaveDelay, bool clearSave = false, float overrideTime = -1)
     {
-        Serializer.Init();
         var receiver = EnsureCallbackReceiver();
-
         float time = overrideTime == -1 ? SaveController.GameClock() : overrideTime;
-        if (clearSave)
+
+        StorageProblem = BaseSaveWrapper.ActiveWrapper is DefaultSaveWrapper ? Storage.FindProblem() : null;
+        if (StorageProblem is not null)
         {
+            // The game still plays, on a save kept in memory; every write fails and says so.
+            Log.Error($"[Save Controller]: Progress will not be kept: {StorageProblem}.");
+            InitClear(time);
+        }
+        else if (clearSave)
+        {
+            Serializer.Init();
             InitClear(time);
         }
         else
         {
+            Serializer.Init();
             Load(time);
         }
 
@@ -300,11 +319,20 @@ public sealed class SaveService
         {
             isSaveRequired = true;
             Log.Error($"[Save Controller]: The save could not be written, it stays pending: {e.Message}");
+            if (fileName == SAVE_FILE_NAME && !failureReported)
+            {
+                failureReported = true;
+                if (EngineHost.Exists)
+                {
+                    MainThread.Post(() => ProgressNotSaved?.Invoke(e.Message));
+                }
+            }
         };
         created.WriteSucceeded += (fileName, number) =>
         {
             if (fileName == SAVE_FILE_NAME)
             {
+                failureReported = false;
                 Log.Info("[Save Controller]: Game is saved!");
             }
             SnapshotWritten?.Invoke(number);

@@ -19,7 +19,26 @@ public sealed class SaveInitModule : InitModule
     /// <summary>A clean start asked for on the command line, on top of the designer setting.</summary>
     public static bool ForceCleanStart { get; set; }
 
-    public override void CreateComponent() => SaveController.Init(autoSaveDelay, cleanSaveStart || ForceCleanStart, -1);
+    /// <summary>How long the player is shown that progress is not being kept.</summary>
+    public const float ProblemMessageSeconds = 8f;
+
+    public override void CreateComponent()
+    {
+        SaveController.Init(autoSaveDelay, cleanSaveStart || ForceCleanStart, -1);
+        if (SaveController.StorageProblem is { } problem)
+        {
+            TellPlayer($"Progress will not be saved: {problem}.");
+        }
+        SaveController.ProgressNotSaved += reason => TellPlayer($"Progress could not be saved: {reason}");
+    }
+
+    private static void TellPlayer(string text)
+    {
+        if (SystemMessage.Instance is not null)
+        {
+            SystemMessage.ShowMessage(text, ProblemMessageSeconds);
+        }
+    }
 
     public override string ModuleName => NAME;
 }

@@ -39,7 +39,13 @@ public static class StartupScene
         SaveInitModule.ForceCleanStart = options.CleanSave;
         if (options.DevPanel) DevPanel.DevPanelEnabler.ForceEnabled = true;
         if (options.EventLog && !Analytics.AnalyticsModules.Modules.OfType<Analytics.LocalEventLogModule>().Any())
-            Analytics.AnalyticsModules.Register(new Analytics.LocalEventLogModule(Path.Combine(Storage.PersistentDataPath, Analytics.LocalEventLogModule.FOLDER)));
+        {
+            // An unusable data directory must not stop the start-up: the save module tells the player.
+            if (Storage.FindProblem() is { } problem)
+                Log.Warning($"[Analytics]: no local event log: {problem}.");
+            else
+                Analytics.AnalyticsModules.Register(new Analytics.LocalEventLogModule(Path.Combine(Storage.PersistentDataPath, Analytics.LocalEventLogModule.FOLDER)));
+        }
 
         var root = new SceneObject(Initializer.ObjectName);
         var initializer = root.AddComponent<Initializer>();

@@ -111,3 +111,36 @@ public class SaveFaultTests : IDisposable
         return copy;
     }
 }
+
+public class UnusableDataDirectoryTests : IDisposable
+{
+    private readonly SaveTestEnvironment env = new();
+
+    public void Dispose() => env.Dispose();
+
+    [Fact]
+    public void ADataDirectoryThatIsAFileIsReportedAndTheGamePlaysOnAnUnsavedSave()
+    {
+        string file = Path.Combine(env.Directory, "not-a-folder");
+        string missingParent = Path.Combine(file, "below");
+        File.WriteAllText(file, "x");
+        Skedra.Engine.Storage.Init(file);
+
+        SaveController.Init(0f);
+        SaveController.GetSaveObject<SimpleIntSave>("coins")!.Value = 3;
+        SaveController.Save(true, true);
+        SaveController.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+
+        Assert.Equal($"\"{file}\" is a file, not a folder for the data", SaveController.StorageProblem);
+        Assert.Contains(env.Errors, e => e.StartsWith("[Save Controller]: Progress will not be kept: \"", StringComparison.Ordinal));
+        Assert.True(SaveController.IsSaveRequired);
+        Assert.DoesNotContain(env.Messages, m => m.Contains("Game is saved!", StringComparison.Ordinal));
+        Assert.Equal("x", File.ReadAllText(file));
+
+        // A folder that cannot be made under it says why in the system's own words.
+        SaveController.UnloadStatic();
+        Skedra.Engine.Storage.Init(missingParent);
+        SaveController.Init(0f);
+        Assert.StartsWith($"the data folder \"{missingParent}\" cannot be created (", SaveController.StorageProblem);
+    }
+}
