@@ -40,6 +40,7 @@ public static class ServerApp
                 ? Database.ForPostgres(settings.PostgresConnectionString)
                 : Database.ForSqliteFile(settings.SqliteFile);
         });
+        s.AddSingleton<FaultPoint>();
         s.AddSingleton<Catalog>();
         s.AddSingleton<LegalBundles>();
         s.AddSingleton<IdTokenVerifier>();

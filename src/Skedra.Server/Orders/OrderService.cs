@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Security.Cryptography;
 using Skedra.Server.Api;
 using Skedra.Server.Data;
+using Skedra.Server.Hosting;
 using Skedra.Server.Store;
 
 namespace Skedra.Server.Orders;
@@ -12,7 +13,7 @@ namespace Skedra.Server.Orders;
 /// written in the same transaction that marks the order paid, and a repeated call returns the stored
 /// answer. "paid" is said only after the store has confirmed the purchase.
 /// </summary>
-public sealed class OrderService(Database db, Catalog catalog, LocalStore store, TimeProvider clock, ILogger<OrderService> log)
+public sealed class OrderService(Database db, Catalog catalog, LocalStore store, TimeProvider clock, FaultPoint faults, ILogger<OrderService> log)
 {
     sealed record OrderRow(string OrderNo, string UserId, string ProductId, string Status, string? PurchaseToken,
         bool RecoveryMode, bool Verified, bool IsFirstPurchase, string? RewardJson)
@@ -175,6 +176,7 @@ public sealed class OrderService(Database db, Catalog catalog, LocalStore store,
         });
         if (outcome?.Status == OrderStatus.Paid)
         {
+            faults.GrantCommitted();
             log.LogInformation("Order paid. order_no={OrderNo} user_id={UserId} product_id={ProductId} first_purchase={First}", order.OrderNo, order.UserId, order.ProductId, outcome.IsFirstPurchase);
             await FinishAtStoreAsync(purchase.PurchaseToken);
         }
