@@ -22,8 +22,8 @@ public static class LevelGenerator
         var random = new Random(recipe.Seed);
         var outline = new LevelSketch(recipe.Rows);
         var bare = MovementMatrix.FromLevelCells(outline.ToLevel());
-        var specs = recipe.Blocks;
-        var shapes = specs.Select(s => figures(s.Type) ?? throw new SolverSetupException($"blockType {s.Type} has no figure")).ToArray();
+        var wanted = recipe.Blocks;
+        var shapes = wanted.Select(s => figures(s.Type) ?? throw new SolverSetupException($"blockType {s.Type} has no figure")).ToArray();
         Candidate? best = null;
         CellPosition[]? current = null;
         int currentMoves = -1;

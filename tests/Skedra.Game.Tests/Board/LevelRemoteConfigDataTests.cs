@@ -45,13 +45,16 @@ public class LevelRemoteConfigDataTests
     }
 
     [Fact]
-    public void A_hash_that_cannot_be_decoded_applies_nothing_and_says_why()
+    public void A_hash_that_cannot_be_decoded_keeps_the_content_says_why_and_still_applies_the_duration()
     {
         var level = TestLevels.Rich();
-        string before = level.ToJson();
+        var elements = level.LevelElements;
+        var size = level.Size;
         Assert.False(new LevelRemoteConfigData { Hash = "bm90IGd6aXA=", Duration = 75 }.TryApplyTo(level, null, out string? error));
         Assert.Contains("gzip", error);
-        Assert.Equal(before, level.ToJson());
+        Assert.Same(elements, level.LevelElements);
+        Assert.Equal(size, level.Size);
+        Assert.Equal(75f, level.Duration);
     }
 }
 
@@ -65,12 +68,14 @@ public class LevelRemoteOverrideChecksTests
         unwinnable.At(1, 2).BlockType = BlockType.Square;
         var figures = new Dictionary<BlockType, LevelFigure> { [BlockType.Square] = TestFigures.FromRows("##", "##") };
         var level = TestLevels.Rich();
+        level.Duration = 75;
         string before = level.ToJson();
         var remote = new LevelRemoteConfigData { Hash = unwinnable.GetCompressedLevelString(), Duration = 75 };
 
         Assert.False(remote.TryApplyTo(level, t => figures.GetValueOrDefault(t), out string? error));
 
         Assert.Contains("covers cell (1, 3)", error);
+        // The layout stays the authored one; the override's own duration (equal here) is a separate step.
         Assert.Equal(before, level.ToJson());
     }
 }

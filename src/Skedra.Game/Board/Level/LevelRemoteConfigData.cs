@@ -29,23 +29,20 @@ public sealed class LevelRemoteConfigData : RemoteConfigData
     public static string KeyFor(int displayedLevelIndex) => $"level{displayedLevelIndex + 1}";
 
     /// <summary>
-    /// Applies the override: the content first, then the duration. When the content cannot be decoded,
-    /// or fails the checks the shipped levels pass (with <paramref name="figures"/>, every block's
-    /// footprint on the floor), nothing is applied and the reason is returned.
+    /// Applies the override in two separate steps: the content, then the duration. Content that cannot
+    /// be decoded, or fails the checks the shipped levels pass (with <paramref name="figures"/>, every
+    /// block's footprint on the floor), is refused: the level keeps its own and the reason is returned as
+    /// false. A valid duration is applied all the same.
     /// </summary>
     public bool TryApplyTo(LevelData level, Func<BlockType, LevelFigure?>? figures, out string? error)
     {
         error = null;
-        if (!string.IsNullOrEmpty(Hash) && !level.TryDecompressLevel(Hash, out error, figures))
-        {
-            return false;
-        }
-
+        bool contentApplied = string.IsNullOrEmpty(Hash) || level.TryDecompressLevel(Hash, out error, figures);
         if (Duration > 0)
         {
             level.ApplyDurationOverride(Duration);
         }
 
-        return true;
+        return contentApplied;
     }
 }

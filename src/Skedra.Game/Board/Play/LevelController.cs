@@ -130,14 +130,15 @@ public sealed class LevelController : Component
 
     /// <summary>
     /// A remote override replaces the level's content and then its time limit; it stays on the database's
-    /// record for the rest of the run. One that cannot be decoded is logged and the authored level is played.
+    /// record for the rest of the run. Content that cannot be decoded is logged and the authored layout is
+    /// played, with the override's time limit when that one is valid.
     /// </summary>
     private static void ApplyRemoteOverride(LevelData level, int displayedLevelIndex)
     {
         var remote = flow?.GetLevelOverride(LevelRemoteConfigData.KeyFor(displayedLevelIndex));
         if (remote != null && !remote.TryApplyTo(level, BlocksVisualsData is { } visuals ? visuals.FindFigure : null, out string? error))
         {
-            Log.Error($"Remote override {LevelRemoteConfigData.KeyFor(displayedLevelIndex)} could not be applied, playing the authored level: {error}");
+            Log.Error($"Remote override {LevelRemoteConfigData.KeyFor(displayedLevelIndex)} has a level string that cannot be decoded, playing the authored layout: {error}");
         }
     }
 

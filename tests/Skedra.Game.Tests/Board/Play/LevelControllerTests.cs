@@ -29,7 +29,9 @@ public sealed class LevelControllerTests
     [InlineData(90, "", 90f)]
     [InlineData(0, "", 115f)]
     [InlineData(-1, "", 115f)]
-    [InlineData(90, "not a level", 115f)]
+    // A broken level string keeps the authored layout; the valid duration beside it still applies.
+    [InlineData(90, "not a level", 90f)]
+    [InlineData(0, "not a level", 115f)]
     public void A_remote_override_changes_the_time_limit_and_a_broken_one_keeps_the_authored_level(int duration, string hash, float expectedMax)
     {
         using var capture = Log.Capture();
