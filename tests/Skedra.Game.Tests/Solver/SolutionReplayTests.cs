@@ -29,6 +29,24 @@ public class SolutionReplayTests
         Assert.True(board.Flow.IsWon, $"level {index} is not won after its {check.Result.Moves.Count} moves");
     }
 
+    /// <summary>
+    /// The same solutions played by a fast finger: it glides along each path at 15 cells a second, a
+    /// little of the way every frame, and lets go at the end. The block must keep up and settle on a cell
+    /// where it fits, and the level must still be won.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevelSetTests.LevelIndices), MemberType = typeof(ShippedLevelSetTests))]
+    public void The_solution_of_every_shipped_level_wins_it_dragged_at_fifteen_cells_a_second(int index)
+    {
+        var check = ShippedLevelSetTests.Checks[index];
+        Assert.True(check.Result.Solved, check.Result.Reason);
+        using var board = BoardHarness.Start(ShippedContent.Value.LevelDatabase.GetLevel(index)!);
+        Replay(board, check.Level, check.Result.Moves, cellsPerSecond: 15f);
+
+        board.Seconds(1.5f);
+        Assert.True(board.Flow.IsWon, $"level {index} is not won after its {check.Result.Moves.Count} moves");
+    }
+
     [Fact]
     public void A_fixture_that_needs_a_block_stepped_aside_is_won_by_its_three_moves()
     {
@@ -49,7 +67,7 @@ public class SolutionReplayTests
         Assert.True(board.Flow.IsWon);
     }
 
-    private static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves)
+    private static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves, float? cellsPerSecond = null)
     {
         for (int m = 0; m < moves.Count; m++)
         {
@@ -59,17 +77,25 @@ public class SolutionReplayTests
             var type = level.LevelElements.Single(e => e.IsBlock && e.Position == move.Anchor).BlockType;
             var block = board.Level.ActiveBlocks.Single(b => b.MatrixPosition == start && b.BlockData?.Type == type);
             board.PressOn(block);
-            foreach (var cell in move.Path.Skip(1))
+            if (cellsPerSecond is { } speed)
             {
-                if (block.IsCollected)
+                Glide(board, block, move.Path, speed);
+            }
+            else
+            {
+                foreach (var cell in move.Path.Skip(1))
                 {
-                    break;
+                    if (block.IsCollected)
+                    {
+                        break;
+                    }
+
+                    board.DragBy(new Vector3(cell.X - start.X, 0f, cell.Y - start.Y), FramesPerCell);
                 }
 
-                board.DragBy(new Vector3(cell.X - start.X, 0f, cell.Y - start.Y), FramesPerCell);
+                board.DragBy(new Vector3(move.Path[^1].X - start.X, 0f, move.Path[^1].Y - start.Y), FramesPerCell);
             }
 
-            board.DragBy(new Vector3(move.Path[^1].X - start.X, 0f, move.Path[^1].Y - start.Y), FramesPerCell);
             board.Release(framesAfter: 2);
 
             if (move.Kind == MoveKind.Exit)
@@ -80,6 +106,28 @@ public class SolutionReplayTests
             {
                 Assert.False(block.IsCollected, $"move {m + 1} ({move}): the block left on a carry");
                 Assert.Equal(move.Path[^1].ToWorld(), block.Transform.Position);
+                Assert.Equal(move.Path[^1], block.MatrixPosition);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The finger moves along the path at a steady speed, a little every frame of a 60 Hz window (so
+    /// some frames have no physics step), and lifts the moment it reaches the end.
+    /// </summary>
+    private static void Glide(BoardHarness board, LevelBlockBehavior block, IReadOnlyList<CellPosition> path, float cellsPerSecond)
+    {
+        const float frame = 1f / 60f;
+        var start = path[0].ToWorld();
+        float perFrame = cellsPerSecond * frame;
+        for (int leg = 1; leg < path.Count && !block.IsCollected; leg++)
+        {
+            var from = path[leg - 1].ToWorld() - start;
+            var to = path[leg].ToWorld() - start;
+            int frames = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / perFrame));
+            for (int f = 1; f <= frames && !block.IsCollected; f++)
+            {
+                board.DragBy(Vector3.Lerp(from, to, f / (float)frames), 1, frame);
             }
         }
     }

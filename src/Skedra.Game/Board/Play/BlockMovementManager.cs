@@ -28,7 +28,12 @@ public sealed class BlockMovementManager
     /// <summary>Easing of the sub-step fractions: linear, so they stay as they are.</summary>
     public static readonly Func<float, float> MOVEMENT_PREDICTION_EASING = static t => t;
 
+    /// <summary>Most points of the target's way the block remembers; at 15 accepted sub-steps a physics step it is a few steps' worth.</summary>
+    private const int TrailCapacity = 64;
+
     private readonly List<LinkedObjectData> linkedObjects = [];
+    private readonly Vector3[] trail = new Vector3[TrailCapacity];
+    private int trailCount;
     private readonly Func<float, float> easingFunction = MOVEMENT_PREDICTION_EASING;
     private LevelRepresentation? levelRepresentation;
     private Vector3 touchOffset;
@@ -94,6 +99,7 @@ public sealed class BlockMovementManager
         MovementMatrix = MovementMatrixFactory.Create(levelRepresentation, block);
         lastAllowedPosition = position + touchOffset;
         targetPosition = position;
+        trailCount = 0;
         MovementMatrix.OverrideFigureStatus(block.Figure, block.MatrixPosition, MovementMatrix.STATUS_FREE);
         MoveToPosition(hit);
     }
@@ -227,6 +233,7 @@ public sealed class BlockMovementManager
         }
 
         linkedObjects.Clear();
+        trailCount = 0;
         BlockBehavior = null;
         IsBlockPicked = false;
     }
@@ -238,6 +245,67 @@ public sealed class BlockMovementManager
     {
         lastAllowedPosition = new Vector3(x, 0f, z);
         targetPosition = new Vector3(x - touchOffset.X, 0f, z - touchOffset.Z);
+        AddToTrail(targetPosition);
+    }
+
+    /// <summary>
+    /// Remembers a point the target passed through. Every accepted point is one where the block fits and
+    /// the points lie a sub-step apart, so the block can follow them around corners.
+    /// </summary>
+    private void AddToTrail(Vector3 point)
+    {
+        if (trailCount > 0 && trail[trailCount - 1] == point)
+        {
+            return;
+        }
+
+        if (trailCount == TrailCapacity)
+        {
+            // The block is far behind: forget the older half; the fitting step guards the shortcut.
+            Array.Copy(trail, TrailCapacity / 2, trail, 0, TrailCapacity / 2);
+            trailCount = TrailCapacity / 2;
+        }
+
+        trail[trailCount++] = point;
+    }
+
+    /// <summary>
+    /// The point the given fraction of the way from <paramref name="current"/> along the trail, and drops
+    /// the trail points that are passed.
+    /// </summary>
+    private Vector3 AlongTrail(Vector3 current, float fraction)
+    {
+        float length = 0f;
+        var from = current;
+        for (int i = 0; i < trailCount; i++)
+        {
+            length += Vector3.Distance(from, trail[i]);
+            from = trail[i];
+        }
+
+        float left = length * fraction;
+        from = current;
+        int passed = 0;
+        for (; passed < trailCount; passed++)
+        {
+            float segment = Vector3.Distance(from, trail[passed]);
+            if (segment > left)
+            {
+                from += (trail[passed] - from) * (left / segment);
+                break;
+            }
+
+            left -= segment;
+            from = trail[passed];
+        }
+
+        if (passed > 0)
+        {
+            Array.Copy(trail, passed, trail, 0, trailCount - passed);
+            trailCount -= passed;
+        }
+
+        return from;
     }
 
     private void Settle()
@@ -246,24 +314,33 @@ public sealed class BlockMovementManager
         var current = transform.Position;
         var cell = new Vector3(Mathx.RoundToInt(targetPosition.X), 0f, Mathx.RoundToInt(targetPosition.Z));
         float follow = Mathx.Clamp01(Time.FixedDeltaTime * MOVEMENT_SPEED);
-        if (Vector3.Distance(targetPosition, cell) < MOVEMENT_SNAP_DISTANCE)
+        if (Vector3.Distance(targetPosition, cell) < MOVEMENT_SNAP_DISTANCE && FitsAt(cell))
         {
-            var next = FittingStep(current, Vector3.Lerp(current, cell, follow));
+            AddToTrail(cell);
+            var next = FittingStep(current, AlongTrail(current, follow));
             transform.Position = next;
-            // The remembered touch point follows the block onto the cell, so a resting finger does not drag it off.
-            lastAllowedPosition = next + touchOffset;
+            // The remembered touch point follows the block onto the cell, so a resting finger does not drag
+            // it off. It is taken from the cell the block is drawn to, not from where the block has got to
+            // on its way: that lag (up to half the gap each step) would sit across a one-cell corridor, the
+            // next drag step's first sub-step would fail by it and lock that axis for the whole step, and a
+            // fast finger turning a corner would leave the block behind.
+            lastAllowedPosition = cell + touchOffset;
+            targetPosition = cell;
         }
         else
         {
-            transform.Position = FittingStep(current, Vector3.Lerp(current, targetPosition, follow));
+            AddToTrail(targetPosition);
+            transform.Position = FittingStep(current, AlongTrail(current, follow));
         }
 
         PlaceLinked();
     }
 
     /// <summary>
-    /// The block trails its target along a straight line, which can cut the corner the sub-steps went
-    /// around; where the straight step would overlap something, it takes the depth part, then the width
+    /// The block trails its target along the way the target went (<see cref="AlongTrail"/>), the follow
+    /// fraction of that way each step; a straight line to the target would cut the corners the sub-steps
+    /// went around and, refused by the walls, leave the block waiting while a fast finger runs on. Where a
+    /// step would still overlap something (the trail shortened), it takes the depth part, then the width
     /// part, else it waits.
     /// </summary>
     private Vector3 FittingStep(Vector3 current, Vector3 next)

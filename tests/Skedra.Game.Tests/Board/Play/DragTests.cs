@@ -46,6 +46,22 @@ public sealed class DragTests
     }
 
     [Fact]
+    public void A_block_let_go_where_its_nearest_cell_is_taken_goes_back_to_the_last_cell_it_stood_on()
+    {
+        using var board = BoardHarness.Start(BoardLevels.WithBlocks(BoardLevels.OpenRoom, (2, 3, BlockType.Single, BlockColor.Red), (3, 3, BlockType.Single, BlockColor.Blue)));
+        var block = board.BlockAt(2, 3);
+        board.PressOn(block);
+
+        // Put over its neighbour from outside the drag: the nearest cell is the blue block's.
+        block.Transform.Position = new Vector3(2.9f, 0f, 3f);
+        LevelController.OnObjectReleased();
+
+        Assert.Equal(new Vector3(2, 0, 3), block.Transform.Position);
+        Assert.Equal(new CellPosition(2, 3), block.MatrixPosition);
+        Assert.Equal(MovementMatrix.STATUS_OCCUPIED, board.Movement.MovementMatrix!.Matrix[2, 3]);
+    }
+
+    [Fact]
     public void Picking_a_block_without_moving_the_finger_leaves_it_on_its_cell()
     {
         using var board = BoardHarness.Start(BoardLevels.WithBlocks(BoardLevels.OpenRoom, (2, 3, BlockType.Single, BlockColor.Red)));
