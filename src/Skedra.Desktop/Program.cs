@@ -24,6 +24,7 @@ public static class Program
         Storage.Init(options.DataDirectory);
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
         Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
+        DesktopOnline.Install();
         var startScene = DesktopScenes.Register(EngineHost.Current, options);
         if (startScene == null)
         {

@@ -21,14 +21,17 @@ public class InputScriptTests
             click Play
             resize 600 800
             screenshot out.png
+            type Ann  Lee
             quit
             """);
         Assert.Equal(
-            new[] { ScriptVerb.Wait, ScriptVerb.WaitScene, ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.Release, ScriptVerb.Click, ScriptVerb.Resize, ScriptVerb.Screenshot, ScriptVerb.Quit },
+            new[] { ScriptVerb.Wait, ScriptVerb.WaitScene, ScriptVerb.Press, ScriptVerb.Move, ScriptVerb.Release, ScriptVerb.Click, ScriptVerb.Resize, ScriptVerb.Screenshot, ScriptVerb.Type, ScriptVerb.Quit },
             script.Steps.Select(s => s.Verb));
         Assert.Equal(new ScriptStep(ScriptVerb.Move, 2, 3, 4, Cell: true), script.Steps[3]);
         Assert.Equal(100, script.Steps[1].Frames);
         Assert.Equal(new ScriptStep(ScriptVerb.Resize, 600, 800), script.Steps[6]);
+        // Words are joined by one blank: the script's own spacing is not kept.
+        Assert.Equal("Ann Lee", script.Steps[8].Name);
     }
 
     [Theory]
@@ -37,6 +40,7 @@ public class InputScriptTests
     [InlineData("wait 0", "line.txt:1: frames must be a positive whole number, not '0'")]
     [InlineData("\npress x 2", "line.txt:2: 'x' is not a number")]
     [InlineData("move 1 2 3 4", "line.txt:1: 'move' takes 2 to 3 argument(s)")]
+    [InlineData("type", "line.txt:1: 'type' needs the text to type")]
     public void AFaultyLineIsNamedWithItsNumber(string text, string message)
         => Assert.Equal(message, Assert.Throws<FormatException>(() => InputScript.Parse(text, "line.txt")).Message);
 

@@ -16,10 +16,16 @@ public interface ILocalIdentityProvider
 public sealed class LocalIdentityClient(Func<string> tokenUrl, IHttpClient? http = null) : ILocalIdentityProvider
 {
     public const float TimeoutSeconds = 10f;
+    public const string NotConfiguredError = "No sign-in service is configured.";
 
     public void RequestIdToken(SignInAccount account, string nonce, Action<string?, string> done)
     {
         var url = tokenUrl();
+        if (string.IsNullOrEmpty(url))
+        {
+            done(null, NotConfiguredError);
+            return;
+        }
         if (!GameServerApi.IsSecureEnough(url))
         {
             done(null, "The sign-in service address must be https or a loopback address.");

@@ -10,7 +10,7 @@ internal static class DesktopScenes
     /// <summary>Every scene a player may name with --scene (the unknown-scene message lists them).</summary>
     public static readonly string[] Names =
     [
-        StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, BenchScenes.Empty, BenchScenes.Board,
+        StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, SignInScene.Name, BenchScenes.Empty, BenchScenes.Board,
         .. PagesPreviewScene.Pages.Select(page => PagesPreviewScene.Prefix + page),
     ];
 
@@ -21,6 +21,7 @@ internal static class DesktopScenes
         Skedra.Game.Frame.DevPanel.DevPanelEnabler.ForceEnabled = options.DevPanel;
         GameScenes.Register(host, new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave, DevPanel = options.DevPanel });
         host.Scenes.Register(TestScene.Name, TestScene.Build);
+        host.Scenes.Register(SignInScene.Name, SignInScene.Build);
         PagesPreviewScene.Register(host);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);
         host.Scenes.Register(BenchScenes.Board, BenchScenes.BuildBoard);

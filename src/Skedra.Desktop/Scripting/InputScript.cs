@@ -61,6 +61,7 @@ public sealed class InputScript
             case "click": Count(w, 2, 3); return new ScriptStep(ScriptVerb.Click, Name: w[1], Frames: w.Length > 2 ? Int(w[2], "frames") : 600);
             case "resize": Count(w, 3); return new ScriptStep(ScriptVerb.Resize, X: Int(w[1], "width"), Y: Int(w[2], "height"));
             case "screenshot": Count(w, 2); return new ScriptStep(ScriptVerb.Screenshot, Name: w[1]);
+            case "type": if (w.Length < 2) throw new FormatException("'type' needs the text to type"); return new ScriptStep(ScriptVerb.Type, Name: string.Join(' ', w[1..]));
             case "quit": Count(w, 1); return new ScriptStep(ScriptVerb.Quit);
             default: throw new FormatException($"unknown command '{w[0]}'");
         }
@@ -80,6 +81,6 @@ public sealed class InputScript
         ? v : throw new FormatException($"{what} must be a positive whole number, not '{s}'");
 }
 
-public enum ScriptVerb { Wait, WaitScene, Press, Move, Release, Click, Resize, Screenshot, Quit }
+public enum ScriptVerb { Wait, WaitScene, Press, Move, Release, Click, Resize, Screenshot, Type, Quit }
 
 public sealed record ScriptStep(ScriptVerb Verb, float X = 0, float Y = 0, int Frames = 0, string? Name = null, bool Cell = false);

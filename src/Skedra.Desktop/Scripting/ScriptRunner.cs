@@ -17,6 +17,7 @@ public sealed class ScriptRunner : IInputSource
     private Vector2 glideFrom;
     private bool down;
     private bool clickReleasePending;
+    private string? typed;
 
     public ScriptRunner(InputScript script) => this.script = script;
 
@@ -37,6 +38,8 @@ public sealed class ScriptRunner : IInputSource
         Advance();
         frame.PointerPosition = pointer;
         frame.PointerDown = down;
+        if (typed != null) frame.TypedText = typed;
+        typed = null;
     }
 
     private void Advance()
@@ -90,6 +93,11 @@ public sealed class ScriptRunner : IInputSource
                     PendingResize = ((int)step.X, (int)step.Y);
                     Next();
                     return;
+                case ScriptVerb.Type:
+                    // Typed into whatever field has the focus, as one frame's keystrokes.
+                    typed = step.Name;
+                    Next();
+                    return;
                 case ScriptVerb.Screenshot:
                     PendingScreenshots.Add(step.Name!);
                     Next();
@@ -131,7 +139,7 @@ public sealed class ScriptRunner : IInputSource
     /// </summary>
     private static Vector2? FindButton(string name)
     {
-        foreach (var button in SceneObject.FindObjectsOfType<Button>())
+        foreach (var button in SceneObject.FindObjectsOfType<Selectable>())
         {
             if (button.SceneObject.Name != name || !button.IsInteractable()) continue;
             var rect = button.GetComponent<RectTransform>();
