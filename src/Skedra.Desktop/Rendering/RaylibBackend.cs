@@ -120,8 +120,9 @@ internal sealed class RaylibBackend : IDisposable
         var layout = Layout;
         var cam = Camera.Main;
 
+        targets.FreeReleased();
         foreach (var c in Camera.AllCameras)
-            if (c.TargetTexture != null && c.IsActiveAndEnabled) DrawIntoTexture(c);
+            if (c.TargetTexture is { IsReleased: false } && c.IsActiveAndEnabled) DrawIntoTexture(c);
 
         Begin2D(layout);
         var signature = cam != null ? WorldFrameCache.Signature(cam, layout) : 0;
@@ -148,7 +149,13 @@ internal sealed class RaylibBackend : IDisposable
         var rt = targets.Get(c.TargetTexture!);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(c.BackgroundColor));
-        scene.Draw(c, () => Rlgl.Viewport(0, 0, rt.Texture.Width, rt.Texture.Height));
+        // The shadow pass draws into targets of its own and leaves the default one bound: bind ours again.
+        scene.Draw(c, () =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(rt.Id);
+            Rlgl.Viewport(0, 0, rt.Texture.Width, rt.Texture.Height);
+        });
         Raylib.EndTextureMode();
     }
 

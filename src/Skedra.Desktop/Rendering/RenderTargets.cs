@@ -19,7 +19,23 @@ internal sealed class RenderTargets : IDisposable
         return rt;
     }
 
-    public bool TryGet(EngineRenderTexture texture, out RenderTexture2D rt) => targets.TryGetValue(texture, out rt);
+    public bool TryGet(EngineRenderTexture texture, out RenderTexture2D rt) => targets.TryGetValue(texture, out rt) && !texture.IsReleased;
+
+    /// <summary>Frees the GPU targets of textures their owners have released (a closed preview).</summary>
+    public void FreeReleased()
+    {
+        List<EngineRenderTexture>? done = null;
+        foreach (var texture in targets.Keys)
+            if (texture.IsReleased) (done ??= new()).Add(texture);
+        if (done == null) return;
+        foreach (var texture in done)
+        {
+            Raylib.UnloadRenderTexture(targets[texture]);
+            targets.Remove(texture);
+        }
+    }
+
+    public int Count => targets.Count;
 
     public void Dispose()
     {

@@ -49,4 +49,9 @@ public sealed class RenderTexture
     public int Height { get; }
     /// <summary>Handle the backend attaches to the texture; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>True once its owner is done with it: the backend frees its memory and no longer draws it.</summary>
+    public bool IsReleased { get; private set; }
+
+    public void Release() => IsReleased = true;
 }

@@ -248,7 +248,9 @@ public sealed class GameController : Component, ILevelFlow
     public int DisplayLevelIndex => ActiveSession.Current.DisplayLevelIndex;
     public bool FirstStart => ActiveSession.Current.FirstStart;
     public int GetLevelIndex(int displayLevelIndex) => ActiveSession.Current.GetLevelIndex(displayLevelIndex);
-    public BlocksVisualsData GetSelectedBlocksVisuals() => GameData.Data!.Board!.Visuals;
+    /// <summary>The selected level skin's catalogue; the content's own without a skin controller.</summary>
+    public BlocksVisualsData GetSelectedBlocksVisuals() =>
+        Progression.Skins.SkinController.Instance?.GetSelectedSkin<Progression.Skins.LevelSkinDatabase, Progression.Skins.LevelSkinData>()?.blocksVisualsData ?? GameData.Data!.Board!.Visuals;
     public IRecordSource? Records => SaveRecordSource.Instance;
     public LevelRemoteConfigData? GetLevelOverride(string key) => Frame.RemoteConfig.RemoteConfigController.TryGetConfig<LevelRemoteConfigData>(key);
     public void OnLevelStarted(LevelData level)

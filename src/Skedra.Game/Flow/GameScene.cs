@@ -1,4 +1,6 @@
 using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Progression.Skins;
 
 namespace Skedra.Game.Flow;
 
@@ -10,6 +12,7 @@ public static class GameScene
 
     public static GameController Build()
     {
+        SkinContent.CreateController(GameData.Data?.Board?.Visuals ?? new BlocksVisualsData());
         var controller = new SceneObject("Game Controller").AddComponent<GameController>();
         controller.Init(ViewFactory());
         return controller;

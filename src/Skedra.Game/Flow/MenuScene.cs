@@ -1,4 +1,8 @@
 using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.UI;
+using Skedra.Game.Progression.Skins;
+using Skedra.Game.Progression.SkinStore;
 
 namespace Skedra.Game.Flow;
 
@@ -10,8 +14,12 @@ public static class MenuScene
 
     public static MenuController Build()
     {
+        var skins = SkinContent.CreateController(GameData.Data?.Board?.Visuals ?? new BlocksVisualsData());
+        var store = new SceneObject("Skin Store Controller").AddComponent<SkinStoreController>();
         var controller = new SceneObject("Menu Controller").AddComponent<MenuController>();
         controller.Init(ViewFactory());
+        store.StoreUI = UIController.Instance != null && UIController.HasPage<UISkinStore>() ? UIController.GetPage<UISkinStore>() : null;
+        store.Init(skins, SkinContent.Current!.Store);
         return controller;
     }
 

@@ -4,6 +4,7 @@ using Skedra.Game.Flow;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Progression.Rewards;
+using Skedra.Game.Progression.SkinStore;
 
 namespace Skedra.Game.Pages;
 
@@ -33,6 +34,7 @@ public static class GamePages
         UIMainMenu.Create(controller.Transform);
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
+        UISkinStore.Create(controller.Transform);
         return Start(controller);
     }
 

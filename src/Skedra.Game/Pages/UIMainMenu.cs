@@ -23,6 +23,7 @@ public sealed class UIMainMenu : UIPage
     public LivesIndicator? Lives { get; private set; }
     public StaticMapPanel? Map { get; private set; }
     public RectTransform? SafeArea { get; private set; }
+    public MenuSideButtons? SideButtons { get; private set; }
 
     public static UIMainMenu Create(Transform parent)
     {
@@ -65,6 +66,7 @@ public sealed class UIMainMenu : UIPage
         UiFactory.RectOf(mapArea).Stretch(0f, 0f, 0f, 0f);
         Map = StaticMapPanel.Create(mapArea, "Map", StaticMapPanel.DefaultAnchors);
         registeredElements.Add(Lives);
+        SideButtons = MenuSideButtons.Create(safe);
     }
 
     public override void Init()
@@ -79,6 +81,7 @@ public sealed class UIMainMenu : UIPage
     public override void PlayShowAnimation()
     {
         CoinsPanel?.Activate();
+        SideButtons?.SlideIn();
         fade?.Show(immediately: true);
         coinPop?.Show(1.1f, 0.5f, onCompleted: () => UIController.OnPageOpened(this));
     }

@@ -7,7 +7,7 @@ namespace Skedra.Game.Progression.Skins;
 public sealed class LevelSkinData : AbstractSkinData
 {
     public string name { get; set; } = "";
-    public LevelSkinLook look { get; set; } = new();
+    public BoardStyle look { get; set; } = new();
 
     /// <summary>The visual catalogue the level is built with: the shared shapes, this skin's colours.</summary>
     public BlocksVisualsData blocksVisualsData { get; set; } = new();
@@ -18,24 +18,4 @@ public sealed class LevelSkinData : AbstractSkinData
 /// <summary>The level skins, in store order; the first is every new player's.</summary>
 public sealed class LevelSkinDatabase : GenericSkinDatabase<LevelSkinData>
 {
-}
-
-/// <summary>Colours and finishes of one board look. Surfaces: "plain", "clay", "wood", "frost", "neon", "marble", "candy".</summary>
-public sealed class LevelSkinLook
-{
-    public Color background { get; set; } = Color.FromBytes(0x6F, 0x86, 0xD9);
-    public Color backgroundFar { get; set; } = Color.FromBytes(0xA3, 0xB7, 0xF2);
-    public Color floorLight { get; set; } = Color.FromBytes(0xF2, 0xF4, 0xFB);
-    public Color floorDark { get; set; } = Color.FromBytes(0xE3, 0xE8, 0xF6);
-    public Color floorGrout { get; set; } = Color.FromBytes(0xBF, 0xC9, 0xE6);
-    public Color rail { get; set; } = Color.FromBytes(0x9D, 0xAC, 0xE0);
-    public Color obstacle { get; set; } = Color.FromBytes(0x8F, 0x9C, 0xCB);
-    public Color arrow { get; set; } = Color.White;
-    public float blockSmoothness { get; set; } = 0.65f;
-    public float floorSmoothness { get; set; } = 0.15f;
-    public float railSmoothness { get; set; } = 0.45f;
-    /// <summary>How much a block glows in its own colour (neon looks).</summary>
-    public float blockGlow { get; set; }
-    public float arrowGlow { get; set; } = 0.38f;
-    public string surface { get; set; } = "plain";
 }

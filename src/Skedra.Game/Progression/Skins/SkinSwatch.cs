@@ -28,14 +28,14 @@ public static class SkinSwatch
 
     public static SceneObject Build(SceneObject parent, LevelSkinData skin, float size)
     {
-        parent.Transform.Find("Swatch")?.SceneObject.Let(SceneObject.Destroy);
+        if (parent.Transform.Find("Swatch") is { } old) { old.SceneObject.Name = "Swatch (old)"; SceneObject.Destroy(old.SceneObject); }
         var root = UiFactory.Child(parent, "Swatch");
         UiFactory.RectOf(root).Stretch();
         var look = skin.look;
         var frame = UiFactory.Panel(root, "Rail", look.rail, size * 0.2f);
         frame.RectTransform.Stretch();
         frame.RaycastTarget = false;
-        var floor = UiFactory.Panel(frame.SceneObject, "Floor", look.floorLight, 0.14f);
+        var floor = UiFactory.Panel(frame.SceneObject, "Floor", look.floorLight, size * 0.13f);
         Relative(floor.RectTransform, 0.08f, 0.08f, 0.84f, 0.84f);
         floor.RaycastTarget = false;
         // Four blocks in a two by two, a tile's gap apart, each a shade deeper below like the 3D bevel.
@@ -56,8 +56,6 @@ public static class SkinSwatch
         }
         return root;
     }
-
-    private static void Let(this SceneObject obj, Action<SceneObject> action) => action(obj);
 
     /// <summary>Places a rectangle by fractions of its parent: left, bottom, width, height.</summary>
     private static void Relative(RectTransform rect, float x, float y, float w, float h)
