@@ -31,6 +31,8 @@ public static class CommandLine
             (o, _) => o.ForceMsaa = true),
         new("--bench", null, "measure frames per second of an empty window and of a full board, then exit",
             (o, _) => o.Bench = true),
+        new("--bench-launch", null, "measure the wait from launch to a menu that takes a press (five launches), then exit",
+            (o, _) => o.BenchLaunch = true),
         new("--remote-config", "FILE", "use the remote configuration text in FILE instead of the designers' one",
             (o, v) => o.RemoteConfigPath = NonEmpty(v, "--remote-config")),
         new("--clean-save", null, "start from an empty save (the old file stays until the first save)",

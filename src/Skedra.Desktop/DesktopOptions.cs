@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public bool ForceMsaa { get; set; }
     /// <summary>Measure the window's frame rate: an empty scene, then a full board, in one run.</summary>
     public bool Bench { get; set; }
+    /// <summary>Measure launch-to-menu over several launches of the program.</summary>
+    public bool BenchLaunch { get; set; }
     public bool ShowHelp { get; set; }
     /// <summary>A file whose text replaces the designers' remote configuration at start-up.</summary>
     public string? RemoteConfigPath { get; set; }

@@ -1,6 +1,7 @@
 using Skedra.Desktop.Platform;
 using Skedra.Engine;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Startup;
 
 namespace Skedra.Desktop;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        LaunchBench.NoteProcessStart();
         var (options, error) = CommandLine.Parse(args);
         if (options == null)
         {
@@ -32,6 +34,10 @@ public static class Program
             return 2;
         }
 
+        if (options.BenchLaunch) return LaunchBench.Run(options);
+        // A player's loading screen counts its minimum from the launch, so the window's and the runtime's start are
+        // part of it; scripted runs keep the engine's fixed-step clock, so they repeat.
+        if (options.Frames == null && options.ScriptPath == null) GameLoading.SecondsSinceLaunch = LaunchBench.SecondsSinceLaunch;
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"Skedra: {noDisplay}");
@@ -44,9 +50,11 @@ public static class Program
             case WindowHost.OpenResult.Failed: return 1;
         }
 
+        StartupTimeline.Mark("window open");
         using var backend = new RaylibBackend(options);
+        StartupTimeline.Mark("fonts and audio ready");
         if (options.Bench) return Bench.Run(backend, options);
         EngineHost.Current.Scenes.LoadSceneImmediate(startScene);
-        return backend.Run();
+        return LaunchBench.IsChild ? LaunchBench.RunChild(backend) : backend.Run();
     }
 }

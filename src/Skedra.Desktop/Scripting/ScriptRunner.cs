@@ -137,7 +137,7 @@ public sealed class ScriptRunner : IInputSource
     /// The screen centre of an active, interactable button of that object name that a press there would reach:
     /// a button of a hidden page (its canvas off), one under another page or one off the screen takes no press, so it is not found.
     /// </summary>
-    private static Vector2? FindButton(string name)
+    internal static Vector2? FindButton(string name)
     {
         foreach (var button in SceneObject.FindObjectsOfType<Selectable>())
         {

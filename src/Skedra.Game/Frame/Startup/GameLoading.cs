@@ -7,7 +7,8 @@ namespace Skedra.Game.Frame.Startup;
 /// <summary>
 /// The start-up sequence of the first scene: remote configuration, the initialisation modules,
 /// the start-up tasks, the online start-up flow, then the next scene behind a loading screen
-/// that stays up at least <see cref="MINIMUM_LOADING_TIME"/> seconds after the scene load began.
+/// that stays up until <see cref="MINIMUM_LOADING_TIME"/> seconds after the launch (and the scene
+/// has loaded). The start-up's own work runs inside those seconds rather than before them.
 /// </summary>
 [StaticUnload]
 public sealed class GameLoading : Component
@@ -47,6 +48,14 @@ public sealed class GameLoading : Component
 
     /// <summary>The online layer's loading view, when there is one.</summary>
     public static ILoadingView? LoadingView { get; set; }
+
+    /// <summary>
+    /// Seconds since the player launched the game. The engine's real clock by default (it starts with the host);
+    /// the desktop host counts from the process start, so window and runtime start-up are inside the minimum.
+    /// </summary>
+    public static Func<double> SecondsSinceLaunch { get; set; } = DefaultSecondsSinceLaunch;
+
+    private static double DefaultSecondsSinceLaunch() => Time.RealTime;
 
     /// <summary>The localised text of a key; an unknown key comes back as itself.</summary>
     public static Func<string, string> LocalizedText { get; set; } = key => key;
@@ -108,6 +117,7 @@ public sealed class GameLoading : Component
         OnlineStartup = CompletedOnlineStartup.Instance;
         LoadingView = null;
         LocalizedText = key => key;
+        SecondsSinceLaunch = DefaultSecondsSinceLaunch;
     }
 
     protected override void Start()
@@ -130,6 +140,7 @@ public sealed class GameLoading : Component
 
     private IEnumerator StartupRoutine()
     {
+        StartupTimeline.Mark("start-up routine");
         loadingGraphics?.HideErrorMessage();
         if (LoadingView is not null && loadingGraphics is not null)
         {
@@ -151,6 +162,7 @@ public sealed class GameLoading : Component
             }
         }
 
+        StartupTimeline.Mark("remote configuration");
         initializer?.InitModules();
         initializer?.InitSDKs();
 
@@ -168,6 +180,7 @@ public sealed class GameLoading : Component
             yield return null;
         }
 
+        StartupTimeline.Mark("start-up tasks");
         UpdateLoading(0.16f, GetLocalizedLoadingText("LoadingStatusPreparingLogin", "Preparing login..."));
         if (!OnlineStartup.IsCompleted)
         {
@@ -184,7 +197,7 @@ public sealed class GameLoading : Component
 
     private IEnumerator LoadGameScene()
     {
-        float deadline = Time.RealTime + MINIMUM_LOADING_TIME;
+        StartupTimeline.Mark("scene load");
         string text = GetLocalizedLoadingText("LoadingStatusEnteringGame", "Entering game...");
 
         SceneLoadOperation? operation = null;
@@ -198,7 +211,7 @@ public sealed class GameLoading : Component
             operation = Scenes.Load(SceneOrder[index]);
         }
 
-        while ((operation is not null && !operation.IsDone) || Time.RealTime < deadline)
+        while ((operation is not null && !operation.IsDone) || SecondsSinceLaunch() < MINIMUM_LOADING_TIME)
         {
             float p = operation is null ? 1f : Mathx.Clamp01(operation.Progress / 0.9f);
             UpdateLoading(0.98f + 0.02f * p, text);
@@ -228,6 +241,7 @@ public sealed class GameLoading : Component
 
     private void Finish()
     {
+        StartupTimeline.Mark("loading screen fades");
         IsFinished = true;
         startupRoutine = null;
         if (LoadingView is not null)

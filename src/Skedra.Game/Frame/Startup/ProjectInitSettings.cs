@@ -28,6 +28,7 @@ public sealed class ProjectInitSettings
             try
             {
                 module.CreateComponent();
+                StartupTimeline.Mark("module " + module.ModuleName);
             }
             catch (Exception e)
             {

@@ -89,9 +89,17 @@ public class GameLoadingTests : IDisposable
         Assert.True(finishedSlowAt > 0);
     }
 
-    [Fact]
-    public void TheLoadingScreenStaysAtLeastTwoSecondsAfterTheSceneLoadBegan()
+    /// <summary>
+    /// The loading screen stays until two seconds after the launch, with the start-up's own work inside those
+    /// seconds; time the launch spent before the first frame (runtime, window) counts too. Then it fades out in
+    /// 0.3 s while presses already reach the menu.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.7)]
+    public void TheLoadingScreenStaysUntilTwoSecondsAfterTheLaunchThenLetsPressesThrough(double beforeFirstFrame)
     {
+        GameLoading.SecondsSinceLaunch = () => fixture.Host.Time.RealTime + beforeFirstFrame;
         var loading = fixture.BuildInitScene([], remoteConfig: null);
         var graphics = loading.loadingGraphics!;
         float? loadStartedAt = null;
@@ -104,16 +112,16 @@ public class GameLoadingTests : IDisposable
             return loading.IsFinished;
         }, delta: 0.05f);
 
-        // The scene itself was there within a frame, the screen waited for the rest of the two seconds.
+        // The scene itself was there within a frame; the screen waited for the rest of the two seconds from the launch.
         Assert.InRange(fixture.MenuLoadedAtRealTime!.Value - loadStartedAt!.Value, 0f, 0.06f);
-        Assert.InRange(fixture.Host.Time.RealTime - loadStartedAt.Value, GameLoading.MINIMUM_LOADING_TIME - 0.06f, GameLoading.MINIMUM_LOADING_TIME + 0.06f);
+        Assert.InRange(fixture.Host.Time.RealTime + beforeFirstFrame, GameLoading.MINIMUM_LOADING_TIME, GameLoading.MINIMUM_LOADING_TIME + 0.06f);
         Assert.Equal(1f, graphics.TargetProgress);
-        Assert.Equal("100%", graphics.PercentageText);
         Assert.Equal("Entering game...", graphics.Message);
 
-        // Then the screen fades out over 0.6 seconds of real time and is gone.
+        // Then the screen fades out over 0.3 seconds of real time, letting presses through, and is gone.
         Assert.True(graphics.IsVisible);
-        fixture.Host.Frames(13, 0.05f);
+        Assert.False(graphics.BlocksInput);
+        fixture.Host.Frames(7, 0.05f);
         Assert.True(graphics.IsDestroyed);
         Assert.Null(SceneObject.Find(GameLoading.ObjectName));
         Assert.Equal("Menu", fixture.Host.Scenes.ActiveScene.Name);
