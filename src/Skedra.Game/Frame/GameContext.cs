@@ -1,12 +1,12 @@
+using Skedra.Game.Frame.Analytics;
 using Skedra.Game.Frame.Audio;
 using Skedra.Game.Frame.Particles;
 using Skedra.Game.Frame.Pools;
 using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame.Startup;
 using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
-using Skedra.Game.Progression.Currencies;
-using Skedra.Game.Progression.Lives;
 
 namespace Skedra.Game.Frame;
 
@@ -30,19 +30,14 @@ public sealed class GameContext
 {
     private static readonly AsyncLocal<GameContext?> current = new();
 
-    private readonly Dictionary<Type, object> services = new();
+    private readonly object serviceGate = new();
+    private object?[] services = new object?[ServiceSlots.Count + 8];
 
     /// <summary>The save system: records, the dirty flag, the writer.</summary>
     public SaveService Save => field ??= new SaveService();
 
     /// <summary>The player's identity.</summary>
     public UserIdentity User => field ??= new UserIdentity();
-
-    /// <summary>Balances of every currency.</summary>
-    public CurrencyService Currencies => field ??= new CurrencyService();
-
-    /// <summary>Lives and their regeneration.</summary>
-    public LivesService Lives => field ??= new LivesService();
 
     /// <summary>The installed remote configuration, by section.</summary>
     public RemoteConfigService RemoteConfig => field ??= new RemoteConfigService();
@@ -68,6 +63,12 @@ public sealed class GameContext
     /// <summary>Scene music.</summary>
     public MusicState Music => field ??= new MusicState();
 
+    /// <summary>The start-up: root initializer, loading screen and its tasks, system messages, consent.</summary>
+    public StartupState Startup => field ??= new StartupState();
+
+    /// <summary>Analytics modules and event listeners.</summary>
+    public AnalyticsState Analytics => field ??= new AnalyticsState();
+
     /// <summary>Why the game is paused, and the scale it runs at otherwise.</summary>
     public GameTimeScaleState TimeScale => field ??= new GameTimeScaleState();
 
@@ -89,29 +90,58 @@ public sealed class GameContext
     public static void Enter(GameContext context) => current.Value = context;
 
     /// <summary>
-    /// The context's one <typeparamref name="T"/>, created on first use. Systems without a core property
-    /// (power-ups, skins, rewards, online services) live here, so a feature folder adds no static state and
-    /// a new game (or a test) starts them fresh.
+    /// The context's one <typeparamref name="T"/>, created on first use. The frame's own services have the
+    /// properties above; every system of a folder above the frame (currencies, lives, the level session,
+    /// power-ups, skins, rewards, online services) lives here, so the frame never depends on them, a feature
+    /// folder adds no static state, and a new game (or a test) starts them all fresh.
     /// </summary>
     public T Service<T>() where T : class, new()
     {
-        lock (services)
+        int slot = ServiceSlots.Of<T>.Index;
+        var all = services;
+        if (slot < all.Length && all[slot] is T found)
         {
-            if (!services.TryGetValue(typeof(T), out var service))
+            return found;
+        }
+        lock (serviceGate)
+        {
+            if (slot >= services.Length)
+            {
+                Array.Resize(ref services, Math.Max(slot + 1, services.Length * 2));
+            }
+            if (services[slot] is not T service)
             {
                 service = new T();
-                services.Add(typeof(T), service);
+                services[slot] = service;
             }
-            return (T)service;
+            return service;
         }
     }
 
     /// <summary>Puts a configured <typeparamref name="T"/> in place before anyone asks for it (start-up, tests).</summary>
     public void SetService<T>(T service) where T : class
     {
-        lock (services)
+        int slot = ServiceSlots.Of<T>.Index;
+        lock (serviceGate)
         {
-            services[typeof(T)] = service;
+            if (slot >= services.Length)
+            {
+                Array.Resize(ref services, Math.Max(slot + 1, services.Length * 2));
+            }
+            services[slot] = service;
+        }
+    }
+
+    /// <summary>One small number per service type, so that a lookup is an array index.</summary>
+    private static class ServiceSlots
+    {
+        private static int count;
+
+        public static int Count => Volatile.Read(ref count);
+
+        public static class Of<T>
+        {
+            public static readonly int Index = Interlocked.Increment(ref count) - 1;
         }
     }
 }

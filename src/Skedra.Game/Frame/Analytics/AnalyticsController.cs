@@ -7,7 +7,9 @@ public delegate void AnalyticsEventCallback(AnalyticsEventType type, IAnalyticsE
 /// <summary>Hub for economy and store events; analytics modules listen to it. With no module every report is a no-op.</summary>
 public static class AnalyticsController
 {
-    private static AnalyticsEventCallback? eventFired;
+    private static AnalyticsState State => GameContext.Current.Analytics;
+
+    private static AnalyticsEventCallback? eventFired { get => State.eventFired; set => State.eventFired = value; }
 
     /// <summary>Listeners may subscribe from any thread: the list is swapped atomically.</summary>
     public static event AnalyticsEventCallback EventFired
@@ -19,7 +21,7 @@ public static class AnalyticsController
             {
                 seen = eventFired;
                 updated = (AnalyticsEventCallback?)Delegate.Combine(seen, value);
-            } while (Interlocked.CompareExchange(ref eventFired, updated, seen) != seen);
+            } while (Interlocked.CompareExchange(ref State.eventFired, updated, seen) != seen);
         }
         remove
         {
@@ -28,7 +30,7 @@ public static class AnalyticsController
             {
                 seen = eventFired;
                 updated = (AnalyticsEventCallback?)Delegate.Remove(seen, value);
-            } while (Interlocked.CompareExchange(ref eventFired, updated, seen) != seen);
+            } while (Interlocked.CompareExchange(ref State.eventFired, updated, seen) != seen);
         }
     }
 
@@ -51,7 +53,7 @@ public static class AnalyticsController
     /// <summary>A level's start, win or loss; the level is the number the player sees.</summary>
     public static void OnLevel(string status, int levelNumber) => TrackEvent(AnalyticsEventType.Level, new AnalyticsLevelData(status, levelNumber));
 
-    public static void TrackEvent(AnalyticsEventType type, IAnalyticsEventData data) => Volatile.Read(ref eventFired)?.Invoke(type, data);
+    public static void TrackEvent(AnalyticsEventType type, IAnalyticsEventData data) => Volatile.Read(ref State.eventFired)?.Invoke(type, data);
 
     public static void UnloadStatic() => eventFired = null;
 }

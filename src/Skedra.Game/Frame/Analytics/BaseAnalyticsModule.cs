@@ -48,7 +48,9 @@ public abstract class BaseAnalyticsModule
 [Skedra.Game.Frame.StaticUnload]
 public static class AnalyticsModules
 {
-    private static BaseAnalyticsModule[] analyticsModules = Array.Empty<BaseAnalyticsModule>();
+    private static AnalyticsState State => GameContext.Current.Analytics;
+
+    private static BaseAnalyticsModule[] analyticsModules { get => State.analyticsModules; set => State.analyticsModules = value; }
 
     public static IReadOnlyList<BaseAnalyticsModule> Modules => analyticsModules;
 

@@ -12,9 +12,11 @@ public enum ATTStatus
 [StaticUnload]
 public static class ConsentData
 {
-    public static bool IsConsentGiven { get; private set; }
+    private static StartupState State => GameContext.Current.Startup;
 
-    public static ATTStatus ATTStatus { get; private set; }
+    public static bool IsConsentGiven { get => State.IsConsentGiven; private set => State.IsConsentGiven = value; }
+
+    public static ATTStatus ATTStatus { get => State.ATTStatus; private set => State.ATTStatus = value; }
 
     public static void SetConsentGiven(bool given) => IsConsentGiven = given;
 

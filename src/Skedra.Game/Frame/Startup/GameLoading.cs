@@ -13,6 +13,8 @@ namespace Skedra.Game.Frame.Startup;
 [StaticUnload]
 public sealed class GameLoading : Component
 {
+    private static StartupState State => GameContext.Current.Startup;
+
     public const string ObjectName = "[Game Loading]";
     public const float MINIMUM_LOADING_TIME = 2.0f;
     public const float ManualControlReminderSeconds = 10f;
@@ -20,10 +22,10 @@ public sealed class GameLoading : Component
     public const string SceneMissingError = "[Loading]: First scene is missing!";
     public const string ManualControlError = "[Loading]: Seems like you forget to call MarkAsReadyToHide method to finish the loading process.";
 
-    private static readonly List<LoadingTask> loadingTasks = [];
-    private static bool isReadyToHide;
-    private static string loadingMessage = string.Empty;
-    private static GameLoading? instance;
+    private static List<LoadingTask> loadingTasks => State.loadingTasks;
+    private static bool isReadyToHide { get => State.isReadyToHide; set => State.isReadyToHide = value; }
+    private static string loadingMessage { get => State.loadingMessage; set => State.loadingMessage = value; }
+    private static GameLoading? instance { get => State.gameLoadingInstance; set => State.gameLoadingInstance = value; }
 
     public Initializer? initializer;
     public LoadingGraphics? loadingGraphics;
@@ -38,16 +40,16 @@ public sealed class GameLoading : Component
     private Routine? startupRoutine;
 
     /// <summary>The scenes in build order: the loading scene first.</summary>
-    public static IReadOnlyList<string> SceneOrder { get; set; } = ["Init", "Menu", "Game"];
+    public static IReadOnlyList<string> SceneOrder { get => State.SceneOrder; set => State.SceneOrder = value; }
 
     /// <summary>The index into <see cref="SceneOrder"/> to load; −1 means the scene after the active one.</summary>
-    public static int LoadingSceneBuildIndex { get; set; } = -1;
+    public static int LoadingSceneBuildIndex { get => State.LoadingSceneBuildIndex; set => State.LoadingSceneBuildIndex = value; }
 
     /// <summary>The online start-up flow; done already until the online layer provides the real one.</summary>
-    public static IOnlineStartup OnlineStartup { get; set; } = CompletedOnlineStartup.Instance;
+    public static IOnlineStartup OnlineStartup { get => State.OnlineStartup; set => State.OnlineStartup = value; }
 
     /// <summary>The online layer's loading view, when there is one.</summary>
-    public static ILoadingView? LoadingView { get; set; }
+    public static ILoadingView? LoadingView { get => State.LoadingView; set => State.LoadingView = value; }
 
     /// <summary>
     /// Seconds since the player launched the game. The engine's real clock by default (it starts with the host);
@@ -58,7 +60,7 @@ public sealed class GameLoading : Component
     private static double DefaultSecondsSinceLaunch() => Time.RealTime;
 
     /// <summary>The localised text of a key; an unknown key comes back as itself.</summary>
-    public static Func<string, string> LocalizedText { get; set; } = key => key;
+    public static Func<string, string> LocalizedText { get => State.LocalizedText; set => State.LocalizedText = value; }
 
     public static GameLoading? Instance => instance is { IsDestroyed: false } ? instance : null;
 

@@ -10,10 +10,12 @@ namespace Skedra.Game.Frame.Startup;
 [StaticUnload]
 public sealed class Initializer : Component
 {
+    private static StartupState State => GameContext.Current.Startup;
+
     public const string ObjectName = "[Initializer]";
 
-    private static Initializer? instance;
-    private static bool modulesStarted;
+    private static Initializer? instance { get => State.initializer; set => State.initializer = value; }
+    private static bool modulesStarted { get => State.modulesStarted; set => State.modulesStarted = value; }
 
     public ProjectInitSettings? initSettings;
     public SDKInitializer? sdkInitializer;

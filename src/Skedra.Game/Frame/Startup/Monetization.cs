@@ -4,13 +4,15 @@ namespace Skedra.Game.Frame.Startup;
 [StaticUnload]
 public static class Monetization
 {
-    public static MonetizationSettings? Settings { get; private set; }
+    private static StartupState State => GameContext.Current.Startup;
 
-    public static bool IsActive { get; private set; }
+    public static MonetizationSettings? Settings { get => State.monetizationSettings; private set => State.monetizationSettings = value; }
 
-    public static bool DebugMode { get; private set; }
+    public static bool IsActive { get => State.monetizationActive; private set => State.monetizationActive = value; }
 
-    public static bool VerboseLogging { get; private set; }
+    public static bool DebugMode { get => State.monetizationDebugMode; private set => State.monetizationDebugMode = value; }
+
+    public static bool VerboseLogging { get => State.monetizationVerboseLogging; private set => State.monetizationVerboseLogging = value; }
 
     public static void Init(MonetizationSettings settings)
     {

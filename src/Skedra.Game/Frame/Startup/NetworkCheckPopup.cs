@@ -12,6 +12,8 @@ namespace Skedra.Game.Frame.Startup;
 /// </summary>
 public sealed class NetworkCheckPopup : Component
 {
+    private static StartupState State => GameContext.Current.Startup;
+
     public const string ObjectName = "[Network Check Popup]";
     public const string TemplateName = "NetworkCheckPopup";
     public const string PauseReason = "Network Check";
@@ -27,7 +29,7 @@ public sealed class NetworkCheckPopup : Component
     private bool shown;
 
     /// <summary>Forces the check even while the network is reported reachable (development aid; nothing sets it).</summary>
-    public static bool forceCheck;
+    public static bool forceCheck { get => State.forceCheck; set => State.forceCheck = value; }
 
     public string ProbeAddress { get; set; } = DefaultProbeAddress;
 

@@ -5,6 +5,8 @@ namespace Skedra.Game.Frame.Startup;
 [RegisterModule(SaveInitModule.NAME, core: true, order: 900)]
 public sealed class SaveInitModule : InitModule
 {
+    private static StartupState State => GameContext.Current.Startup;
+
     public const string NAME = "Save Controller";
 
     /// <summary>Seconds of game time between auto-saves (a dirty save only).</summary>
@@ -17,7 +19,7 @@ public sealed class SaveInitModule : InitModule
     public string webGLPrefix = "gameName";
 
     /// <summary>A clean start asked for on the command line, on top of the designer setting.</summary>
-    public static bool ForceCleanStart { get; set; }
+    public static bool ForceCleanStart { get => State.ForceCleanStart; set => State.ForceCleanStart = value; }
 
     /// <summary>How long the player is shown that progress is not being kept.</summary>
     public const float ProblemMessageSeconds = 8f;

@@ -14,12 +14,14 @@ namespace Skedra.Game.Frame.Startup;
 [StaticUnload]
 public sealed class SystemMessage : Component
 {
+    private static StartupState State => GameContext.Current.Startup;
+
     public const float DefaultDuration = 2.5f;
     public const float FadeSeconds = 0.5f;
     public const float TapFadeSeconds = 0.3f;
     public const float SpinnerDegreesPerSecond = -50f;
 
-    private static SystemMessage? instance;
+    private static SystemMessage? instance { get => State.systemMessageInstance; set => State.systemMessageInstance = value; }
 
     private CanvasGroup messageGroup = null!;
     private Text messageText = null!;

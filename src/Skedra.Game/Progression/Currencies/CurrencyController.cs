@@ -3,10 +3,10 @@ using Skedra.Game.Frame;
 
 namespace Skedra.Game.Progression.Currencies;
 
-/// <summary>Balances of the current game's currencies (<see cref="GameContext.Currencies"/>), their change notifications and their save records ("currency:{n}").</summary>
+/// <summary>Balances of the current game's currencies (a service of the <see cref="GameContext"/>), their change notifications and their save records ("currency:{n}").</summary>
 public static class CurrencyController
 {
-    private static CurrencyService Current => GameContext.Current.Currencies;
+    private static CurrencyService Current => GameContext.Current.Service<CurrencyService>();
 
     public static string SaveName(CurrencyType type) => "currency:" + ((int)type).ToString(CultureInfo.InvariantCulture);
 

@@ -4,10 +4,10 @@ using Skedra.Game.Frame.RemoteConfig;
 
 namespace Skedra.Game.Progression.Lives;
 
-/// <summary>The current game's lives (<see cref="GameContext.Lives"/>): spent by playing, regenerated one at a time in wall-clock time, suspended by the infinite mode.</summary>
+/// <summary>The current game's lives (a service of the <see cref="GameContext"/>): spent by playing, regenerated one at a time in wall-clock time, suspended by the infinite mode.</summary>
 public static class LivesSystem
 {
-    private static LivesService Current => GameContext.Current.Lives;
+    private static LivesService Current => GameContext.Current.Service<LivesService>();
 
     public static event Action<LivesStatus>? StatusChanged { add => Current.StatusChanged += value; remove => Current.StatusChanged -= value; }
 
