@@ -1,6 +1,7 @@
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Online;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Flow;
 
@@ -10,7 +11,9 @@ namespace Skedra.Game.Flow;
 /// </summary>
 public sealed class ActiveSession
 {
-    private static ActiveSession? current;
+    private static SessionState State => GameContext.Current.Service<SessionState>();
+
+    private static ActiveSession? current { get => State.activeSession; set => State.activeSession = value; }
 
     private ActiveSession(LevelSave save) => Save = save;
 
@@ -26,7 +29,7 @@ public sealed class ActiveSession
     public bool FirstTimeCompletedLevel => Save.CompletedLevelIndex < Save.DisplayLevelIndex;
 
     /// <summary>The level database the numbers are drawn from (the game data's).</summary>
-    public static LevelDatabase? Levels { get; set; }
+    public static LevelDatabase? Levels { get => State.levels; set => State.levels = value; }
 
     public void SetLevelIndex(int levelNumber)
     {

@@ -17,23 +17,25 @@ namespace Skedra.Game.Flow;
 /// </summary>
 public sealed class GameController : Component, ILevelFlow
 {
-    private static GameController? instance;
-    private static bool isGameActivated;
-    private static bool isGameFinished;
-    private static bool isRevived;
-    private static Routine? pendingLoseRoutine;
+    private static SessionState State => GameContext.Current.Service<SessionState>();
+
+    private static GameController? instance { get => State.gameController; set => State.gameController = value; }
+    private static bool isGameActivated { get => State.isGameActivated; set => State.isGameActivated = value; }
+    private static bool isGameFinished { get => State.isGameFinished; set => State.isGameFinished = value; }
+    private static bool isRevived { get => State.isRevived; set => State.isRevived = value; }
+    private static Routine? pendingLoseRoutine { get => State.pendingLoseRoutine; set => State.pendingLoseRoutine = value; }
 
     /// <summary>Pages, overlay and offers of this scene; a scene without them still plays.</summary>
     public IGameFlowView? View { get; set; }
 
     /// <summary>Loads a scene by name; tests and the scene bootstrap share the engine's loader.</summary>
-    public static Action<string> LoadScene { get; set; } = name => EngineHost.Current.Scenes.LoadScene(name);
+    public static Action<string> LoadScene { get => State.loadScene; set => State.loadScene = value; }
 
     /// <summary>Plays one of the game's named sounds.</summary>
-    public static Action<string>? PlaySound { get; set; }
+    public static Action<string>? PlaySound { get => State.gameSound; set => State.gameSound = value; }
 
     /// <summary>Fades the music to a volume over a duration.</summary>
-    public static Action<float, float>? FadeMusic { get; set; }
+    public static Action<float, float>? FadeMusic { get => State.fadeMusic; set => State.fadeMusic = value; }
 
     public static GameController? Instance => instance;
     public static bool IsGameActivated => isGameActivated;

@@ -2,16 +2,19 @@ using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Content;
 using Skedra.Game.Progression.Currencies;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Flow;
 
 /// <summary>The game settings the designers set (content/game.json) plus the level content it names.</summary>
 public sealed class GameData
 {
+    private static SessionState State => GameContext.Current.Service<SessionState>();
+
     public const string FileName = "game.json";
 
     /// <summary>The game data in force, set by the "Game Settings" start-up module.</summary>
-    public static GameData? Data { get; set; }
+    public static GameData? Data { get => State.gameData; set => State.gameData = value; }
 
     public int reviveExtraSeconds { get; set; } = 20;
     public int reviveDuration { get; set; } = 4;

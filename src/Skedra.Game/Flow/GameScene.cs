@@ -1,14 +1,17 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Progression.Skins;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Flow;
 
 /// <summary>Builds the "Game" scene: the game controller, which brings up the board and the pages of one attempt.</summary>
 public static class GameScene
 {
+    private static SessionState State => GameContext.Current.Service<SessionState>();
+
     /// <summary>Makes the pages of the game scene; the interface layer sets it, a bare board plays without.</summary>
-    public static Func<IGameFlowView?> ViewFactory { get; set; } = () => null;
+    public static Func<IGameFlowView?> ViewFactory { get => State.gameSceneViewFactory; set => State.gameSceneViewFactory = value; }
 
     public static GameController Build()
     {

@@ -1,12 +1,15 @@
 using Skedra.Engine;
 using Skedra.Game.Progression.Lives;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Flow;
 
 /// <summary>The "Menu" scene: shows the main menu with the level map and starts the player's level.</summary>
 public sealed class MenuController : Component
 {
-    private static MenuController? instance;
+    private static SessionState State => GameContext.Current.Service<SessionState>();
+
+    private static MenuController? instance { get => State.menuController; set => State.menuController = value; }
 
     public IMenuView? View { get; private set; }
 

@@ -3,14 +3,17 @@ using Skedra.Game.Board;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Skins;
 using Skedra.Game.Progression.SkinStore;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Flow;
 
 /// <summary>Builds the "Menu" scene: the menu controller and its pages.</summary>
 public static class MenuScene
 {
+    private static SessionState State => GameContext.Current.Service<SessionState>();
+
     /// <summary>Makes the menu's pages; the interface layer sets it.</summary>
-    public static Func<IMenuView?> ViewFactory { get; set; } = () => null;
+    public static Func<IMenuView?> ViewFactory { get => State.menuViewFactory; set => State.menuViewFactory = value; }
 
     public static MenuController Build()
     {

@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Board;
 
@@ -9,11 +10,13 @@ namespace Skedra.Game.Board;
 [Skedra.Game.Frame.StaticUnload]
 public static class MechanicsLevelHooks
 {
+    private static LevelState State => GameContext.Current.Service<LevelState>();
+
     /// <summary>Raised before a level is built; per-level registries empty themselves here.</summary>
-    public static Notification ResetLevelRegistries { get; } = new();
+    public static Notification ResetLevelRegistries => State.ResetLevelRegistries;
 
     /// <summary>Receives each group of blocks that share a combine id, blocks in board order.</summary>
-    public static Action<IReadOnlyList<LevelBlockBehavior>>? CombineGroup { get; set; }
+    public static Action<IReadOnlyList<LevelBlockBehavior>>? CombineGroup { get => State.CombineGroup; set => State.CombineGroup = value; }
 
     public static void UnloadStatic() => Reset();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skedra.Engine;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Board;
 
@@ -10,12 +11,14 @@ namespace Skedra.Game.Board;
 /// </summary>
 public sealed class InputController : Component
 {
-    private static InputAction? pointAction;
+    private static LevelState State => GameContext.Current.Service<LevelState>();
 
-    public static Vector2 MousePosition { get; private set; }
+    private static InputAction? pointAction { get => State.pointAction; set => State.pointAction = value; }
+
+    public static Vector2 MousePosition { get => State.MousePosition; private set => State.MousePosition = value; }
 
     /// <summary>The primary press, for the press and release tests.</summary>
-    public static InputAction? ClickAction { get; private set; }
+    public static InputAction? ClickAction { get => State.ClickAction; private set => State.ClickAction = value; }
 
     public override int ExecutionOrder => -100;
 

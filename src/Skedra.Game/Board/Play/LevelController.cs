@@ -1,5 +1,6 @@
 using Skedra.Engine;
 using Skedra.Game.Frame.Tweening;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Board;
 
@@ -10,36 +11,38 @@ namespace Skedra.Game.Board;
 [Skedra.Game.Frame.StaticUnload]
 public sealed class LevelController : Component
 {
+    private static LevelState State => GameContext.Current.Service<LevelState>();
+
     /// <summary>Seconds of exit slide per cell along the gate.</summary>
     public const float BLOCK_MOVE_DURATION = 0.25f;
 
     public const Ease.Type BLOCK_MOVE_EASE_TYPE = Ease.Type.QuadIn;
 
-    private static LevelController? levelController;
-    private static BlockMovementManager? movementManager;
-    private static ILevelFlow? flow;
-    private static int exitsInProgress;
+    private static LevelController? levelController { get => State.levelController; set => State.levelController = value; }
+    private static BlockMovementManager? movementManager { get => State.movementManager; set => State.movementManager = value; }
+    private static ILevelFlow? flow { get => State.flow; set => State.flow = value; }
+    private static int exitsInProgress { get => State.exitsInProgress; set => State.exitsInProgress = value; }
 
     /// <summary>The environment templates.</summary>
     public EnvironmentData EnvironmentData { get; set; } = new();
 
     public static LevelController? Instance => levelController;
 
-    public static LevelDatabase? LevelDatabase { get; private set; }
+    public static LevelDatabase? LevelDatabase { get => State.LevelDatabase; private set => State.LevelDatabase = value; }
 
-    public static BlocksVisualsData? BlocksVisualsData { get; private set; }
+    public static BlocksVisualsData? BlocksVisualsData { get => State.BlocksVisualsData; private set => State.BlocksVisualsData = value; }
 
-    public static LevelRepresentation? LevelRepresentation { get; private set; }
+    public static LevelRepresentation? LevelRepresentation { get => State.LevelRepresentation; private set => State.LevelRepresentation = value; }
 
-    public static bool IsLevelLoaded { get; private set; }
+    public static bool IsLevelLoaded { get => State.IsLevelLoaded; private set => State.IsLevelLoaded = value; }
 
     public static BlockMovementManager? MovementManager => movementManager;
 
-    public static GameplayTimer GameplayTimer { get; private set; } = new();
+    public static GameplayTimer GameplayTimer { get => State.GameplayTimer; private set => State.GameplayTimer = value; }
 
-    public static Notification LevelLoaded { get; } = new();
+    public static Notification LevelLoaded => State.LevelLoaded;
 
-    public static Notification<LevelScenario> LevelScenarioChanged { get; } = new();
+    public static Notification<LevelScenario> LevelScenarioChanged => State.LevelScenarioChanged;
 
     /// <summary>The game flow this level reports to.</summary>
     public static ILevelFlow? Flow

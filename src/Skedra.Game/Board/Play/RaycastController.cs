@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skedra.Engine;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Board;
 
@@ -10,25 +11,27 @@ namespace Skedra.Game.Board;
 [Skedra.Game.Frame.StaticUnload]
 public sealed class RaycastController : Component
 {
-    private static bool isActive;
+    private static LevelState State => GameContext.Current.Service<LevelState>();
+
+    private static bool isActive { get => State.raycastActive; set => State.raycastActive = value; }
 
     /// <summary>Touches are processed only while set.</summary>
     public static bool IsActive => isActive;
 
     /// <summary>A touch landed on a clickable object (the first one starts the level clock).</summary>
-    public static Notification<IClickableObject> OnObjectTouched { get; } = new();
+    public static Notification<IClickableObject> OnObjectTouched => State.OnObjectTouched;
 
     /// <summary>Input was enabled again.</summary>
-    public static Notification OnInputActivated { get; } = new();
+    public static Notification OnInputActivated => State.OnInputActivated;
 
     /// <summary>Whether a pop-up page is open; touches wait while it is.</summary>
-    public static Func<bool>? IsPopupOpen { get; set; }
+    public static Func<bool>? IsPopupOpen { get => State.IsPopupOpen; set => State.IsPopupOpen = value; }
 
     /// <summary>
     /// Offered every touch on a clickable object first; answers true when a selected power-up took it
     /// (the power-up controller plugs in here).
     /// </summary>
-    public static Func<IClickableObject, Vector3, bool>? PowerUpTouch { get; set; }
+    public static Func<IClickableObject, Vector3, bool>? PowerUpTouch { get => State.PowerUpTouch; set => State.PowerUpTouch = value; }
 
     public static void Enable()
     {
