@@ -4,6 +4,8 @@ using Skedra.Server.GiftCodes;
 using Skedra.Server.Hosting;
 using Skedra.Server.Tests.Support;
 
+using Skedra.ServerLoad;
+
 namespace Skedra.Server.Tests;
 
 /// <summary>The server on a real Kestrel on 127.0.0.1, as the desktop game embeds it, driven over HTTP.</summary>
@@ -34,6 +36,8 @@ public sealed class EmbeddedServerTests : IDisposable
             Assert.Equal("ok", JsonDocument.Parse(await http.GetStringAsync("health")).RootElement.GetProperty("status").GetString());
             var player = new HttpPlayer(http, server.AppId, server.AppSecret, "embedded-player");
             (await player.CallAsync(HttpMethod.Get, "/api/v1/legal/login-bundle?locale=de-DE")).AssertOk();
+            // The test-only store calls are closed unless the development switch is on.
+            Assert.Equal(404, (int)(await http.PostAsync("store/v1/dev/purchases/any/settle", null)).StatusCode);
             await player.SignInAsync();
             sessionToken = player.Token!;
 

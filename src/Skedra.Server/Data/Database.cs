@@ -52,9 +52,6 @@ public sealed class Database : IAsyncDisposable
         if (postgres != null) return await postgres.OpenConnectionAsync(ct);
         var connection = new SqliteConnection(sqliteConnectionString);
         await connection.OpenAsync(ct);
-        await using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;";
-        await pragma.ExecuteNonQueryAsync(ct);
         return connection;
     }
 
@@ -64,7 +61,14 @@ public sealed class Database : IAsyncDisposable
     /// reads that lead to writes use <see cref="ForUpdate"/>, and a deadlock or serialisation failure is
     /// retried.
     /// </summary>
-    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default)
+    /// <param name="durable">
+    /// Whether the commit waits for the disk (SQLite synchronous=FULL). On SQLite every commit survives a
+    /// crash of the server process either way (WAL); a durable one also survives a power cut. Grants and gift
+    /// redemptions are durable: losing one after the player was told would let it be granted again.
+    /// Saves, sessions and store bookkeeping are not, which keeps the writer fast. On PostgreSQL the same
+    /// split is synchronous_commit: off for a commit that need not wait for the disk.
+    /// </param>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default, bool durable = false)
     {
         if (Provider == DatabaseProvider.Sqlite)
         {
@@ -72,6 +76,11 @@ public sealed class Database : IAsyncDisposable
             try
             {
                 await using var connection = (SqliteConnection)await OpenAsync(ct);
+                await using (var pragma = connection.CreateCommand())
+                {
+                    pragma.CommandText = durable ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL";
+                    await pragma.ExecuteNonQueryAsync(ct);
+                }
                 await using var tx = connection.BeginTransaction(deferred: false);
                 var result = await work(connection, tx);
                 await tx.CommitAsync(ct);
@@ -86,6 +95,7 @@ public sealed class Database : IAsyncDisposable
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
             try
             {
+                if (!durable) await connection.ExecuteAsync(tx, "SET LOCAL synchronous_commit TO OFF");
                 var result = await work(connection, tx);
                 await tx.CommitAsync(ct);
                 return result;
@@ -97,8 +107,8 @@ public sealed class Database : IAsyncDisposable
         }
     }
 
-    public Task InTransactionAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct = default) =>
-        InTransactionAsync<bool>(async (c, t) => { await work(c, t); return true; }, ct);
+    public Task InTransactionAsync(Func<DbConnection, DbTransaction, Task> work, CancellationToken ct = default, bool durable = false) =>
+        InTransactionAsync<bool>(async (c, t) => { await work(c, t); return true; }, ct, durable);
 
     public static bool IsUniqueViolation(Exception e) => e switch
     {

@@ -42,7 +42,7 @@ public sealed class GiftCodeService(Database db, ServerSettings settings, TimePr
                 "INSERT INTO redeem_attempts (user_id, window_start, failures) VALUES (@u, @s, @f) ON CONFLICT (user_id) DO UPDATE SET window_start = excluded.window_start, failures = excluded.failures",
                 ("@u", userId), ("@s", inWindow ? attempts.Start : now), ("@f", inWindow ? attempts.Failures + 1 : 1L));
             return (0, refusal);
-        });
+        }, durable: true);
         if (error == null) log.LogInformation("Gift code redeemed. user_id={UserId} coins={Coins}", userId, coins);
         else log.LogInformation("Gift code refused. user_id={UserId} reason={Reason}", userId, error.Message);
         return (coins, error);

@@ -173,7 +173,7 @@ public sealed class OrderService(Database db, Catalog catalog, LocalStore store,
                 "UPDATE orders SET status = @s, purchase_token = @t, store_order_id = @so, verified = 1, is_first_purchase = @f, reward_json = @r, updated_at = @n WHERE order_no = @o",
                 ("@s", OrderStatus.Paid), ("@t", purchase.PurchaseToken), ("@so", purchase.StoreOrderId), ("@f", first), ("@r", reward), ("@n", now), ("@o", order.OrderNo));
             return ((current with { Status = OrderStatus.Paid, PurchaseToken = purchase.PurchaseToken, Verified = true, IsFirstPurchase = first, RewardJson = reward }).Outcome, null);
-        });
+        }, durable: true);
         if (outcome?.Status == OrderStatus.Paid)
         {
             faults.GrantCommitted();

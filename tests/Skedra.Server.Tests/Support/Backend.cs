@@ -1,3 +1,5 @@
+using Skedra.ServerLoad;
+
 namespace Skedra.Server.Tests.Support;
 
 public enum Backend { Sqlite, Postgres }
@@ -14,9 +16,9 @@ public static class BackendStorage
         var settings = new Dictionary<string, string?> { ["Server:DataDirectory"] = dataDir };
         if (backend == Backend.Postgres)
         {
-            var reason = PostgresCluster.UnavailableReason;
-            Skip.If(reason != null && !PostgresCluster.IsCi, reason);
-            var cluster = await PostgresCluster.GetAsync();
+            var reason = LocalPostgres.UnavailableReason;
+            Skip.If(reason != null && !LocalPostgres.IsCi, reason);
+            var cluster = await LocalPostgres.GetAsync();
             settings["Database:ConnectionString"] = await cluster.CreateDatabaseAsync();
         }
         return settings;

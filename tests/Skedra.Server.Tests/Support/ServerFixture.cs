@@ -6,6 +6,8 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
+using Skedra.ServerLoad;
+
 namespace Skedra.Server.Tests.Support;
 
 /// <summary>One in-memory server per test class and backend, with a clock the tests move.</summary>
@@ -22,7 +24,7 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>The running server; skips (outside CI) when the backend is not installed.</summary>
     public Task<GameServer> GetAsync()
     {
-        if (Backend == Backend.Postgres) Skip.If(PostgresCluster.UnavailableReason != null && !PostgresCluster.IsCi, PostgresCluster.UnavailableReason);
+        if (Backend == Backend.Postgres) Skip.If(LocalPostgres.UnavailableReason != null && !LocalPostgres.IsCi, LocalPostgres.UnavailableReason);
         return server.Value;
     }
 

@@ -1,15 +1,15 @@
 using System.Diagnostics;
 
-namespace Skedra.Server.Tests.Support;
+namespace Skedra.ServerLoad;
 
 /// <summary>
 /// A PostgreSQL cluster owned by this test run: initdb into a temporary folder, started on a unix
 /// socket in that folder (no TCP port to collide with), stopped and deleted when the run ends. Run as
 /// root (CI), the server's processes run as the "postgres" user, since PostgreSQL refuses root.
 /// </summary>
-public sealed class PostgresCluster
+public sealed class LocalPostgres
 {
-    static readonly Lazy<Task<PostgresCluster>> Shared = new(StartAsync);
+    static readonly Lazy<Task<LocalPostgres>> Shared = new(() => StartAsync(durable: false));
     static readonly string? BinDirectory = FindBin();
 
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -21,9 +21,10 @@ public sealed class PostgresCluster
     public string SocketDirectory => Path.Combine(root, "sock");
     string DataDirectory => Path.Combine(root, "data");
 
-    PostgresCluster(string root) => this.root = root;
+    LocalPostgres(string root) => this.root = root;
 
-    public static Task<PostgresCluster> GetAsync() => Shared.Value;
+    /// <summary>The run's shared cluster, started on first use; it trades durability for speed (no fsync), as tests may.</summary>
+    public static Task<LocalPostgres> GetAsync() => Shared.Value;
 
     public string ConnectionString(string database) =>
         $"Host={SocketDirectory};Port=5432;Username=skedra;Database={database};Pooling=true;Maximum Pool Size=60;Timeout=30;Command Timeout=60";
@@ -37,16 +38,17 @@ public sealed class PostgresCluster
         return ConnectionString(name);
     }
 
-    static async Task<PostgresCluster> StartAsync()
+    /// <summary>A cluster of its own; <paramref name="durable"/> keeps PostgreSQL's fsync and synchronous commit on, as a real server has them.</summary>
+    public static async Task<LocalPostgres> StartAsync(bool durable)
     {
         if (BinDirectory == null) throw new InvalidOperationException(UnavailableReason);
         var root = Path.Combine(Path.GetTempPath(), $"skedra-pg-{Environment.ProcessId}-{Guid.NewGuid():N}"[..40]);
         Directory.CreateDirectory(Path.Combine(root, "sock"));
-        var cluster = new PostgresCluster(root);
+        var cluster = new LocalPostgres(root);
         if (IsRoot) await RunAsync("chown", "-R", "postgres:postgres", root);
         await cluster.Pg("initdb", "-D", cluster.DataDirectory, "-U", "skedra", "-A", "trust", "-E", "UTF8", "--no-sync", "--no-instructions");
         await cluster.Pg("pg_ctl", "-D", cluster.DataDirectory, "-l", Path.Combine(root, "server.log"), "-w", "-t", "60",
-            "-o", $"-k {cluster.SocketDirectory} -c listen_addresses= -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=400", "start");
+            "-o", $"-k {cluster.SocketDirectory} -c listen_addresses= -c max_connections=400" + (durable ? "" : " -c fsync=off -c synchronous_commit=off -c full_page_writes=off"), "start");
         cluster.StartWatchdog();
         return cluster;
     }

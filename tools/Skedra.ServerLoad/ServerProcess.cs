@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Skedra.Server.Tests.Support;
+namespace Skedra.ServerLoad;
 
 /// <summary>The standalone server as a child process on 127.0.0.1 with a port of its own choosing.</summary>
 public sealed partial class ServerProcess : IAsyncDisposable
@@ -18,7 +18,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
     public static async Task<ServerProcess> StartAsync(params string[] settings)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skedra.Server.dll"), "--Urls=http://127.0.0.1:0", "--Logging:Console:FormatterName=simple" }.Concat(settings))
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Skedra.Server.dll"), "--Urls=http://127.0.0.1:0", "--Logging:Console:FormatterName=simple", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information" }.Concat(settings))
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
