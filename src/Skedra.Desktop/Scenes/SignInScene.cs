@@ -31,6 +31,7 @@ internal static class SignInScene
         var button = UiFactory.PillButton(root, "Sign-In", ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginButton), UiFactory.Green, new Vector2(700f, 150f), out _);
         UiFactory.Place(button.SceneObject, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(700f, 150f));
 
+        Platform.DesktopOnline.EnsureEmbeddedServer();
         var provider = new GoogleLoginProvider(GoogleSdkLocalConfig.Load());
         button.OnClick.Add(() =>
         {

@@ -98,7 +98,7 @@ public class DesktopCredentialBridgeTests : IDisposable
         Assert.True(silent.Success);
         Assert.NotEqual(first.Nonce, silent.Nonce);
         Assert.Equal(silent.Nonce, identity.Requests[^1].Nonce);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(accounts.FilePath));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(accounts.FilePath));
         Assert.DoesNotContain("idtoken", File.ReadAllText(accounts.FilePath));
     }
 

@@ -165,6 +165,7 @@ public sealed class AccountPickerPage : Component
         var button = row.SceneObject.AddComponent<Button>();
         button.TargetGraphic = row;
         button.ScaleOnPress = 0.97f;
+        button.HighlightedColor = new Color(0.93f, 0.95f, 1f);
         button.OnClick.Add(() => Answer(AccountChoice.Pick(account)));
     }
 
