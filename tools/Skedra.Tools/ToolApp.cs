@@ -13,6 +13,7 @@ public static class ToolApp
         var table = new CommandTable();
         LevelCommands.Register(table);
         SolverCommands.Register(table);
+        FuzzCommands.Register(table);
         return table;
     }
 
