@@ -66,6 +66,7 @@ public static class FuzzCommands
                 {
                     faults++;
                     context.Error.WriteLine($"fault in {report.Target}: {report.Fault}");
+                    context.Error.WriteLine($"the smallest failing input is in {report.FailingInputFile}");
                 }
             }
             context.Out.WriteLine($"faults found: {faults}");

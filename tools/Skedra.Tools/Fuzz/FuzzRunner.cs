@@ -3,8 +3,8 @@ using CsCheck;
 
 namespace Skedra.Tools.Fuzz;
 
-/// <summary>What one entry point went through: inputs tried, and the first fault with its shrunk input, if any.</summary>
-public sealed record FuzzReport(string Target, long Tried, long Accepted, TimeSpan Elapsed, string? Fault);
+/// <summary>What one entry point went through: inputs tried and accepted, and the first fault with the file that holds its shrunk input, if any.</summary>
+public sealed record FuzzReport(string Target, long Tried, long Accepted, TimeSpan Elapsed, string? Fault, string? FailingInputFile = null);
 
 /// <summary>Feeds one entry point mutated seeds for a number of inputs or a number of seconds, on one thread (the entry points share process-wide state).</summary>
 public static class FuzzRunner
@@ -12,6 +12,7 @@ public static class FuzzRunner
     public static FuzzReport Run(FuzzTarget target, long iterations = -1, int seconds = -1, string? seed = null)
     {
         long tried = 0, accepted = 0;
+        byte[]? smallestFailure = null;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -19,9 +20,20 @@ public static class FuzzRunner
                 input =>
                 {
                     tried++;
-                    if (target.Check(input))
+                    try
                     {
-                        accepted++;
+                        if (target.Check(input))
+                        {
+                            accepted++;
+                        }
+                    }
+                    catch (Exception)
+                    {
+                        if (smallestFailure is null || input.Length <= smallestFailure.Length)
+                        {
+                            smallestFailure = input;
+                        }
+                        throw;
                     }
                 },
                 writeLine: _ => { },
@@ -34,7 +46,9 @@ public static class FuzzRunner
         }
         catch (CsCheckException e)
         {
-            return new FuzzReport(target.Name, tried, accepted, clock.Elapsed, $"{e.InnerException?.Message}\n{e.Message}");
+            string file = Path.Combine(Path.GetTempPath(), $"skedra-fuzz-{string.Concat(target.Name.Where(char.IsAsciiLetterOrDigit))}.bin");
+            File.WriteAllBytes(file, smallestFailure ?? []);
+            return new FuzzReport(target.Name, tried, accepted, clock.Elapsed, $"{e.InnerException?.Message}\n{e.Message}", file);
         }
     }
 

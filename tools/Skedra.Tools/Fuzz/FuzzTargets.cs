@@ -167,10 +167,15 @@ public sealed class FuzzTargets : IDisposable
                 if (record is LevelRemoteConfigData levelOverride)
                 {
                     var target = ShippedLevel(key.Length).Copy();
-                    string before = target.ToJson();
+                    // A refused level string still lets a valid duration beside it apply.
+                    var expected = target.Copy();
+                    if (levelOverride.Duration > 0)
+                    {
+                        expected.ApplyDurationOverride(levelOverride.Duration);
+                    }
                     if (!Run(() => levelOverride.TryApplyTo(target, board.Visuals.FindFigure, out _)))
                     {
-                        Require(target.ToJson() == before, "a refused level override changed the level");
+                        Require(target.ToJson() == expected.ToJson(), "a refused level string changed the level");
                     }
                     else
                     {
