@@ -50,6 +50,14 @@ public static class Program
             case WindowHost.OpenResult.Failed: return 1;
         }
 
+        // Only the process that runs the game holds it: a parent that retried in a child never got here.
+        using var dataLock = DataDirectoryLock.TryAcquire(Storage.PersistentDataPath, out var lockProblem);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"Skedra: {lockProblem}");
+            return DataDirectoryLock.InUseExitCode;
+        }
+
         StartupTimeline.Mark("window open");
         using var backend = new RaylibBackend(options);
         StartupTimeline.Mark("fonts and audio ready");

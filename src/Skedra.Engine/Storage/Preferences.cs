@@ -6,8 +6,9 @@ namespace Skedra.Engine;
 
 /// <summary>
 /// Small persistent key-value store (strings, ints, floats) kept in "preferences.json" in
-/// <see cref="Storage.PersistentDataPath"/>. Loaded on first use; <see cref="Save"/> writes it atomically,
-/// readable only by the user, because session tokens live here. A file that cannot be read or parsed
+/// <see cref="Storage.PersistentDataPath"/>. Loaded on first use; every change is written through at once,
+/// atomically and readable only by the user, because session tokens and pending purchases live here and a
+/// crash must not bring back an older value. A file that cannot be read or parsed
 /// is moved aside with a timestamp and logged, never overwritten. A key holds one type at a time:
 /// reading it as another type gives the fallback. Safe to call from any thread.
 /// </summary>
@@ -56,7 +57,11 @@ public static class Preferences
     public static void DeleteKey(string key)
     {
         lock (gate)
-            if (Entries.Remove(key)) dirty = true;
+        {
+            if (!Entries.Remove(key)) return;
+            dirty = true;
+            Save();
+        }
     }
 
     public static void DeleteAll()
@@ -66,6 +71,7 @@ public static class Preferences
             if (Entries.Count == 0) return;
             Entries.Clear();
             dirty = true;
+            Save();
         }
     }
 
@@ -122,6 +128,7 @@ public static class Preferences
             if (store.TryGetValue(key, out var old) && old.Equals(entry)) return;
             store[key] = entry;
             dirty = true;
+            Save();
         }
     }
 

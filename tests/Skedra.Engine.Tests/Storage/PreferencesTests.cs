@@ -70,6 +70,21 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void EveryChangeIsOnDiskWithoutASave()
+    {
+        using var dir = new TempDataDirectory();
+        Preferences.SetString("auth_token", "t1");
+        Preferences.SetInt("count", 3);
+        Preferences.Reset();
+        Assert.Equal(("t1", 3), (Preferences.GetString("auth_token"), Preferences.GetInt("count")));
+
+        Preferences.DeleteKey("auth_token");
+        Preferences.Reset();
+        Assert.False(Preferences.HasKey("auth_token"));
+        Assert.True(Preferences.HasKey("count"));
+    }
+
+    [Fact]
     public void FileIsReadableOnlyByTheUser()
     {
         if (OperatingSystem.IsWindows()) return;
