@@ -2,71 +2,124 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Skedra.Engine;
+using Skedra.Game.Frame.Particles;
 
 namespace Skedra.Desktop;
 
 /// <summary>
 /// The window's frame rate in one run, at one window size, unthrottled, every case with the same warm-up and the
-/// same number of timed frames: the bench camera over an empty picture, then over a full 10 x 12 board of rounded
-/// blocks standing still (mostly shown from the frame cache), drawn afresh every frame (cache off), and with one
-/// block dragged to and fro (what a drag costs: the cache misses, the block is drawn on its own, the shadow is
-/// redrawn every frame). The empty picture is measured both with and without the cache, so each board case is
-/// compared with an empty window drawn the same way. Prints the rates and their ratios.
+/// same number of timed frames, on the game's own board (<see cref="BenchScenes"/>): the game's camera over an
+/// empty picture, then the full board standing still (mostly shown from the frame cache), drawn afresh every
+/// frame (cache off), one block dragged to and fro by the pointer, one block dragged out through its gate (the
+/// exit timed from the press until it has gone, again and again), and bursts of the exit's particles. The empty
+/// picture is measured with and without the cache, so each case is compared with an empty window drawn the same
+/// way. Prints the rates, processor time and allocations per frame, and the ratios.
 /// </summary>
 internal static class Bench
 {
     private const int WarmUpFrames = 30;
-    private static readonly List<double> Cpu = new();
+    private const int ExitFrames = 45;
+
+    private readonly record struct Figures(double Rate, double CpuMs, double BytesPerFrame);
 
     public static int Run(RaylibBackend backend, DesktopOptions options)
     {
         var frames = options.Frames ?? 600;
         Raylib_cs.Raylib.SetTargetFPS(0);
-        var empty = Measure(backend, BenchScenes.Empty, frames, null);
+        var empty = Measure(backend, BenchScenes.Empty, frames);
         backend.FrameCache.Enabled = false;
-        var emptyAfresh = Measure(backend, BenchScenes.Empty, frames, null);
+        var emptyAfresh = Measure(backend, BenchScenes.Empty, frames);
         backend.FrameCache.Enabled = true;
 
         var hitsBefore = backend.FrameCache.Hits;
-        var still = Measure(backend, BenchScenes.Board, frames, options.ScreenshotPath);
+        var still = Measure(backend, BenchScenes.Board, frames, screenshot: options.ScreenshotPath);
         var hits = backend.FrameCache.Hits - hitsBefore;
 
         backend.FrameCache.Enabled = false;
-        var afresh = Measure(backend, BenchScenes.Board, frames, null);
+        var afresh = Measure(backend, BenchScenes.Board, frames);
         backend.FrameCache.Enabled = true;
         var renderers = backend.Scene.LastDrawCount;
         var calls = backend.Scene.LastDrawCalls;
         var triangles = backend.Scene.LastTriangles;
 
         var passesBefore = backend.Scene.ShadowPasses;
-        var dragged = Measure(backend, BenchScenes.Board, frames, null, DragOneBlock);
+        var dragged = Measure(backend, BenchScenes.Board, frames, DragScript());
         var passes = backend.Scene.ShadowPasses - passesBefore;
 
+        var left = 0;
+        var leaving = MeasureExits(backend, frames, ref left);
+        var particles = Measure(backend, BenchScenes.Board, frames, perFrame: Burst);
+
         var ci = CultureInfo.InvariantCulture;
-        // Processor time (every renderer thread) per frame: steadier than the rate on a busy machine.
-        string C(int i) => string.Create(ci, $"{Cpu[i]:F2} ms processor time a frame");
+        string F(Figures f) => string.Create(ci, $"{f.Rate,7:F1} frames/s, {f.CpuMs:F2} ms processor time, {f.BytesPerFrame:F0} bytes allocated a frame");
         Console.WriteLine(string.Create(ci, $"bench: window {backend.Layout.FramebufferWidth}x{backend.Layout.FramebufferHeight}, {frames} frames each after {WarmUpFrames} to warm up, multisampling {(options.NoMsaa ? "off" : "on")}"));
-        Console.WriteLine(string.Create(ci, $"bench: empty window  {empty:F1} frames/s from the frame cache ({C(0)}), {emptyAfresh:F1} frames/s drawn afresh ({C(1)})"));
-        Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {still:F1} frames/s, standing still ({hits} of {frames + WarmUpFrames} frames shown from the frame cache; {C(2)})"));
-        Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {afresh:F1} frames/s, drawn afresh every frame ({renderers} renderers, {calls} draw calls, {triangles} triangles; {C(3)})"));
-        Console.WriteLine(string.Create(ci, $"bench: 10x12 board   {dragged:F1} frames/s, one block dragged ({passes} shadow passes in {frames + WarmUpFrames} frames; {C(4)})"));
-        Console.WriteLine(string.Create(ci, $"bench: ratio         {still / empty:F3} standing still, {afresh / emptyAfresh:F3} drawn afresh, {dragged / emptyAfresh:F3} dragged (goal at least 0.8)"));
+        Console.WriteLine($"bench: empty window, frame cache   {F(empty)}");
+        Console.WriteLine($"bench: empty window, drawn afresh  {F(emptyAfresh)}");
+        Console.WriteLine($"bench: board standing still        {F(still)} ({hits} of {frames + WarmUpFrames} frames from the frame cache)");
+        Console.WriteLine($"bench: board drawn afresh          {F(afresh)} ({renderers} renderers, {calls} draw calls, {triangles} triangles)");
+        Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes in {frames + WarmUpFrames} frames)");
+        Console.WriteLine($"bench: one block leaving           {F(leaving)} ({left} exits)");
+        Console.WriteLine($"bench: bursts of particles         {F(particles)}");
+        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn afresh, {dragged.Rate / emptyAfresh.Rate:F3} dragged, {leaving.Rate / emptyAfresh.Rate:F3} leaving, {particles.Rate / emptyAfresh.Rate:F3} particles"));
         return 0;
     }
 
-    // Slides the block in the middle of the board to and fro by half a cell, a new place every frame.
-    private static void DragOneBlock(int frame)
+    /// <summary>The pointer holds the free single and drags it to and fro along the bottom rows.</summary>
+    private static ScriptRunner DragScript()
     {
-        var block = SceneObject.Find($"Block {BenchScenes.Width / 2},{BenchScenes.Height / 2}");
-        if (block == null) return;
-        var home = new Vector3(BenchScenes.Width / 2, 0f, BenchScenes.Height / 2);
-        block.Transform.Position = home + new Vector3(0.5f * MathF.Sin(frame * 0.1f), 0f, 0f);
+        var d = BenchScenes.Dragged;
+        var script = $"press-cell {d.X} {d.Y}\n";
+        for (var i = 0; i < 40; i++) script += $"move-cell {d.X + 5} {d.Y + 0.4f} 20\nmove-cell {d.X} {d.Y} 20\n";
+        return new ScriptRunner(InputScript.Parse(script.Replace(',', '.'), "bench drag"));
     }
 
-    /// <summary>Processor time of the whole process (all renderer threads) per timed frame of the last case, in ms.</summary>
-    private static double Measure(RaylibBackend backend, string scene, int frames, string? screenshot, Action<int>? perFrame = null)
+    /// <summary>A burst of the exit's sparks at a different cell every ten frames.</summary>
+    private static void Burst(int frame)
+    {
+        if (frame % 10 != 0) return;
+        var cell = new Vector3(1 + frame / 10 % 8, 0.5f, 1 + frame / 80 % 10);
+        ParticlesController.PlayParticle(ParticleEffects.BLOCK_DESTRUCTION)?.SetPosition(cell);
+    }
+
+    /// <summary>Exits timed from the press until the block has gone; the board is built again, untimed, between them.</summary>
+    private static Figures MeasureExits(RaylibBackend backend, int frames, ref int exits)
+    {
+        var ok = true;
+        var sw = new Stopwatch();
+        var cpu = TimeSpan.Zero;
+        long bytes = 0;
+        var timed = 0;
+        var l = BenchScenes.Leaving;
+        while (timed < frames)
+        {
+            EngineHost.Current.Scenes.LoadSceneImmediate(BenchScenes.Board);
+            EngineHost.Current.InputSource = new ScriptRunner(InputScript.Parse($"wait {WarmUpFrames}\npress-cell {l.X} {l.Y}\nmove-cell {l.X + 2} {l.Y} 6\nrelease\n", "bench exit"));
+            for (var i = 0; i < WarmUpFrames; i++) backend.Step(1f / 60f, null, ref ok);
+            var before = ActiveRenderers();
+            var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            for (var i = 0; i < ExitFrames && timed < frames; i++, timed++) backend.Step(1f / 60f, null, ref ok);
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            cpu += Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+            if (ActiveRenderers() < before) exits++;
+        }
+        EngineHost.Current.InputSource = backend.WindowInput;
+        return new Figures(timed / sw.Elapsed.TotalSeconds, cpu.TotalMilliseconds / timed, (double)bytes / timed);
+    }
+
+    private static int ActiveRenderers()
+    {
+        var n = 0;
+        foreach (var r in MeshRenderer.All) if (r.IsActiveAndEnabled) n++;
+        return n;
+    }
+
+    private static Figures Measure(RaylibBackend backend, string scene, int frames, ScriptRunner? script = null, Action<int>? perFrame = null, string? screenshot = null)
     {
         EngineHost.Current.Scenes.LoadSceneImmediate(scene);
+        EngineHost.Current.InputSource = (IInputSource?)script ?? backend.WindowInput;
         var ok = true;
         var n = 0;
         for (var i = 0; i < WarmUpFrames; i++) // uploads, shader caches; a dragged block has left its batch
@@ -75,6 +128,7 @@ internal static class Bench
             backend.Step(1f / 60f, null, ref ok);
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -82,8 +136,10 @@ internal static class Bench
             backend.Step(1f / 60f, null, ref ok);
         }
         sw.Stop();
-        Cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         if (screenshot != null) backend.Step(1f / 60f, screenshot, ref ok);
-        return frames / sw.Elapsed.TotalSeconds;
+        EngineHost.Current.InputSource = backend.WindowInput;
+        return new Figures(frames / sw.Elapsed.TotalSeconds, cpuMs, (double)bytes / frames);
     }
 }

@@ -41,6 +41,8 @@ internal sealed class RaylibBackend : IDisposable
     }
 
     public ViewportLayout Layout { get; private set; }
+    /// <summary>The window's own mouse and keys (a script or the bench may stand in for them).</summary>
+    public IInputSource WindowInput => input;
     public int FramesDrawn { get; private set; }
     public SceneRenderer Scene => scene;
     public ParticleRenderer Particles => particles;
@@ -128,7 +130,7 @@ internal sealed class RaylibBackend : IDisposable
         var signature = cam != null ? WorldFrameCache.Signature(cam, layout) : 0;
         if (!frameCache.TryShow(signature, layout))
         {
-            DrawBackground(cam?.BackgroundColor ?? SceneKit.Background, layout.Width, layout.Height);
+            DrawBackground(cam?.BackgroundColor ?? Skedra.Game.Board.BoardLook.Background, layout.Width, layout.Height);
             if (cam != null)
             {
                 void SetViewport() => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);

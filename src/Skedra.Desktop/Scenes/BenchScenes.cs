@@ -1,33 +1,45 @@
 using Skedra.Engine;
+using Skedra.Game.Board;
 
 namespace Skedra.Desktop;
 
-/// <summary>The frame-rate benchmark's two scenes: the same camera over nothing, and over a full 10 x 12 board.</summary>
+/// <summary>
+/// The frame-rate benchmark's scenes: the game's camera over nothing, and a full 10 x 12 board of the game's own
+/// (rails included) with a free row at the bottom for a dragged block and a red single beside its gate.
+/// </summary>
 internal static class BenchScenes
 {
     public const string Empty = "bench-empty";
     public const string Board = "bench-board";
-    public const int Width = 10;
-    public const int Height = 12;
 
-    private static readonly Color[] Palette =
+    public static readonly string[] Rows =
+    [
+        "##########",
+        "#RRBBYYPP#",
+        "#RRBBYYPP#",
+        "#OOKKLLDD#",
+        "#OOKKLLDD#",
+        "#TTSSUUBB#",
+        "#TTSSUUBB#",
+        "#YYRRPPOO#",
+        "#YYRRPPOO#",
+        "#________#",
+        "#D______Rr",
+        "##########",
+    ];
+
+    /// <summary>The single dragged to and fro along the free rows, and the one that leaves through its gate.</summary>
+    public static readonly CellPosition Dragged = new(1, 1);
+    public static readonly CellPosition Leaving = new(8, 1);
+
+    public static void BuildEmpty(Scene scene)
     {
-        TestScene.Red, TestScene.Blue, TestScene.Yellow, TestScene.Green, TestScene.Purple,
-        Color.FromBytes(0xFF, 0x8A, 0x2B), Color.FromBytes(0x2C, 0xC9, 0xC0), Color.FromBytes(0xF2, 0x6B, 0xB5),
-    };
-
-    public static void BuildEmpty(Scene scene) => SceneKit.AddCamera(Width, Height);
-
-    /// <summary>Every cell of the board taken: 120 rounded blocks, each its own renderer.</summary>
-    public static void BuildBoard(Scene scene)
-    {
-        SceneKit.AddCamera(Width, Height);
-        SceneKit.AddLights();
-        SceneKit.AddBoard(Width, Height);
-        var mesh = MeshBuilder.CellBlock(new[] { (0, 0) }, SceneKit.BlockHeight, SceneKit.BlockRadius, SceneKit.CornerSegments, "cell block", bottom: false);
-        var n = 0;
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
-                SceneKit.AddBlock($"Block {x},{y}", mesh, Palette[n++ % Palette.Length], new System.Numerics.Vector3(x, 0, y));
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.FieldOfView = BoardScene.CAMERA_FIELD_OF_VIEW;
+        camera.BackgroundColor = BoardLook.Background;
+        camera.Transform.Position = BoardScene.CameraOffset;
+        camera.Transform.Rotation = Mathx.LookRotation(-BoardScene.CameraOffset);
     }
+
+    public static void BuildBoard(Scene scene) => DrawnBoard.Build(Rows);
 }

@@ -25,6 +25,9 @@ public sealed class GameController : Component, ILevelFlow
     private static bool isRevived { get => State.isRevived; set => State.isRevived = value; }
     private static Routine? pendingLoseRoutine { get => State.pendingLoseRoutine; set => State.pendingLoseRoutine = value; }
 
+    /// <summary>A designer value of the board's framing: room above for the level bar and clock, below for the power-up bar.</summary>
+    public const float CAMERA_Y_OFFSET = 6f;
+
     /// <summary>Pages, overlay and offers of this scene; a scene without them still plays.</summary>
     public IGameFlowView? View { get; set; }
 
@@ -60,8 +63,7 @@ public sealed class GameController : Component, ILevelFlow
         isGameFinished = false;
         isRevived = false;
         RaycastController.OnObjectTouched.Add(OnObjectTouched);
-        // A designer value: room above for the level bar and clock, below for the power-up bar.
-        BoardScene.Build(data.LevelDatabase, this, cameraYOffset: 6f);
+        BoardScene.Build(data.LevelDatabase, this, CAMERA_Y_OFFSET);
         View?.ShowGamePage();
     }
 

@@ -26,8 +26,10 @@ public class LevelWindowTests : IDisposable
         var host = EngineHost.Create(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
         try
         {
-            host.Scenes.Register(LevelScene.Name, scene => LevelScene.Build(scene, 1));
-            host.Scenes.LoadSceneImmediate(LevelScene.Name);
+            // The board as the game scene frames it; the window plays it after the start-up, with its pages.
+            var content = BoardContentLoader.Load(Skedra.Game.Content.ContentPaths.Find(AppContext.BaseDirectory)!).Value!;
+            var flow = new StandaloneLevelFlow(content.Visuals, 0);
+            BoardScene.Build(content.LevelDatabase, flow, Skedra.Game.Flow.GameController.CAMERA_Y_OFFSET);
             host.Frame(1f / 60f);
             var cam = Camera.Main!;
             Vector2 At(Vector3 world)
@@ -92,12 +94,20 @@ public class LevelWindowTests : IDisposable
         return n;
     }
 
+    private string Script(string text)
+    {
+        var path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     [WindowFact]
     public void Level_one_shows_its_floor_walls_block_and_gate_where_the_camera_puts_them()
     {
         var shot = Path.Combine(dir, "level1.png");
         var result = DesktopProcess.Run(
-            new[] { "--level", "1", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
+            // The same game page as from the menu: the settings button is there to press.
+            new[] { "--level", "1", "--script", Script($"wait-scene Game 600\nwait 180\nscreenshot {shot}\nclick Settings 120\nwait 30\n"), "--data-dir", Path.Combine(dir, "data") },
             VirtualScreen.Display(), TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
         var img = PngImage.Load(shot);

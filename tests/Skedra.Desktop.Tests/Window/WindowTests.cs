@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
+using Skedra.Game.Board;
 
 namespace Skedra.Desktop.Tests.Window;
 
@@ -27,8 +28,11 @@ public class WindowTests : IDisposable
         return PngImage.Load(shot);
     }
 
-    /// <summary>Where the test scene puts things, by the engine's own camera and layout on a screen of the given size.</summary>
-    private static (Vector2 Red, Vector2 Yellow, Rect Title, Vector2 BlueKept, Vector2 BlueCut) ExpectedPlaces(int width, int height)
+    /// <summary>
+    /// Where the test scene puts things, by the engine's own camera and layout on a screen of the given size, after
+    /// the same frames as the window ran (the scene drags its leaving block itself).
+    /// </summary>
+    private static (Vector2 Red, Vector2 Yellow, Rect Title, Vector2 BlueKept, Vector2 BlueCut) ExpectedPlaces(int width, int height, int frames)
     {
         Log.ConsoleEnabled = false;
         var host = EngineHost.Create(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
@@ -36,19 +40,26 @@ public class WindowTests : IDisposable
         {
             host.Scenes.Register(TestScene.Name, TestScene.Build);
             host.Scenes.LoadSceneImmediate(TestScene.Name);
-            host.Frame(1f / 60f);
+            for (var i = 0; i < frames; i++) host.Frame(1f / 60f);
             var cam = Camera.Main!;
-            var red = cam.WorldToScreenPoint(new Vector3(0, SceneKit.BlockHeight, 0)); // top of the L's corner cell
-            var yellow = cam.WorldToScreenPoint(new Vector3(1.5f, SceneKit.BlockHeight, 2.5f)); // centre of the square's top
+            Vector2 At(Vector3 world)
+            {
+                var p = cam.WorldToScreenPoint(world);
+                return new Vector2(p.X, p.Y);
+            }
+            var red = At(new Vector3(1, BoardLook.BLOCK_TOP, 1)); // the L's corner cell
+            var yellow = At(new Vector3(1.5f, BoardLook.BLOCK_TOP, 3.5f)); // the middle of the square
             var title = SceneObject.Find("Title")!.GetComponent<Text>()!.ScreenRect;
-            // The blue block reaches past the gate's outer edge, where its clip plane cuts it off.
-            var kept = cam.WorldToScreenPoint(new Vector3(TestScene.CutX - 0.35f, SceneKit.BlockHeight, 1.5f));
-            var cut = cam.WorldToScreenPoint(new Vector3(TestScene.CutX + 0.12f, SceneKit.BlockHeight, 1.5f));
-            return (new Vector2(red.X, red.Y), new Vector2(yellow.X, yellow.Y), title, new Vector2(kept.X, kept.Y), new Vector2(cut.X, cut.Y));
+            // The blue block reaches past the gate's mouth, where its clip plane cuts it off: a point of its far top
+            // corner beyond the plane, where the picture shows the rail behind the gate, never the block.
+            var leaving = MeshRenderer.All.Single(r => r.Properties.GetFloat(BlockClip.CLIPPING_ENABLED) > 0.5f);
+            var cut = leaving.Properties.GetVector(BlockClip.CLIP_PLANE_POSITION);
+            return (red, yellow, title, At(new Vector3(cut.X - 0.3f, BoardLook.BLOCK_TOP, 2.5f)), At(new Vector3(cut.X + 0.2f, BoardLook.BLOCK_TOP, 3.35f)));
         }
         finally
         {
             host.Shutdown();
+            Skedra.Game.Frame.StaticModules.UnloadAll();
             Log.ConsoleEnabled = true;
         }
     }
@@ -83,7 +94,7 @@ public class WindowTests : IDisposable
             }
         Assert.True(colours.Count > 500, $"only {colours.Count} colours: the picture looks blank");
 
-        var (red, yellow, title, blueKept, blueCut) = ExpectedPlaces(540, 960);
+        var (red, yellow, title, blueKept, blueCut) = ExpectedPlaces(540, 960, 120);
         // Engine screen points count from the bottom; image rows from the top.
         Assert.True(CountAround(img, (int)red.X, 960 - (int)red.Y, 4, IsRed) >= 60, $"no red block at {red}");
         Assert.True(CountAround(img, (int)yellow.X, 960 - (int)yellow.Y, 4, IsYellow) >= 60, $"no yellow block at {yellow}");
@@ -117,14 +128,14 @@ public class WindowTests : IDisposable
     [WindowFact]
     public void LandscapeWindowShowsThePortraitPictureBetweenBars()
     {
-        var img = RunAndShoot("900x600", 10, out _);
+        var img = RunAndShoot("900x600", 120, out _);
         Assert.Equal(900, img.Width);
         // The picture is 3:4 (450 x 600) in the middle; the bars are the dark window colour.
         var bar = img[20, 300];
         Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"left bar is {bar}");
         bar = img[880, 300];
         Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"right bar is {bar}");
-        var (red, _, _, _, _) = ExpectedPlaces(450, 600);
+        var (red, _, _, _, _) = ExpectedPlaces(450, 600, 120);
         Assert.True(CountAround(img, 225 + (int)red.X, 600 - (int)red.Y, 3, IsRed) >= 25, $"no red block at {red} in the picture");
     }
 }

@@ -45,6 +45,9 @@ public sealed class GameLoading : Component
     /// <summary>The index into <see cref="SceneOrder"/> to load; −1 means the scene after the active one.</summary>
     public static int LoadingSceneBuildIndex { get => State.LoadingSceneBuildIndex; set => State.LoadingSceneBuildIndex = value; }
 
+    /// <summary>The scene to load by name, before <see cref="LoadingSceneBuildIndex"/>; null uses the index.</summary>
+    public static string? LoadingSceneName { get; set; }
+
     /// <summary>The online start-up flow; done already until the online layer provides the real one.</summary>
     public static IOnlineStartup OnlineStartup { get => State.OnlineStartup; set => State.OnlineStartup = value; }
 
@@ -116,6 +119,7 @@ public sealed class GameLoading : Component
         loadingMessage = string.Empty;
         instance = null;
         LoadingSceneBuildIndex = -1;
+        LoadingSceneName = null;
         OnlineStartup = CompletedOnlineStartup.Instance;
         LoadingView = null;
         LocalizedText = key => key;
@@ -203,7 +207,8 @@ public sealed class GameLoading : Component
         string text = GetLocalizedLoadingText("LoadingStatusEnteringGame", "Entering game...");
 
         SceneLoadOperation? operation = null;
-        int index = LoadingSceneBuildIndex == -1 ? IndexOfScene(Scenes.Active.Name) + 1 : LoadingSceneBuildIndex;
+        int index = LoadingSceneName is { } name ? IndexOfScene(name)
+            : LoadingSceneBuildIndex == -1 ? IndexOfScene(Scenes.Active.Name) + 1 : LoadingSceneBuildIndex;
         if (index < 0 || index >= SceneOrder.Count)
         {
             Log.Error(SceneMissingError);

@@ -37,6 +37,18 @@ public static class StartupScene
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         SaveInitModule.ForceCleanStart = options.CleanSave;
+        if (options.ScratchSave)
+        {
+            GameLoading.AddTask(ScratchSave.Use());
+        }
+        foreach (var task in options.Tasks)
+        {
+            GameLoading.AddTask(task);
+        }
+        if (options.NextScene is { } next)
+        {
+            GameLoading.LoadingSceneName = next;
+        }
         if (options.DevPanel) DevPanel.DevPanelEnabler.ForceEnabled = true;
         if (options.EventLog && !Analytics.AnalyticsModules.Modules.OfType<Analytics.LocalEventLogModule>().Any())
         {
