@@ -112,11 +112,11 @@ internal static class Shaders
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             float shade = 1.0 - contactShadow(p);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, smoothness)) * (0.08 + 0.32 * smoothness);
+            float specular = pow(max(dot(n, h), 0.0), mix(12.0, 80.0, smoothness)) * (0.08 + 0.32 * smoothness);
             float r = 1.0 - max(dot(n, v), 0.0);
             float rim = r * r * r * 0.12;
             vec3 lit = base.rgb * (ambient * mix(0.75, 1.0, shade) + key * keyColor * shade + fill * fillColor)
-                     + spec * keyColor * shade + rim * ambientSky + emission;
+                     + specular * keyColor * shade + rim * ambientSky + emission;
             // A soft shoulder instead of clipping: bright surfaces keep their shading.
             vec3 over = max(lit - 0.82, 0.0);
             lit = min(lit, 0.82) + 0.18 * (1.0 - exp(-over / 0.18));

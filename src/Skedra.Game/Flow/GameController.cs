@@ -2,6 +2,7 @@ using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame;
 using Skedra.Game.Frame.Analytics;
+using Skedra.Game.Frame.Particles;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Mechanics;
 using Skedra.Game.Online;
@@ -63,6 +64,7 @@ public sealed class GameController : Component, ILevelFlow
         isGameFinished = false;
         isRevived = false;
         RaycastController.OnObjectTouched.Add(OnObjectTouched);
+        SceneEffects.Build(ParticleEffects.GameCatalogue());
         BoardScene.Build(data.LevelDatabase, this, CAMERA_Y_OFFSET);
         View?.ShowGamePage();
     }

@@ -1,4 +1,5 @@
 using Skedra.Engine;
+using Skedra.Game.Frame.Particles;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Frame;
 
@@ -19,6 +20,7 @@ public sealed class MenuController : Component
     {
         instance = this;
         View = view;
+        SceneEffects.Build(ParticleEffects.MenuCatalogue());
         if (GameData.Data?.LevelDatabase == null)
             Log.Error("Game data is not set: add the \"Game Settings\" module to the project's init settings and link the game settings record.");
         else

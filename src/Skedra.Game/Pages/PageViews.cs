@@ -1,5 +1,6 @@
 using Skedra.Engine;
 using Skedra.Engine.UI;
+using Skedra.Game.Board;
 using Skedra.Game.Flow;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
@@ -51,6 +52,8 @@ public static class GamePages
         Frame.DevPanel.DevPanel.Create(controller.Transform);
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);
+        // The board hears no touch, and no release of a held block, while a popup is open over it.
+        RaycastController.IsPopupOpen = static () => UIController.IsPopupOpened;
         return Start(controller);
     }
 

@@ -32,7 +32,7 @@ public sealed class UIGame : UIPage
     private TweenCase? slideCase;
 
     public LevelPanel? LevelPanel { get; private set; }
-    public TimerView? TimerView { get; private set; }
+    public TimerVisualiser? TimerVisualiser { get; private set; }
     public CurrencyUIPanelSimple? CoinsPanel { get; private set; }
     public Button? SettingsButton { get; private set; }
     public RectTransform? SafeArea { get; private set; }
@@ -72,8 +72,8 @@ public sealed class UIGame : UIPage
         UiFactory.RectOf(LevelPanel.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 110f));
         CoinsPanel = CurrencyUIPanelSimple.Create(bar, "Coins", CurrencyType.Coins);
         PlaceHeaderCoins(CoinsPanel);
-        TimerView = TimerView.Create(bar, "Timer");
-        UiFactory.RectOf(TimerView.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
+        TimerVisualiser = TimerVisualiser.Create(bar, "Timer");
+        UiFactory.RectOf(TimerVisualiser.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
     }
 
     /// <summary>The coin counter's place at the top-right of a game-scene page.</summary>
@@ -111,7 +111,7 @@ public sealed class UIGame : UIPage
     {
         var session = ActiveSession.Current;
         LevelPanel?.Init(session.DisplayLevelIndex, session.LevelData?.Type ?? LevelType.Normal);
-        if (TimerSource() is { } timer) TimerView?.Begin(timer);
+        if (TimerSource() is { } timer) TimerVisualiser?.Show(timer);
         CoinsPanel?.Activate();
         slideCase.KillActive();
         if (topBar == null)
@@ -126,7 +126,7 @@ public sealed class UIGame : UIPage
 
     public override void PlayHideAnimation()
     {
-        TimerView?.Hide();
+        TimerVisualiser?.Hide();
         CoinsPanel?.Disable();
         slideCase.KillActive();
         if (topBar == null)

@@ -17,6 +17,42 @@ public class GamePagesTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
+    [Theory]
+    [InlineData(115f, 0f, "01:55", false)]
+    [InlineData(115f, 0.01f, "01:54", false)]
+    [InlineData(115f, 58.5f, "00:56", false)]
+    [InlineData(12f, 1.5f, "00:10", true)]
+    [InlineData(1f, 0.6f, "00:00", true)]
+    public void TheClockShowsTheWholeSecondsLeftRoundedDown(float max, float elapsed, string shown, bool warning)
+    {
+        var clock = TimerVisualiser.Create(new SceneObject("Bar"), "Timer");
+        var timer = new Skedra.Game.Board.GameplayTimer();
+        timer.SetMaxTime(max);
+        timer.Start();
+        clock.Show(timer);
+        timer.Update(elapsed);
+        Assert.Equal(shown, clock.timerText!.Value);
+        Assert.Equal(warning, clock.IsWarning);
+
+        // Hidden, it follows the timer no more.
+        clock.Hide();
+        timer.Update(2f);
+        Assert.Equal(shown, clock.timerText.Value);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f, true)]
+    [InlineData(1.5f, 1f, true)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(-1f, 0f, false)]
+    public void TheFreezeBarFillsFromZeroToOne(float amount, float fill, bool shown)
+    {
+        var clock = TimerVisualiser.Create(new SceneObject("Bar"), "Timer");
+        clock.SetFreezeFillAmount(amount);
+        Assert.Equal(fill, clock.fillImage!.FillAmount);
+        Assert.Equal(shown, clock.fillImage.Enabled);
+    }
+
     [Fact]
     public void TheWinRewardReachesTheBalanceWhenTheFirstCoinLandsNotWhenThePageOpens()
     {

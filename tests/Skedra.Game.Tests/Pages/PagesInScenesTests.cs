@@ -40,6 +40,32 @@ public class PagesInScenesTests : IDisposable
 
     private void Play(float seconds) => f.Host.Step(seconds);
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ALiftedFingerPutsTheHeldBlockDownOnlyWhenNoPopupIsOpen(bool settingsOpen, bool stillHeld)
+    {
+        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
+        Play(0.5f);
+        var block = LevelController.LevelRepresentation!.ActiveBlocks[0];
+        var cell = block.GetOccupiedCells()[0];
+        var screen = Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(cell.X, BoardLook.BLOCK_TOP, cell.Y));
+        f.Host.Input.MovePointer(new System.Numerics.Vector2(screen.X, screen.Y));
+        f.Host.Input.Press();
+        Play(0.1f);
+        Assert.True(LevelController.MovementManager!.IsBlockPicked);
+
+        if (settingsOpen)
+        {
+            UIController.GetPage<UIGame>()!.SettingsButton!.OnClick.Raise();
+            Play(0.6f);
+            Assert.True(UIController.IsPopupOpened);
+        }
+        f.Host.Input.Release();
+        Play(0.1f);
+        Assert.Equal(stillHeld, LevelController.MovementManager.IsBlockPicked);
+    }
+
     [Fact]
     public void PlayFromTheMapWinCollectTheCoinsAndGoOnToTheNextLevel()
     {
@@ -47,6 +73,10 @@ public class PagesInScenesTests : IDisposable
         f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_MENU);
         Play(0.6f);
         Assert.True(UIController.IsDisplayed<UIMainMenu>());
+        // Each scene brings its own effects: the menu's catalogue, then the game's, each with a floating-text registry.
+        var menuTexts = Skedra.Game.Frame.Particles.FloatingTextController.Live;
+        Assert.NotNull(menuTexts);
+        Assert.True(Skedra.Game.Frame.Particles.ParticlesController.HasParticle(Skedra.Game.Frame.Particles.ParticleEffects.COIN_SPARKLE));
         var menu = UIController.GetPage<UIMainMenu>()!;
         Assert.Equal("LEVEL 1", menu.Map!.PlayButtonText!.Value);
 
@@ -58,7 +88,10 @@ public class PagesInScenesTests : IDisposable
         Assert.True(UIController.IsDisplayed<UIGame>());
         var game = UIController.GetPage<UIGame>()!;
         Assert.Equal("LEVEL 1", game.LevelPanel!.LevelText!.Value);
-        Assert.Same(LevelController.GameplayTimer, game.TimerView!.Timer);
+        Assert.Same(LevelController.GameplayTimer, game.TimerVisualiser!.timer);
+        Assert.NotNull(Skedra.Game.Frame.Particles.FloatingTextController.Live);
+        Assert.NotSame(menuTexts, Skedra.Game.Frame.Particles.FloatingTextController.Live);
+        Assert.True(Skedra.Game.Frame.Particles.ParticlesController.HasParticle(Skedra.Game.Frame.Particles.ParticleEffects.BLOCK_DESTRUCTION));
 
         GameController.Instance!.GameComplete();
         Play(0.1f);

@@ -49,17 +49,10 @@ public static class BoardScene
         fillLight.Intensity = 0.5f;
         fillLight.Color = new Color(0.85f, 0.9f, 1f);
 
-        // The game scene's flow brings its own particle catalogue; a board played on its own gets the game one.
+        // The game scene's flow brings its own effects; a board played on its own gets the game's.
         if (SceneObject.FindFirstObjectOfType<ParticlesController>() == null)
         {
-            if (!templates.Contains(ParticleEffects.BLOCK_DESTRUCTION))
-            {
-                ParticleEffects.RegisterTemplates(templates);
-            }
-
-            var particles = new SceneObject("Particles").AddComponent<ParticlesController>();
-            particles.Particles = ParticleEffects.GameCatalogue();
-            particles.Init();
+            SceneEffects.Build(ParticleEffects.GameCatalogue());
         }
 
         var input = new SceneObject("Input");
