@@ -13,6 +13,8 @@ public sealed class LevelSketch
     public const string ColorLetters = "roylgtdcbpk";
 
     private readonly List<(BlockType Type, BlockColor Color, CellPosition Anchor)> blocks = [];
+    private readonly Dictionary<CellPosition, List<BlockEffectData>> blockEffects = [];
+    private readonly Dictionary<CellPosition, List<GateEffectData>> gateEffects = [];
 
     public LevelSketch(params string[] rows)
     {
@@ -30,9 +32,21 @@ public sealed class LevelSketch
 
     public IReadOnlyList<(BlockType Type, BlockColor Color, CellPosition Anchor)> Blocks => blocks;
 
-    public LevelSketch Block(BlockType type, BlockColor color, int x, int y)
+    public LevelSketch Block(BlockType type, BlockColor color, int x, int y, params BlockEffectData[] effects)
     {
         blocks.Add((type, color, new CellPosition(x, y)));
+        if (effects.Length > 0)
+        {
+            blockEffects[new CellPosition(x, y)] = [.. effects];
+        }
+
+        return this;
+    }
+
+    /// <summary>Puts effects on the gate cell at (x, y); a gate's effects are those of the cell its run starts at.</summary>
+    public LevelSketch GateEffect(int x, int y, params GateEffectData[] effects)
+    {
+        gateEffects[new CellPosition(x, y)] = [.. effects];
         return this;
     }
 
@@ -74,6 +88,12 @@ public sealed class LevelSketch
                     element.Type = ElementType.Block;
                     element.BlockType = block.Type;
                     element.BlockColor = block.Color;
+                    element.BlockEffects = blockEffects.TryGetValue(cell, out var effects) ? [.. effects.Select(e => e.Copy())] : [];
+                }
+
+                if (element.IsGate && gateEffects.TryGetValue(cell, out var onGate))
+                {
+                    element.GateEffects = [.. onGate.Select(e => e.Copy())];
                 }
 
                 level.LevelElements.Add(element);

@@ -67,7 +67,7 @@ public class SolutionReplayTests
         Assert.True(board.Flow.IsWon);
     }
 
-    private static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves, float? cellsPerSecond = null)
+    internal static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves, float? cellsPerSecond = null)
     {
         for (int m = 0; m < moves.Count; m++)
         {

@@ -39,7 +39,11 @@ public sealed class BoardEffect
 
     public int Counter { get; set; }
 
-    /// <summary>A second, mechanic-defined value (a lock's keys still to arrive, a layer that has started peeling).</summary>
+    /// <summary>
+    /// A second, mechanic-defined value for what the game spreads over an animation (a lock's keys still
+    /// to arrive, a layer that has started peeling, the lock a key flies to). Not part of the compact key:
+    /// with time abstracted it always equals <see cref="Counter"/>.
+    /// </summary>
     public int Aux { get; set; }
 
     public override string ToString() =>

@@ -400,14 +400,18 @@ public sealed class BoardModel
         }
     }
 
+    /// <summary>Raised when a rule turns an effect off, before it is off: the game's view of the effect hides it.</summary>
+    public event Action<BoardEffect>? Disabling;
+
     /// <summary>Turns an effect off for good; false when it already was.</summary>
-    public static bool Disable(BoardEffect effect)
+    public bool Disable(BoardEffect effect)
     {
         if (!effect.IsActive)
         {
             return false;
         }
 
+        Disabling?.Invoke(effect);
         effect.IsActive = false;
         return true;
     }
@@ -433,7 +437,8 @@ public sealed class BoardModel
         {
             effects[i].IsActive = state[i] != 0;
             effects[i].Counter = state[i] - 2;
-            effects[i].Aux = 0;
+            // What waits on an animation in the game (keys still flying) has already happened here.
+            effects[i].Aux = effects[i].Counter;
         }
     }
 

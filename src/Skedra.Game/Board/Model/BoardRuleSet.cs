@@ -1,3 +1,5 @@
+using Skedra.Engine;
+
 namespace Skedra.Game.Board;
 
 /// <summary>
@@ -15,6 +17,13 @@ public sealed class BoardRuleSet
 
     /// <summary>No mechanics: every effect acts as a plain block or gate.</summary>
     public static BoardRuleSet Plain { get; } = new();
+
+    private readonly List<(string Name, Action<SceneObject> Build)> templates = [];
+
+    /// <summary>The mechanics' object templates, registered with every board scene.</summary>
+    public IReadOnlyList<(string Name, Action<SceneObject> Build)> Templates => templates;
+
+    public void AddTemplate(string name, Action<SceneObject> build) => templates.Add((name, build));
 
     public void Add(BlockEffectType type, IBoardEffectRule rule) => blockRules[type] = rule;
 

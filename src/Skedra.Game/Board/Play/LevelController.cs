@@ -26,6 +26,9 @@ public sealed class LevelController : Component
     /// <summary>The environment templates.</summary>
     public EnvironmentData EnvironmentData { get; set; } = new();
 
+    /// <summary>The mechanics' rules the board is played by: every mechanic of the game unless told.</summary>
+    public BoardRuleSet Rules { get; set; } = BoardRuleSet.Default;
+
     public static LevelController? Instance => levelController;
 
     public static LevelDatabase? LevelDatabase { get => State.LevelDatabase; private set => State.LevelDatabase = value; }
@@ -117,7 +120,7 @@ public sealed class LevelController : Component
 
         ApplyRemoteOverride(level, displayedLevelIndex);
         MechanicsLevelHooks.ResetLevelRegistries.Raise();
-        var representation = new LevelRepresentation(level, EnvironmentData);
+        var representation = new LevelRepresentation(level, EnvironmentData, Rules);
         LevelRepresentation = representation;
         representation.SpawnEnvironment();
         representation.SpawnInteractiveObjects();
@@ -397,12 +400,22 @@ public sealed class LevelController : Component
         });
 
         level.OnBlockDestructed(block);
+        AnnounceGatePassed(level, block, gate);
+    }
+
+    /// <summary>
+    /// What the board hears when something passes a gate: every block's and gate's effects are told the
+    /// block is gone from there, the hard haptic, then that it entered the gate, and the exit sound. A
+    /// block leaving runs this after its collection hooks; a layer leaving its block runs it alone.
+    /// </summary>
+    public static void AnnounceGatePassed(LevelRepresentation level, LevelBlockBehavior block, GateBehavior gate)
+    {
         foreach (var other in level.ActiveBlocks.ToArray())
         {
             other.ForEachActiveEffect(e => e.OnBlockDestructed(block));
         }
 
-        foreach (var g in level.EnvironmentSpawner.Gates)
+        foreach (var g in level.EnvironmentSpawner.Gates.ToArray())
         {
             g.OnBlockDestructed(block);
         }
@@ -413,7 +426,7 @@ public sealed class LevelController : Component
             other.ForEachActiveEffect(e => e.OnBlockEnteredGate(block, gate));
         }
 
-        foreach (var g in level.EnvironmentSpawner.Gates)
+        foreach (var g in level.EnvironmentSpawner.Gates.ToArray())
         {
             g.OnBlockEntered(block);
         }

@@ -15,12 +15,20 @@ public static class BoardScene
     /// <summary>Where the camera sits before framing: above a board of average size, tilted toward the player.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 15f, -6.5f);
 
-    public static LevelController Build(LevelDatabase levelDatabase, ILevelFlow flow, float cameraYOffset = 12f)
+    public static LevelController Build(LevelDatabase levelDatabase, ILevelFlow flow, float cameraYOffset = 12f, BoardRuleSet? rules = null)
     {
         var templates = EngineHost.Current.Templates;
         if (!templates.Contains(BoardTemplates.BLOCK))
         {
             BoardTemplates.Register(templates);
+        }
+
+        foreach (var (name, build) in BoardRuleSet.Default.Templates)
+        {
+            if (!templates.Contains(name))
+            {
+                templates.Register(name, build);
+            }
         }
 
         var cameraObject = new SceneObject("Main Camera");
@@ -61,6 +69,7 @@ public static class BoardScene
 
         var controllerObject = new SceneObject("Level Controller");
         var controller = controllerObject.AddComponent<LevelController>();
+        controller.Rules = rules ?? BoardRuleSet.Default;
         LevelController.Flow = flow;
         RaycastController.Enable();
         controller.Init(levelDatabase);

@@ -11,7 +11,7 @@ public sealed class LevelRepresentation
     private readonly List<LevelBlockBehavior> activeBlocks = [];
     private readonly List<InteractableObjectBehavior> interactableObjects = [];
 
-    public LevelRepresentation(LevelData level, EnvironmentData environmentData)
+    public LevelRepresentation(LevelData level, EnvironmentData environmentData, BoardRuleSet? rules = null)
     {
         LevelData = level;
         EnvironmentData = environmentData;
@@ -28,8 +28,9 @@ public sealed class LevelRepresentation
 
         // A block the catalogue has no shape or colour for is left out of the model, as it is not spawned.
         Model = BoardModel.Build(level, element =>
-            LevelController.GetBlockColorData(element.BlockColor) == null ? null : LevelController.GetBlockData(element.BlockType)?.Figure);
+            LevelController.GetBlockColorData(element.BlockColor) == null ? null : LevelController.GetBlockData(element.BlockType)?.Figure, rules);
         EnvironmentSpawner = new EnvironmentSpawner(level, environmentData, LevelTransform, Model);
+        Model.Disabling += OnModelDisabling;
     }
 
     /// <summary>The board model of this attempt: the blocks' cells and the mechanics' state.</summary>
@@ -126,7 +127,7 @@ public sealed class LevelRepresentation
             if (entry == null || BlockEffectBehavior.ApplyEffect(entry.Template, block, state.BlockData) == null)
             {
                 // Built without the effect: the model must not keep a rule the board does not show.
-                BoardModel.Disable(state);
+                Model.Disable(state);
             }
         }
 
@@ -164,4 +165,45 @@ public sealed class LevelRepresentation
     }
 
     public void OnBlockDestructed(LevelBlockBehavior block) => activeBlocks.Remove(block);
+
+    /// <summary>A rule turned an effect off: its view is disabled the same way (hidden, its hooks told).</summary>
+    private void OnModelDisabling(BoardEffect state)
+    {
+        switch (ViewOf(state))
+        {
+            case BlockEffectBehavior block:
+                block.DisableEffect();
+                break;
+            case GateEffectBehavior gate:
+                gate.DisableEffect();
+                break;
+        }
+    }
+
+    /// <summary>The effect behaviour that shows a model effect: a block's or a gate's; null when none does.</summary>
+    public Component? ViewOf(BoardEffect state)
+    {
+        if (state.Block != null)
+        {
+            foreach (var block in activeBlocks)
+            {
+                if (block.Model == state.Block)
+                {
+                    return block.Effects.FirstOrDefault(e => e.State == state);
+                }
+            }
+        }
+        else if (state.Gate != null)
+        {
+            foreach (var gate in EnvironmentSpawner.Gates)
+            {
+                if (gate.Model == state.Gate)
+                {
+                    return gate.Effects.FirstOrDefault(e => e.State == state);
+                }
+            }
+        }
+
+        return null;
+    }
 }

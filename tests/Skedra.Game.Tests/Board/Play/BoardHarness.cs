@@ -37,7 +37,7 @@ internal sealed class BoardHarness : IDisposable
 
     public Camera Camera => Camera.Main!;
 
-    public static BoardHarness Start(LevelData level, Action<LevelDatabase, TemplateRegistry>? setup = null, Action<StandaloneLevelFlow>? configureFlow = null)
+    public static BoardHarness Start(LevelData level, Action<LevelDatabase, TemplateRegistry>? setup = null, Action<StandaloneLevelFlow>? configureFlow = null, BoardRuleSet? rules = null)
     {
         ResetStatics();
         Log.ConsoleEnabled = false;
@@ -47,7 +47,7 @@ internal sealed class BoardHarness : IDisposable
         var flow = new StandaloneLevelFlow(ShippedContent.Value.Visuals, 0);
         configureFlow?.Invoke(flow);
         flow.Attach();
-        var controller = BoardScene.Build(database, flow);
+        var controller = BoardScene.Build(database, flow, rules: rules);
         host.Frame(Step);
         return new BoardHarness(host, database, flow, controller);
     }

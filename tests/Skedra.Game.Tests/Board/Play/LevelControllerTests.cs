@@ -89,7 +89,7 @@ public sealed class LevelControllerTests
             templates.Register("Test Journal", o => o.AddComponent<JournalEffect>().Journal = journal);
             database.Effects.Add(new LevelBlockEffectData { Type = BlockEffectType.Ice, Template = "Test Journal" });
             database.Effects.Add(new LevelBlockEffectData { Type = BlockEffectType.Stars, Template = "Test Journal" });
-        });
+        }, rules: BoardRuleSet.Plain); // stand-in effects: no mechanic's rule of these types
         var leaving = board.BlockAt(2, 2);
         Assert.Equal([0, 1], leaving.Effects.Select(e => e.OrderID));
         Assert.Contains("Ice@2,2 new Stars", journal);

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Tweening;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>
+/// A key riding on a block, seen: when its block leaves, the key rises, flies to the lock the rule chose
+/// and turns in it; the lock then counts the key. A key no lock needs vanishes with its block.
+/// </summary>
+public sealed class KeyEffectBehavior : BlockEffectBehavior
+{
+    public const string TEMPLATE = "Key Effect";
+
+    public const float RISE = 0.5f;
+    public const float RISE_DURATION = 0.3f;
+    public const float FLIGHT_DURATION = 0.3f;
+    public const float TURN_DURATION = 0.2f;
+    public const float REST_BEFORE_ARRIVAL = 0.2f;
+
+    private Transform? key;
+
+    public override int EffectSortingOrder => 2;
+
+    public override void OnCreated(LevelBlockBehavior block)
+    {
+        var bounds = block.Figure.GetVerticalCenterBounds();
+        key = MechanicLook.Piece(Transform, "Key", MechanicLook.Key, MechanicLook.Brass, new Vector3(bounds.Center.X, BoardLook.BLOCK_TOP + 0.08f + 0.1f * OrderID, bounds.Center.Z)).Transform;
+    }
+
+    public override void OnBlockCollected()
+    {
+        base.OnBlockCollected();
+        var target = Board != null && State != null ? KeyRule.TargetOf(Board, State) : null;
+        if (target == null || key == null || LevelController.LevelRepresentation?.ViewOf(target) is not IChainLockView lockView)
+        {
+            return;
+        }
+
+        BoardFeedback.Sound(GameSounds.KEY_COLLECT);
+        Fly(key, lockView);
+        key = null;
+    }
+
+    /// <summary>Detached from the block (which slides away and hides), up, across to the lock, a turn, a rest, then counted.</summary>
+    private static void Fly(Transform key, IChainLockView lockView)
+    {
+        var start = key.Position;
+        key.SetParent(null, worldPositionStays: true);
+        key.DOMove(start + new Vector3(0f, RISE, 0f), RISE_DURATION).OnComplete(() =>
+        {
+            if (key.SceneObject.IsDestroyed)
+            {
+                return;
+            }
+
+            key.DOMove(lockView.LockPosition, FLIGHT_DURATION).SetEasing(Ease.Type.SineInOut).OnComplete(() =>
+                key.DOLocalRotate(new Vector3(0f, 90f, 0f), TURN_DURATION, delay: 0.1f).OnComplete(() =>
+                    key.DOScale(0.9f, REST_BEFORE_ARRIVAL).OnComplete(() =>
+                    {
+                        lockView.OnKeyReached();
+                        SceneObject.Destroy(key.SceneObject);
+                    })));
+        });
+    }
+}

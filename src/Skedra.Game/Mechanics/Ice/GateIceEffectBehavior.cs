@@ -1,0 +1,38 @@
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Audio;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>Ice on a gate, seen: the gate is drawn frosted until its turns have passed.</summary>
+public sealed class GateIceEffectBehavior : GateEffectBehavior
+{
+    public const string TEMPLATE = "Gate Ice Effect";
+
+    private Material? storedMaterial;
+
+    public int TurnsLeft => State?.Counter ?? Data?.IceTurnsAmount ?? 0;
+
+    public override void OnCreated(GateBehavior gate)
+    {
+        if (gate.GraphicsMeshRenderer != null)
+        {
+            storedMaterial = gate.GraphicsMeshRenderer.Material;
+            gate.GraphicsMeshRenderer.Material = MechanicLook.Ice;
+        }
+    }
+
+    public override void OnBlockCollectedGlobal(LevelBlockBehavior block)
+    {
+        base.OnBlockCollectedGlobal(block);
+        BoardFeedback.Sound(IsActive ? GameSounds.ICE_TURN : GameSounds.ICE_BREAK);
+    }
+
+    public override void OnDisabled(GateBehavior gate)
+    {
+        if (gate.GraphicsMeshRenderer != null && storedMaterial != null)
+        {
+            gate.GraphicsMeshRenderer.Material = storedMaterial;
+        }
+    }
+}

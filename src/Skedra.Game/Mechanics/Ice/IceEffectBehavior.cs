@@ -1,0 +1,68 @@
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Audio;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>
+/// Ice on a block, seen: the block is drawn frosted and its other effects are hidden (a bomb under the ice
+/// stands still); every exit counts it down with a crackle, the last one breaks it. The count is the rule's.
+/// </summary>
+public sealed class IceEffectBehavior : BlockEffectBehavior
+{
+    public const string TEMPLATE = "Ice Effect";
+
+    private Material? storedMaterial;
+
+    /// <summary>Turns still to go, as the board model counts them.</summary>
+    public int TurnsLeft => State?.Counter ?? EffectData?.IceTurnsAmount ?? 0;
+
+    public override int EffectSortingOrder => 10;
+
+    public override void OnCreated(LevelBlockBehavior block)
+    {
+        if (block.MeshRenderer != null)
+        {
+            storedMaterial = block.MeshRenderer.Material;
+            block.MeshRenderer.Material = MechanicLook.Ice;
+        }
+
+        foreach (var other in block.Effects)
+        {
+            if (other != this && other.IsActive)
+            {
+                other.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    public override void OnNewEffectAddedToBlock(BlockEffectBehavior effect)
+    {
+        if (IsActive)
+        {
+            effect.SceneObject.SetActive(false);
+        }
+    }
+
+    public override void OnBlockCollectedGlobal(LevelBlockBehavior block)
+    {
+        base.OnBlockCollectedGlobal(block);
+        BoardFeedback.Sound(IsActive ? GameSounds.ICE_TURN : GameSounds.ICE_BREAK);
+    }
+
+    public override void OnDisabled(LevelBlockBehavior block)
+    {
+        if (block.MeshRenderer != null && storedMaterial != null)
+        {
+            block.MeshRenderer.Material = storedMaterial;
+        }
+
+        foreach (var other in block.Effects)
+        {
+            if (other != this && other.IsActive)
+            {
+                other.SceneObject.SetActive(true);
+            }
+        }
+    }
+}

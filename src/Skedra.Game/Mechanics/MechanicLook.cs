@@ -1,0 +1,52 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Game.Board;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>Materials and small pieces the mechanics share, built from code like the rest of the board.</summary>
+internal static class MechanicLook
+{
+    public static readonly Material Ice = new("ice") { Color = Color.FromBytes(0xCF, 0xEC, 0xFF), Smoothness = 0.95f, Emission = Color.FromBytes(0x20, 0x30, 0x40) };
+    public static readonly Material Metal = new("chain metal") { Color = Color.FromBytes(0x6B, 0x70, 0x80), Smoothness = 0.8f };
+    public static readonly Material Brass = new("brass") { Color = Color.FromBytes(0xF2, 0xC1, 0x4E), Smoothness = 0.85f, Emission = Color.FromBytes(0x30, 0x24, 0x00) };
+    public static readonly Material Bomb = new("bomb") { Color = Color.FromBytes(0x2B, 0x2D, 0x36), Smoothness = 0.7f };
+    public static readonly Material Fuse = new("bomb fuse") { Color = Color.FromBytes(0xFF, 0x7A, 0x2E), Smoothness = 0.2f, Emission = Color.FromBytes(0xB0, 0x40, 0x00) };
+
+    public static readonly Mesh Padlock = MeshBuilder.Combine(
+    [
+        (MeshBuilder.RoundedBox(new Vector3(0.42f, 0.34f, 0.16f), 0.05f, 3, "lock body"), Matrix4x4.Identity),
+        (MeshBuilder.RoundedBox(new Vector3(0.3f, 0.26f, 0.06f), 0.03f, 2, "shackle"), Matrix4x4.CreateTranslation(0f, 0.26f, 0f)),
+    ], "padlock");
+
+    public static readonly Mesh Key = MeshBuilder.Combine(
+    [
+        (MeshBuilder.Cylinder(0.13f, 0.06f, 20, 0.02f, 2, "key bow"), Matrix4x4.CreateRotationX(MathF.PI / 2f)),
+        (MeshBuilder.Box(new Vector3(0.07f, 0.05f, 0.36f), "key blade"), Matrix4x4.CreateTranslation(0f, 0f, 0.28f)),
+        (MeshBuilder.Box(new Vector3(0.1f, 0.05f, 0.07f), "key bit"), Matrix4x4.CreateTranslation(0.07f, 0f, 0.42f)),
+    ], "key");
+
+    public static readonly Mesh BombBody = MeshBuilder.Combine(
+    [
+        (MeshBuilder.Cylinder(0.28f, 0.34f, 24, 0.12f, 4, "bomb body"), Matrix4x4.Identity),
+        (MeshBuilder.Cylinder(0.05f, 0.16f, 10, 0f, 1, "bomb fuse"), Matrix4x4.CreateTranslation(0f, 0.24f, 0f)),
+    ], "bomb");
+
+    /// <summary>A child piece drawn with the mesh and material, at a local position.</summary>
+    public static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
+
+    /// <summary>The top centre of a block's filled cells, relative to its origin.</summary>
+    public static Vector3 TopCentre(LevelFigure figure)
+    {
+        var bounds = figure.GetHorizontalCenterBounds();
+        return new Vector3(bounds.Center.X, BoardLook.BLOCK_TOP, bounds.Center.Z);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+using Skedra.Game.Board;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>
+/// Every mechanic's rule, handed to the board model's rule set once, when the game assembly loads, so the
+/// game and every tool that loads it (the solver, the validator) play by the same rules. A new mechanic
+/// adds its folder and one line here.
+/// </summary>
+public static class MechanicsCatalogue
+{
+#pragma warning disable CA2255 // The rules must be in place before any board is built, in the game and in the tools alike.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => Register(BoardRuleSet.Default);
+
+    public static void Register(BoardRuleSet rules)
+    {
+        rules.Add(BlockEffectType.Ice, IceRule.Instance);
+        rules.Add(GateEffectType.Ice, IceRule.Instance);
+        rules.Add(BlockEffectType.Chain, ChainRule.Instance);
+        rules.Add(GateEffectType.Chains, ChainRule.Instance);
+        rules.Add(BlockEffectType.Key, KeyRule.Instance);
+        rules.Add(BlockEffectType.Layered, LayerRule.Instance);
+        rules.Add(BlockEffectType.Bomb, BombRule.Instance);
+
+        rules.AddTemplate(IceEffectBehavior.TEMPLATE, o => o.AddComponent<IceEffectBehavior>());
+        rules.AddTemplate(GateIceEffectBehavior.TEMPLATE, o => o.AddComponent<GateIceEffectBehavior>());
+        rules.AddTemplate(ChainEffectBehavior.TEMPLATE, o => o.AddComponent<ChainEffectBehavior>());
+        rules.AddTemplate(ChainGateEffectBehavior.TEMPLATE, o => o.AddComponent<ChainGateEffectBehavior>());
+        rules.AddTemplate(KeyEffectBehavior.TEMPLATE, o => o.AddComponent<KeyEffectBehavior>());
+        rules.AddTemplate(LayerEffectBehavior.TEMPLATE, o => o.AddComponent<LayerEffectBehavior>());
+        rules.AddTemplate(BombEffectBehavior.TEMPLATE, o => o.AddComponent<BombEffectBehavior>());
+    }
+
+    /// <summary>The registry entries a level database needs for every mechanic above (the content file lists the same).</summary>
+    public static void AddRegistryEntries(LevelDatabase database)
+    {
+        database.Effects.AddRange(
+        [
+            new LevelBlockEffectData { Type = BlockEffectType.Ice, Template = IceEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Chain, Template = ChainEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Key, Template = KeyEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Layered, Template = LayerEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Bomb, Template = BombEffectBehavior.TEMPLATE },
+        ]);
+        database.GateEffects.AddRange(
+        [
+            new LevelGateEffectData { Type = GateEffectType.Ice, Template = GateIceEffectBehavior.TEMPLATE },
+            new LevelGateEffectData { Type = GateEffectType.Chains, Template = ChainGateEffectBehavior.TEMPLATE },
+        ]);
+    }
+}
