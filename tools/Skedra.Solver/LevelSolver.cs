@@ -336,9 +336,9 @@ public sealed class LevelSolver
 
             int position = fillQueue[-found - 1];
             var exit = rules.FindExit(board, b, position, others, state)!.Value;
-            record?.Add(MakeMove(block, position, exit));
             state[b] = StateKey.Gone;
             rules.OnExit(board, b, position, exit, state);
+            record?.Add(MakeMove(block, position, exit, state[b] != StateKey.Gone));
             occupied = Occupancy(state);
             triedSinceExit = 0;
         }
@@ -471,9 +471,10 @@ public sealed class LevelSolver
                 {
                     if (rules.FindExit(board, b, fillQueue[r], others, state) is { } exit && exit.Gate == gate)
                     {
-                        solution.Add(MakeMove(block, fillQueue[r], exit));
+                        var move = MakeMove(block, fillQueue[r], exit, shed: false);
                         state[b] = StateKey.Gone;
                         rules.OnExit(board, b, fillQueue[r], exit, state);
+                        solution.Add(state[b] == StateKey.Gone ? move : move with { Kind = MoveKind.Shed });
                         break;
                     }
                 }
@@ -493,8 +494,8 @@ public sealed class LevelSolver
         return solution;
     }
 
-    private SolverMove MakeMove(SolverBlock block, int position, ExitCandidate exit) =>
-        new(block.Index, block.Anchor, MoveKind.Exit, PathTo(block, position), exit.Side, exit.Gate);
+    private SolverMove MakeMove(SolverBlock block, int position, ExitCandidate exit, bool shed) =>
+        new(block.Index, block.Anchor, shed ? MoveKind.Shed : MoveKind.Exit, PathTo(block, position), exit.Side, exit.Gate);
 
     /// <summary>The origins from the fill's start to the position, read back from the last fill's parents.</summary>
     private List<CellPosition> PathTo(SolverBlock block, int position)

@@ -9,6 +9,9 @@ public enum MoveKind
 
     /// <summary>The block is carried to a gate and leaves the board.</summary>
     Exit,
+
+    /// <summary>The block is carried to a gate, something of it leaves (a layer) and the block stays there.</summary>
+    Shed,
 }
 
 /// <summary>
@@ -20,8 +23,11 @@ public sealed record SolverMove(int Block, CellPosition Anchor, MoveKind Kind, I
     public override string ToString()
     {
         string path = string.Join(" ", Path.Select(c => $"{c.X},{c.Y}"));
-        return Kind == MoveKind.Exit
-            ? $"block {Block} (anchor {Anchor}): {path} -> out {Side} through gate {Gate}"
-            : $"block {Block} (anchor {Anchor}): {path}";
+        return Kind switch
+        {
+            MoveKind.Exit => $"block {Block} (anchor {Anchor}): {path} -> out {Side} through gate {Gate}",
+            MoveKind.Shed => $"block {Block} (anchor {Anchor}): {path} -> sheds through {Side} gate {Gate}",
+            _ => $"block {Block} (anchor {Anchor}): {path}",
+        };
     }
 }

@@ -67,7 +67,7 @@ public class SolutionReplayTests
         Assert.True(board.Flow.IsWon);
     }
 
-    internal static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves, float? cellsPerSecond = null)
+    internal static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves, float? cellsPerSecond = null, float settleSeconds = 0f)
     {
         for (int m = 0; m < moves.Count; m++)
         {
@@ -97,10 +97,18 @@ public class SolutionReplayTests
             }
 
             board.Release(framesAfter: 2);
+            // Keys fly and layers peel before the next move: the solver counts them as over by then.
+            board.Seconds(settleSeconds);
 
             if (move.Kind == MoveKind.Exit)
             {
                 Assert.True(block.IsCollected, $"move {m + 1} ({move}): the block did not leave");
+            }
+            else if (move.Kind == MoveKind.Shed)
+            {
+                Assert.False(block.IsCollected, $"move {m + 1} ({move}): the block left instead of its layer");
+                Assert.Equal(block.OwnColor, block.GetActiveBlockColor());
+                Assert.Equal(move.Path[^1], block.MatrixPosition);
             }
             else
             {

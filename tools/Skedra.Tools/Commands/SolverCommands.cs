@@ -149,8 +149,11 @@ public static class SolverCommands
         var anchor = level.LevelElements.First(e => e.IsBlock && e.Position == move.Anchor);
         string path = string.Join(" ", move.Path.Select(c => FormattableString.Invariant($"({c.X},{c.Y})")));
         string what = $"{anchor.BlockColor} {anchor.BlockType} from anchor {move.Anchor}";
-        return move.Kind == MoveKind.Exit
-            ? $"{what}: {path} then out {move.Side}"
-            : $"{what}: {path}";
+        return move.Kind switch
+        {
+            MoveKind.Exit => $"{what}: {path} then out {move.Side}",
+            MoveKind.Shed => $"{what}: {path} then its layer out {move.Side}",
+            _ => $"{what}: {path}",
+        };
     }
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Skedra.Game.Board;
+using Skedra.Game.Mechanics;
+using Skedra.Game.Tests.Board;
+using Skedra.Game.Tests.Board.Play;
+using Skedra.Game.Tests.Solver;
+using Skedra.Solver;
+
+namespace Skedra.Game.Tests.Mechanics;
+
+/// <summary>
+/// The mechanics played through the real game (headless scene, pointer input) and searched by the solver:
+/// both call the board model's rules, and these tests hold them to the same answers.
+/// </summary>
+public class MechanicPlayTests
+{
+    private static LevelFigure? Figures(BlockType type) => ShippedContent.Value.Visuals.FindFigure(type);
+
+    private static readonly BlockEffectData Layer = new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue };
+
+    /// <summary>Red at (3, 1) and blue at (4, 1), each two cells from a gate of its colour, with effects.</summary>
+    private static LevelSketch Pair(BlockEffectData[] red, BlockEffectData[] blue, GateEffectData[]? redGate = null)
+    {
+        var sketch = new LevelSketch(
+            "#r####b#",
+            "#......#",
+            "########")
+            .Block(BlockType.Single, BlockColor.Red, 3, 1, red)
+            .Block(BlockType.Single, BlockColor.Blue, 4, 1, blue);
+        return redGate == null ? sketch : sketch.GateEffect(1, 2, redGate);
+    }
+
+    /// <summary>Red with a blue layer at (4, 1): a blue gate two cells to the left, a red one on the right wall.</summary>
+    private static LevelSketch Layered() => new LevelSketch(
+        "##b####",
+        "#.....r",
+        "#######").Block(BlockType.Single, BlockColor.Red, 4, 1, Layer);
+
+    public static TheoryData<string> Fixtures() => new(FixtureSet.Keys.ToArray());
+
+    private static readonly Dictionary<string, (LevelSketch Sketch, int FewestMoves, MoveKind[] Kinds)> FixtureSet = new()
+    {
+        ["frozen block"] = (Pair([new() { Type = BlockEffectType.Ice, IceTurnsAmount = 1 }], []), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["frozen gate"] = (Pair([], [], [new() { Type = GateEffectType.Ice, IceTurnsAmount = 1 }]), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["chain and key"] = (Pair([new() { Type = BlockEffectType.Chain, KeysAmount = 1 }], [new() { Type = BlockEffectType.Key }]), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["chained gate and key"] = (Pair([], [new() { Type = BlockEffectType.Key }], [new() { Type = GateEffectType.Chains, KeysAmount = 1 }]), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["layer"] = (Layered(), 2, [MoveKind.Shed, MoveKind.Exit]),
+    };
+
+    private static BoardHarness StartWithMechanics(LevelData level) =>
+        BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void The_solvers_answer_for_each_mechanic_wins_it_through_the_real_drag(string name)
+    {
+        var (sketch, fewest, kinds) = FixtureSet[name];
+        var result = LevelSolver.Solve(sketch.ToLevel(), Figures);
+        Assert.True(result.Solved, result.Reason);
+        Assert.Equal(fewest, result.FewestMoves);
+        Assert.Equal(kinds, result.Moves.Select(m => m.Kind));
+
+        var level = sketch.ToLevel();
+        using var board = StartWithMechanics(level);
+        SolutionReplayTests.Replay(board, level, result.Moves, cellsPerSecond: 10f, settleSeconds: 1.5f);
+        board.Seconds(1.5f);
+        Assert.True(board.Flow.IsWon, $"{name}: not won after the solver's {result.Moves.Count} moves");
+    }
+
+    /// <summary>
+    /// One rule, two callers: each row puts a finger on a block in the real game, drags it to a cell and
+    /// lets go; the solver is asked about the same block, cell and board. Both must give the row's answer:
+    /// whether the block can be picked, and whether it leaves, sheds its layer or stays.
+    /// </summary>
+    public static TheoryData<string, int, int, int, string> Positions() => new()
+    {
+        { "plain", 0, 1, 1, "leaves" },
+        { "plain", 0, 2, 1, "stays" },
+        { "plain", 1, 6, 1, "leaves" },
+        { "frozen block", 0, 1, 1, "cannot pick" },
+        { "frozen block", 1, 6, 1, "leaves" },
+        { "frozen gate", 0, 1, 1, "stays" },
+        { "frozen gate", 1, 6, 1, "leaves" },
+        { "chain and key", 0, 1, 1, "cannot pick" },
+        { "chain and key", 1, 6, 1, "leaves" },
+        { "chained gate and key", 0, 1, 1, "stays" },
+        { "layer", 0, 2, 1, "sheds" },
+        { "layer", 0, 5, 1, "stays" }, // at the red gate, but the block still counts as blue
+    };
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void The_game_and_the_solver_give_the_same_answer_at_each_position(string fixture, int block, int x, int y, string answer)
+    {
+        var sketch = fixture == "plain" ? Pair([], []) : FixtureSet[fixture].Sketch;
+        var level = sketch.ToLevel();
+        var target = new CellPosition(x, y);
+
+        // The solver: the same board, the block's position index for the cell, the others where they start.
+        var solverBoard = SolverBoard.Build(sketch.ToLevel(), Figures);
+        var rules = new BoardRules(solverBoard);
+        var state = new byte[solverBoard.Blocks.Count + rules.ExtraStateBytes];
+        for (int b = 0; b < solverBoard.Blocks.Count; b++)
+        {
+            state[b] = (byte)solverBoard.Blocks[b].StartPosition;
+        }
+
+        rules.InitExtraState(solverBoard, state.AsSpan(solverBoard.Blocks.Count));
+        var piece = solverBoard.Blocks[block];
+        UInt128 others = 0;
+        foreach (var other in solverBoard.Blocks.Where(o => o != piece))
+        {
+            others |= other.Footprints[other.StartPosition];
+        }
+
+        string solver;
+        if (!rules.CanPick(solverBoard, block, state))
+        {
+            solver = "cannot pick";
+        }
+        else if (rules.FindExit(solverBoard, block, Array.IndexOf(piece.Origins, target), others, state) is { } exit)
+        {
+            state[block] = StateKey.Gone;
+            rules.OnExit(solverBoard, block, Array.IndexOf(piece.Origins, target), exit, state);
+            solver = state[block] == StateKey.Gone ? "leaves" : "sheds";
+        }
+        else
+        {
+            solver = "stays";
+        }
+
+        // The game: a finger on the block, a drag to the cell, a release.
+        using var game = StartWithMechanics(level);
+        var view = game.Level.ActiveBlocks[block];
+        var colorBefore = view.GetActiveBlockColor();
+        string played;
+        if (!view.CanBeClicked())
+        {
+            played = "cannot pick";
+        }
+        else
+        {
+            game.PressOn(view);
+            game.DragSmoothly((target - view.MatrixPosition).ToWorld(), frames: 20, holdFrames: 10);
+            game.Release(framesAfter: 2);
+            game.Seconds(1.5f);
+            played = view.IsCollected ? "leaves" : view.GetActiveBlockColor() != colorBefore ? "sheds" : "stays";
+        }
+
+        Assert.Equal(answer, solver);
+        Assert.Equal(answer, played);
+    }
+}
