@@ -12,7 +12,8 @@ public readonly record struct RichTextRun(string Text, Color? Color = null, bool
 /// The small markup of our texts: &lt;color=#RRGGBB&gt; or #RRGGBBAA … &lt;/color&gt; (nested colours restore
 /// the outer one), &lt;b&gt; … &lt;/b&gt;, &lt;br&gt; for a line break, and &lt;sprite name=Coins&gt; (or name="Coins")
 /// for an inline icon. Tags are case-insensitive. Anything else that looks like a tag, including a closing
-/// tag with nothing open, stays in the text as written.
+/// tag with nothing open, stays in the text as written. "&amp;lt;", "&amp;gt;" and "&amp;amp;" stand for the
+/// characters themselves, so outside text can be shown inside markup without forming tags.
 /// </summary>
 public static class RichText
 {
@@ -47,6 +48,12 @@ public static class RichText
                     }
                 }
             }
+            if (ch == '&' && Entity(text, i) is var (decoded, length) && length > 0)
+            {
+                sb.Append(decoded);
+                i += length;
+                continue;
+            }
             sb.Append(ch);
             i++;
         }
@@ -61,6 +68,20 @@ public static class RichText
         foreach (var run in Parse(text)) sb.Append(run.Text);
         return sb.ToString();
     }
+
+    /// <summary>The character of an escape at <paramref name="at"/> and the escape's length; length 0 for none.</summary>
+    private static (char Decoded, int Length) Entity(string text, int at)
+    {
+        var rest = text.AsSpan(at);
+        if (rest.StartsWith("&lt;", StringComparison.Ordinal)) return ('<', 4);
+        if (rest.StartsWith("&gt;", StringComparison.Ordinal)) return ('>', 4);
+        if (rest.StartsWith("&amp;", StringComparison.Ordinal)) return ('&', 5);
+        return ('&', 0);
+    }
+
+    /// <summary>The text with "&amp;", "&lt;" and "&gt;" escaped: shown exactly as written, never as markup.</summary>
+    public static string Escape(string? text) =>
+        (text ?? "").Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
 
     private static Color? Top(List<Color> colors) => colors.Count > 0 ? colors[^1] : null;
 

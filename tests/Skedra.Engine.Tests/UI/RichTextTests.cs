@@ -17,6 +17,8 @@ public class RichTextTests
     [InlineData("<b><sprite name=Coins></b>", "{Coins} b")]
     [InlineData("1 < 2 > 0", "1 < 2 > 0")]
     [InlineData("<i>x</i> <u>", "<i>x</i> <u>")]
+    [InlineData("&lt;b&gt;x&lt;/b&gt; &amp;lt; & &amp", "<b>x</b> &lt; & &amp")]
+    [InlineData("<b>&lt;b&gt;</b>", "<b> b")]
     [InlineData("</color></b>stray", "</color></b>stray")]
     [InlineData("<color=#GG0000>bad</color>", "<color=#GG0000>bad</color>")]
     [InlineData("<color=red>named</color>", "<color=red>named</color>")]
