@@ -14,6 +14,7 @@ public static class ToolApp
         LevelCommands.Register(table);
         SolverCommands.Register(table);
         FuzzCommands.Register(table);
+        SoakCommands.Register(table);
         return table;
     }
 
