@@ -127,6 +127,46 @@ public class ShippedContentTests
         }
     }
 
+    /// <summary>Walls and the frame are a material of their own: far from every block colour, for every kind of colour vision.</summary>
+    [Fact]
+    public void Walls_and_frame_never_look_like_a_block_colour()
+    {
+        var colors = ShippedContent.Value.Visuals.Colors;
+        foreach (var vision in new[] { ColorVision.Normal, ColorVision.Protanopia, ColorVision.Deuteranopia, ColorVision.Tritanopia })
+        {
+            foreach (var (name, wall) in new[] { ("rail", BoardLook.Rail), ("wall", BoardLook.Obstacle) })
+            {
+                var closest = colors.MinBy(c => Distance(wall, c.Color, vision))!;
+                double distance = Distance(wall, closest.Color, vision);
+                // Blocks themselves stay 15 apart under a deficiency; a wall may come a little closer, never near.
+                Assert.True(distance >= (vision == ColorVision.Normal ? 25 : 14), $"{vision}: the {name} is only {distance:F1} from {closest.Type}");
+            }
+        }
+    }
+
+    /// <summary>Each block's top is ringed by a much deeper rim, so two blocks of one colour side by side read as two pieces.</summary>
+    [Theory]
+    [InlineData(BlockType.Single)]
+    [InlineData(BlockType.Double_Horizontal)]
+    [InlineData(BlockType.TType_T)]
+    public void A_block_is_outlined_round_its_top(BlockType type)
+    {
+        var mesh = BoardLook.BlockMesh(FigureOf(type));
+        var top = mesh.Normals.Select((n, i) => (n, i)).Where(v => v.n.Y > 0.99f).Select(v => mesh.Colors![v.i].R).ToList();
+        var rim = mesh.Normals.Select((n, i) => (n, i)).Where(v => v.n.Y is > 0.5f and <= 0.99f).Select(v => mesh.Colors![v.i].R).ToList();
+        Assert.NotEmpty(rim);
+        Assert.All(top, shade => Assert.Equal(1f, shade));
+        Assert.All(rim, shade => Assert.True(shade <= 0.65f, $"rim shade {shade} hardly differs from the top"));
+    }
+
+    private static double Distance(Color a, Color b, ColorVision vision)
+    {
+        var la = ColorVision.ToLab(vision.Simulate(a));
+        var lb = ColorVision.ToLab(vision.Simulate(b));
+        double dl = la.L - lb.L, da = la.A - lb.A, db = la.B - lb.B;
+        return Math.Sqrt(dl * dl + da * da + db * db);
+    }
+
     public static TheoryData<int> StoredLevels() => new(Enumerable.Range(0, ShippedContent.Value.LevelDatabase.AmountOfLevels));
 
     [Theory]

@@ -16,17 +16,21 @@ public static class BoardLook
     public const float GATE_HEIGHT = 0.16f;
 
     /// <summary>Gap left between neighbouring blocks so each reads as its own piece.</summary>
-    private const float BlockInset = 0.07f;
+    private const float BlockInset = 0.1f;
 
     private const float RailRadius = 0.16f;
+
+    /// <summary>How deep the outline round a block's top is, as a fraction of its colour.</summary>
+    public const float RimShade = 0.58f;
 
     public static readonly Color Background = Color.FromBytes(0x6F, 0x86, 0xD9);
     public static readonly Color BackgroundFar = Color.FromBytes(0xA3, 0xB7, 0xF2);
     public static readonly Color FloorLight = Color.FromBytes(0xF2, 0xF4, 0xFB);
     public static readonly Color FloorDark = Color.FromBytes(0xE3, 0xE8, 0xF6);
     public static readonly Color FloorGrout = Color.FromBytes(0xBF, 0xC9, 0xE6);
-    public static readonly Color Rail = Color.FromBytes(0x9D, 0xAC, 0xE0);
-    public static readonly Color Obstacle = Color.FromBytes(0x8F, 0x9C, 0xCB);
+    // Walls and frame are warm, matte stone: no block colour is grey-beige, and none is matte.
+    public static readonly Color Rail = Color.FromBytes(0xC8, 0xC0, 0xB8);
+    public static readonly Color Obstacle = Color.FromBytes(0xC0, 0xB8, 0xB0);
     public static readonly Color Arrow = Color.FromBytes(0xFF, 0xFF, 0xFF);
 
     private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
@@ -37,9 +41,9 @@ public static class BoardLook
 
     public static Material GroutMaterial => Shared("grout", FloorGrout, smoothness: 0.05f);
 
-    public static Material RailMaterial => Shared("rail", Rail, smoothness: 0.45f);
+    public static Material RailMaterial => Shared("rail", Rail, smoothness: 0.12f);
 
-    public static Material ObstacleMaterial => Shared("obstacle", Obstacle, smoothness: 0.3f);
+    public static Material ObstacleMaterial => Shared("obstacle", Obstacle, smoothness: 0.08f);
 
     public static Material ArrowMaterial => Shared("arrow", Arrow, smoothness: 0.2f, emission: Color.FromBytes(0x60, 0x60, 0x60));
 
@@ -131,9 +135,10 @@ public static class BoardLook
         {
             var v = raw.Vertices[i];
             vertices[i] = new Vector3(cx + (v.X - cx) * sx, v.Y, cz + (v.Z - cz) * sz);
-            // Sides a little deeper than the top, so the face catching the light reads as a highlight.
+            // The flat top in full colour, the rounded rim around it much deeper: each block gets a dark outline,
+            // so two blocks of one colour side by side read as two pieces. The sides sit between the two.
             float up = raw.Normals[i].Y;
-            float shade = up > 0.9f ? 1.0f : up > 0.2f ? 0.93f : 0.8f;
+            float shade = up > 0.99f ? 1.0f : up > 0.5f ? RimShade : 0.8f;
             colors[i] = new Color(shade, shade, shade);
         }
 

@@ -10,12 +10,13 @@ public sealed class BoardStyle
     public Color floorLight { get; set; } = Color.FromBytes(0xF2, 0xF4, 0xFB);
     public Color floorDark { get; set; } = Color.FromBytes(0xE3, 0xE8, 0xF6);
     public Color floorGrout { get; set; } = Color.FromBytes(0xBF, 0xC9, 0xE6);
-    public Color rail { get; set; } = Color.FromBytes(0x9D, 0xAC, 0xE0);
-    public Color obstacle { get; set; } = Color.FromBytes(0x8F, 0x9C, 0xCB);
+    // Warm matte stone, unlike any block colour (the classic look; skins bring their own).
+    public Color rail { get; set; } = Color.FromBytes(0xC8, 0xC0, 0xB8);
+    public Color obstacle { get; set; } = Color.FromBytes(0xC0, 0xB8, 0xB0);
     public Color arrow { get; set; } = Color.White;
     public float blockSmoothness { get; set; } = 0.65f;
     public float floorSmoothness { get; set; } = 0.15f;
-    public float railSmoothness { get; set; } = 0.45f;
+    public float railSmoothness { get; set; } = 0.12f;
     /// <summary>How much a block glows in its own colour (neon looks).</summary>
     public float blockGlow { get; set; }
     public float arrowGlow { get; set; } = 0.38f;
