@@ -114,7 +114,8 @@ public class LevelWindowTests : IDisposable
         var (floor, wall, block, blockColor, gate, gateColor) = ExpectedPlaces();
 
         static bool IsFloor((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 215;
-        static bool IsRail((byte R, byte G, byte B, byte A) p) => p.B > 150 && p.B > p.R + 20 && p.R is > 90 and < 215;
+        // Warm stone: never bluer than it is red (the floor is a cool white, every blue block far bluer).
+        static bool IsRail((byte R, byte G, byte B, byte A) p) => p.R >= p.B && p.R - p.B < 40 && p.R > 120;
 
         Assert.True(CountAround(img, floor, 4, IsFloor) >= 60, $"no light floor at {floor}: {img[(int)floor.X, img.Height - (int)floor.Y]}");
         Assert.True(CountAround(img, wall, 3, IsRail) >= 30, $"no rail at {wall}: {img[(int)wall.X, img.Height - (int)wall.Y]}");
