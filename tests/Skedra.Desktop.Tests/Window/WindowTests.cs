@@ -54,7 +54,9 @@ public class WindowTests : IDisposable
             // corner beyond the plane, where the picture shows the rail behind the gate, never the block.
             var leaving = MeshRenderer.All.Single(r => r.Properties.GetFloat(BlockClip.CLIPPING_ENABLED) > 0.5f);
             var cut = leaving.Properties.GetVector(BlockClip.CLIP_PLANE_POSITION);
-            return (red, yellow, title, At(new Vector3(cut.X - 0.3f, BoardLook.BLOCK_TOP, 2.5f)), At(new Vector3(cut.X + 0.2f, BoardLook.BLOCK_TOP, 3.35f)));
+            // The kept point lies on the flat top, short of the plane and clear of the block's darker rim.
+            var keptX = MathF.Min(leaving.Transform.Position.X, cut.X - 0.15f);
+            return (red, yellow, title, At(new Vector3(keptX, BoardLook.BLOCK_TOP, 2.5f)), At(new Vector3(cut.X + 0.2f, BoardLook.BLOCK_TOP, 3.35f)));
         }
         finally
         {
