@@ -37,6 +37,8 @@ public static class CommandLine
             (o, v) => o.RemoteConfigPath = NonEmpty(v, "--remote-config")),
         new("--clean-save", null, "start from an empty save (the old file stays until the first save)",
             (o, _) => o.CleanSave = true),
+        new("--online", null, "sign in at start: with no server configured, the game starts its own on loopback",
+            (o, _) => o.Online = true),
         new("--dev-panel", null, "show the testers' panel on the game screen (previous, next, fail, complete)",
             (o, _) => o.DevPanel = true),
         new("--script", "FILE", "drive the pointer from an input script (see the README); the run ends with the script",

@@ -31,6 +31,9 @@ public sealed class DesktopOptions
     public string? RemoteConfigPath { get; set; }
     /// <summary>Start from an empty save; the old save file stays until the first save replaces it.</summary>
     public bool CleanSave { get; set; }
+
+    /// <summary>Start the reference server in-process when no server is configured, so the start-up signs in.</summary>
+    public bool Online { get; set; }
     /// <summary>Show the testers' panel on the game screen.</summary>
     public bool DevPanel { get; set; }
     /// <summary>An input script that drives the pointer; the run ends when the script does (or after --frames).</summary>

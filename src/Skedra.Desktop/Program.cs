@@ -27,6 +27,7 @@ public static class Program
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
         Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
         DesktopOnline.Install();
+        if (options.Online) DesktopOnline.EnsureEmbeddedServer();
         var startScene = DesktopScenes.Register(EngineHost.Current, options);
         if (startScene == null)
         {

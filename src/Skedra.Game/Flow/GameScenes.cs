@@ -14,6 +14,8 @@ public static class GameScenes
         // The loading screen shows the online layer's texts and progress.
         GameLoading.LocalizedText = ConfigCtrl.GetStringByKey;
         GameLoading.LoadingView = LoadingView.Binding;
+        // Offline (no server configured) this completes at once without a request.
+        GameLoading.OnlineStartup = new OnlineBootstrapStartup();
         MenuScene.Register(host);
         GameScene.Register(host);
         Pages.GamePages.Install();

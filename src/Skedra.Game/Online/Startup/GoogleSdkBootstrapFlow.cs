@@ -1,0 +1,394 @@
+using System.Collections;
+using Skedra.Engine;
+using Skedra.Game.Frame;
+
+namespace Skedra.Game.Online;
+
+/// <summary>
+/// The online start-up, one per process: legal bundle, silent sign-in (else the login screen), server
+/// authentication, then the steps of billing, cloud save and order recovery, with progress on the loading
+/// view. It owns the online services and is the task host of every online routine. Services that are not
+/// built yet (billing, cloud save, order recovery) report that they are not configured, as offline play does.
+/// </summary>
+[StaticUnload]
+public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
+{
+    public const string ObjectName = "GoogleSdkBootstrapFlow";
+    public const long JwtRefreshWindowSeconds = 3600;
+    public const float LegalBundleExtraWaitSeconds = 5f;
+    public const float LoadingProgressCheckingGoogleBootstrap = 0.24f;
+    public const float LoadingProgressFetchingLegal = 0.34f;
+    public const float LoadingProgressCheckingGoogleAuth = 0.40f;
+    public const string LegalTimedOut = "Load login legal bundle timed out.";
+    public const string AuthBusy = "Authentication is busy. Please try again.";
+    public const string SignOutFailed = "Sign out failed.";
+
+    private static GoogleSdkBootstrapFlow? instance;
+
+    private GoogleSdkLocalConfig config = null!;
+    private JwtSession jwtSession = null!;
+    private GameServerApi gameServerApi = null!;
+    private ILoginProvider loginProvider = null!;
+    private ILegalLocaleProvider legalLocaleProvider = null!;
+    private bool initialized;
+    private bool bootstrapStarted;
+    private bool bootstrapCompleted;
+    private bool authFlowRunning;
+    private readonly List<Action> pendingBootstrapCompleted = new();
+
+    /// <summary>Replaces the services the flow creates (tests: a fake transport, a scripted sign-in).</summary>
+    public static Func<GoogleSdkLocalConfig, INetworkClient>? NetworkClientFactory { get; set; }
+
+    public static Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory { get; set; }
+
+    /// <summary>Called with "Init" after an account reset; the start-up scene by default.</summary>
+    public static Action<string>? LoadScene { get; set; }
+
+    public static GoogleSdkBootstrapFlow? Instance => instance is { IsDestroyed: false } ? instance : null;
+
+    public JwtSession? Session => initialized ? jwtSession : null;
+
+    public GoogleSdkLocalConfig? Config => initialized ? config : null;
+
+    public GameServerApi? Api => initialized ? gameServerApi : null;
+
+    public bool HasBillingBridge => false;
+
+    public bool IsBootstrapCompleted => bootstrapCompleted;
+
+    public bool IsBootstrapStarted => bootstrapStarted;
+
+    public bool CanUseOnlineFeatures => initialized && jwtSession.HasValidToken;
+
+    public LoginGateway? Gateway => LoginGateway.Existing;
+
+    public static GoogleSdkBootstrapFlow EnsureInstance()
+    {
+        if (Instance is { } flow) return flow;
+        var obj = new SceneObject(ObjectName);
+        obj.DontDestroyOnLoad();
+        return obj.AddComponent<GoogleSdkBootstrapFlow>();
+    }
+
+    public static void UnloadStatic()
+    {
+        instance = null;
+        NetworkClientFactory = null;
+        LoginProviderFactory = null;
+        LoadScene = null;
+    }
+
+    public void BeginBootstrap(Action? onCompleted)
+    {
+        EnsureServices();
+        if (bootstrapCompleted)
+        {
+            onCompleted?.Invoke();
+            return;
+        }
+        if (onCompleted != null) pendingBootstrapCompleted.Add(onCompleted);
+        if (bootstrapStarted) return;
+        bootstrapStarted = true;
+        StartRoutine(BootstrapRoutine());
+    }
+
+    public void MarkCloudSaveDirty(string reason) => Log.Info($"GoogleSdkBootstrapFlow: cloud save not configured; dirty mark ignored. reason={reason}");
+
+    public void SaveCloudSaveNow(string reason) => Log.Info($"GoogleSdkBootstrapFlow: cloud save not configured; save ignored. reason={reason}");
+
+    public void SignOut(Action<bool, string>? callback) => ResetAccount(callback);
+
+    public void SwitchAccount(Action<bool, string>? callback) => ResetAccount(callback);
+
+    protected override void Awake()
+    {
+        if (Instance != null && instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad();
+        GoogleSdkRuntime.Register(this);
+        EnsureServices();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        GoogleSdkRuntime.Unregister(this);
+        instance = null;
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SaveCloudSaveNow("application_pause");
+    }
+
+    protected override void OnApplicationQuit() => SaveCloudSaveNow("application_quit");
+
+    private void EnsureServices()
+    {
+        if (initialized) return;
+        config = GoogleSdkLocalConfig.Load();
+        jwtSession = JwtSession.Load();
+        gameServerApi = new GameServerApi(config, NetworkClientFactory?.Invoke(config) ?? new HttpNetworkClient(), jwtSession);
+        loginProvider = LoginProviderFactory?.Invoke(config) ?? new GoogleLoginProvider(config);
+        legalLocaleProvider = new SkedraLegalLocaleProvider();
+        initialized = true;
+    }
+
+    private static void Progress(float progress, string key)
+    {
+        if (LoadingView.Instance is not { } view) return;
+        view.SetProgress(progress);
+        if (!string.IsNullOrEmpty(key)) view.SetStatusText(ConfigCtrl.GetStringByKey(key));
+    }
+
+    private IEnumerator BootstrapRoutine()
+    {
+        loginProvider.Initialize();
+        Progress(LoadingProgressCheckingGoogleBootstrap, CustomLanguageKey.LoadingStatusCheckingGoogle);
+
+        bool? ready = null;
+        yield return EnsureJwtSessionReadyRoutine(allowInteractive: true, ok => ready = ok, requireFreshGoogleAuth: true);
+        if (ready != true && config.HasGoogleClientConfig && config.HasGameServerConfig)
+        {
+            Log.Warning("GoogleSdkBootstrapFlow: auth is not ready during bootstrap. Staying on login screen.");
+            TopLayerView.FloatingText(CustomLanguageKey.GoogleLoginStatusFailed);
+            yield break;
+        }
+
+        Progress(0.72f, CustomLanguageKey.LoadingStatusPreparingServices);
+        Log.Info("GoogleSdkBootstrapFlow: billing initialize failed. message=billing is not configured");
+        if (!jwtSession.HasValidToken)
+        {
+            Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);
+            Complete();
+            yield break;
+        }
+        Progress(0.86f, CustomLanguageKey.LoadingStatusSyncingAccount);
+        Log.Info("GoogleSdkBootstrapFlow: cloud save is not configured; first sync skipped.");
+        Progress(0.94f, CustomLanguageKey.LoadingStatusFinalizing);
+        Log.Info("GoogleSdkBootstrapFlow: order recovery is not configured; skipped.");
+        Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);
+        Complete();
+    }
+
+    private void Complete()
+    {
+        bootstrapStarted = false;
+        bootstrapCompleted = true;
+        LoginGateway.Existing?.Hide();
+        var callbacks = pendingBootstrapCompleted.ToArray();
+        pendingBootstrapCompleted.Clear();
+        foreach (var callback in callbacks) callback();
+    }
+
+    /// <summary>Makes sure of a usable session; <paramref name="callback"/> runs once with the outcome.</summary>
+    public IEnumerator EnsureJwtSessionReadyRoutine(bool allowInteractive, Action<bool> callback, bool requireFreshGoogleAuth)
+    {
+        EnsureServices();
+        if (!config.HasGoogleClientConfig || !config.HasGameServerConfig)
+        {
+            callback(false);
+            yield break;
+        }
+        while (authFlowRunning) yield return null;
+
+        Progress(LoadingProgressFetchingLegal, CustomLanguageKey.LoadingStatusFetchingLegal);
+        ServiceResult<LoginLegalBundleResponseData>? legal = null;
+        yield return LoadLegalBundle(r => legal = r);
+        if (!legal!.Success)
+            Log.Warning($"GoogleSdkBootstrapFlow: legal bundle load failed statusCode={legal.StatusCode} error={ServerLogSanitizer.OrEmpty(legal.ErrorMessage)} rawBody={ServerLogSanitizer.SanitizeJson(legal.RawBody)}");
+        var bundle = legal.Success ? legal.Data : null;
+        var legalStatus = legal.Success ? "" : ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginLegalFailed);
+        var accepted = LoginLegalConsentStore.IsAccepted(bundle);
+        Log.Info($"GoogleSdkBootstrapFlow: legal bundle processed success={legal.Success} hasBundle={bundle != null} policySetId={ServerLogSanitizer.OrEmpty(bundle?.PolicySetId)} accepted={accepted} documentCount={bundle?.Documents?.Count ?? 0}");
+
+        bool outcome;
+        if (accepted)
+        {
+            if (!requireFreshGoogleAuth && jwtSession.HasValidToken && !jwtSession.ShouldRefreshToken(JwtRefreshWindowSeconds))
+            {
+                callback(true);
+                yield break;
+            }
+            authFlowRunning = true;
+            bool? silent = null;
+            yield return SilentSignIn(bundle, ok => silent = ok);
+            outcome = silent == true;
+            if (!outcome && allowInteractive)
+            {
+                bool? interactive = null;
+                yield return WaitForInteractiveGoogleAuth(ok => interactive = ok, bundle, legalStatus);
+                outcome = interactive == true;
+            }
+            authFlowRunning = false;
+            callback(outcome);
+            yield break;
+        }
+
+        if (!allowInteractive)
+        {
+            callback(false);
+            yield break;
+        }
+        authFlowRunning = true;
+        Log.Info("GoogleSdkBootstrapFlow: opening interactive legal/login gateway.");
+        bool? gateway = null;
+        yield return WaitForInteractiveGoogleAuth(ok => gateway = ok, bundle, legalStatus);
+        authFlowRunning = false;
+        Log.Info($"GoogleSdkBootstrapFlow: interactive legal/login gateway completed success={gateway == true}");
+        callback(gateway == true);
+    }
+
+    private IEnumerator LoadLegalBundle(Action<ServiceResult<LoginLegalBundleResponseData>> done)
+    {
+        var wait = Math.Max(10f, config.timeoutSeconds + LegalBundleExtraWaitSeconds);
+        var deadline = Time.RealTime + wait;
+        ServiceResult<LoginLegalBundleResponseData>? result = null;
+        var locale = legalLocaleProvider.GetLegalLocale();
+        gameServerApi.GetLoginLegalBundle(this, string.IsNullOrEmpty(locale) ? "en-US" : locale, r => result ??= r);
+        while (result == null && Time.RealTime < deadline) yield return null;
+        if (result == null)
+        {
+            Log.Error("GoogleSdkBootstrapFlow: LoadLoginLegalBundle timed out.");
+            // A late answer finds the result already set and is ignored.
+            result = ServiceResult<LoginLegalBundleResponseData>.Fail(LegalTimedOut, 0, "");
+        }
+        done(result);
+    }
+
+    private IEnumerator SilentSignIn(LoginLegalBundleResponseData? bundle, Action<bool> report)
+    {
+        Progress(LoadingProgressCheckingGoogleAuth, CustomLanguageKey.LoadingStatusCheckingGoogle);
+        PlatformSignInResult? signIn = null;
+        loginProvider.TrySilentSignIn(this, r => signIn = r);
+        while (signIn == null) yield return null;
+        if (!signIn.Success)
+        {
+            Log.Info($"GoogleSdkBootstrapFlow: silent sign-in failed userCancelled={signIn.UserCancelled} noCredentialAvailable={signIn.NoCredentialAvailable} error={ServerLogSanitizer.OrEmpty(signIn.ErrorMessage)}");
+            report(false);
+            yield break;
+        }
+        yield return AuthenticateWithGameServer(signIn, bundle, report);
+    }
+
+    private IEnumerator WaitForInteractiveGoogleAuth(Action<bool> report, LoginLegalBundleResponseData? bundle, string legalStatusMessage)
+    {
+        var gateway = LoginGateway.EnsureInstance();
+        if (gateway == null)
+        {
+            report(false);
+            yield break;
+        }
+        LoadingView.CloseView();
+        gateway.SetLegalBundle(bundle);
+        var succeeded = false;
+        var attemptRunning = false;
+        gateway.Show(() =>
+        {
+            if (attemptRunning) return;
+            attemptRunning = true;
+            StartRoutine(InteractiveAttempt(gateway, bundle, ok => { attemptRunning = false; succeeded |= ok; }));
+        }, legalStatusMessage);
+        while (!succeeded) yield return null;
+        gateway.Hide();
+        LoadingView.OpenView();
+        Progress(0.60f, CustomLanguageKey.GoogleLoginStatusSuccess);
+        report(true);
+    }
+
+    private IEnumerator InteractiveAttempt(LoginGateway gateway, LoginLegalBundleResponseData? bundle, Action<bool> report)
+    {
+        PlatformSignInResult? signIn = null;
+        loginProvider.SignInInteractively(this, r => signIn = r);
+        while (signIn == null) yield return null;
+        if (signIn.Success)
+        {
+            bool? authed = null;
+            // The consent the player gave on the screen counts, not what the bundle said when the wait began.
+            yield return AuthenticateWithGameServer(signIn, gateway.LegalBundle ?? bundle, ok => authed = ok);
+            if (authed == true)
+            {
+                gateway.SetStatusByKey(CustomLanguageKey.GoogleLoginStatusSuccess);
+                report(true);
+                yield break;
+            }
+            gateway.SetBusy(false);
+            TopLayerView.FloatingText(CustomLanguageKey.GoogleLoginStatusFailed);
+            report(false);
+            yield break;
+        }
+        gateway.SetStatusByKey(signIn.UserCancelled ? CustomLanguageKey.GoogleLoginStatusCanceled : CustomLanguageKey.GoogleLoginStatusFailed);
+        gateway.SetBusy(false);
+        if (!signIn.UserCancelled) TopLayerView.FloatingText(CustomLanguageKey.GoogleLoginStatusFailed);
+        report(false);
+    }
+
+    private IEnumerator AuthenticateWithGameServer(PlatformSignInResult signIn, LoginLegalBundleResponseData? bundle, Action<bool> report)
+    {
+        var accepted = LoginLegalConsentStore.IsAccepted(bundle);
+        Progress(0.46f, CustomLanguageKey.LoadingStatusVerifyingLogin);
+        // Only the length of the ID token is logged, never any of its characters.
+        Log.Info($"GoogleSdkBootstrapFlow: AuthenticateWithGameServer tokenLength={signIn.IdToken?.Length ?? 0} nonceLength={signIn.Nonce?.Length ?? 0} displayName={ServerLogSanitizer.OrEmpty(signIn.DisplayName)} acceptedTerms={accepted}");
+        ServiceResult<AuthResponseData>? result = null;
+        gameServerApi.AuthenticateWithGoogle(this, new GoogleAuthRequest
+        {
+            IdToken = signIn.IdToken,
+            Nonce = signIn.Nonce,
+            DisplayName = signIn.DisplayName,
+            AcceptedTerms = accepted,
+        }, r => result = r);
+        while (result == null) yield return null;
+        Log.Info($"GoogleSdkBootstrapFlow: /auth/google success={result.Success} statusCode={result.StatusCode} error={ServerLogSanitizer.OrEmpty(result.ErrorMessage)} rawBody={ServerLogSanitizer.SanitizeJson(result.RawBody)}");
+        if (result.Success && result.Data != null)
+        {
+            jwtSession.UpdateFromAuth(result.Data);
+            jwtSession.Save();
+            Progress(0.60f, CustomLanguageKey.GoogleLoginStatusSuccess);
+            report(true);
+            yield break;
+        }
+        var refused = string.Equals(result.ErrorMessage, "terms_not_accepted", StringComparison.OrdinalIgnoreCase);
+        if (refused)
+        {
+            Log.Warning("GoogleSdkBootstrapFlow: server requires legal consent, resetting local consent state.");
+            LoginLegalConsentStore.SetAccepted(bundle, false);
+            LoginGateway.EnsureInstance()?.SetLegalBundle(bundle);
+        }
+        if (LoginGateway.Existing is { IsVisible: true } gateway)
+            gateway.SetStatusByKey(refused ? CustomLanguageKey.GoogleLoginStatusPrompt : CustomLanguageKey.GoogleLoginStatusFailed);
+        report(false);
+    }
+
+    private void ResetAccount(Action<bool, string>? callback)
+    {
+        EnsureServices();
+        if (authFlowRunning)
+        {
+            callback?.Invoke(false, AuthBusy);
+            return;
+        }
+        loginProvider.Initialize();
+        loginProvider.SignOut(this, result =>
+        {
+            if (result is not { Success: true })
+            {
+                callback?.Invoke(false, string.IsNullOrEmpty(result?.ErrorMessage) ? SignOutFailed : result!.ErrorMessage);
+                return;
+            }
+            jwtSession.Clear();
+            jwtSession.Save();
+            pendingBootstrapCompleted.Clear();
+            bootstrapStarted = false;
+            bootstrapCompleted = false;
+            authFlowRunning = false;
+            callback?.Invoke(true, "");
+            LoginGateway.Existing?.Hide();
+            LoadingView.CloseView();
+            (LoadScene ?? (name => Scenes.Load(name)))("Init");
+        });
+    }
+}
