@@ -3,7 +3,7 @@ namespace Skedra.Engine;
 /// <summary>Where the ears are: sources with a spatial blend are attenuated by their distance to the first enabled listener.</summary>
 public sealed class AudioListener : Component
 {
-    private static readonly List<AudioListener> all = new();
+    private static List<AudioListener> all => EngineHost.Current.Registry.AudioListeners;
 
     /// <summary>The listener distances are measured from, or null (then nothing is attenuated).</summary>
     public static AudioListener? Current
@@ -16,7 +16,7 @@ public sealed class AudioListener : Component
         }
     }
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
-    protected internal override void OnDestroy() => all.Remove(this);
+    protected internal override void OnEnable() => SceneObject.host.Registry.AudioListeners.Add(this);
+    protected internal override void OnDisable() => SceneObject.host.Registry.AudioListeners.Remove(this);
+    protected internal override void OnDestroy() => SceneObject.host.Registry.AudioListeners.Remove(this);
 }

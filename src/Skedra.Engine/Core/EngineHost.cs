@@ -8,7 +8,10 @@ namespace Skedra.Engine;
 /// </summary>
 public sealed class EngineHost
 {
-    private static EngineHost? current;
+    // The host of the current logical flow. A game runs one host on one thread, so for it this is one
+    // global; tests run many hosts at once, each in its own flow, and a test keeps its host across awaits
+    // whichever worker thread resumes it. Threads a host's code starts inherit the host.
+    private static readonly AsyncLocal<EngineHost?> current = new();
 
     private readonly ComponentList updateList = new();
     private readonly ComponentList fixedList = new();
@@ -34,19 +37,17 @@ public sealed class EngineHost
     }
 
     /// <summary>The host of this process. Created by <see cref="Create"/>.</summary>
-    public static EngineHost Current => current ?? throw new InvalidOperationException("No engine host: call EngineHost.Create first.");
-    public static bool Exists => current != null;
+    public static EngineHost Current => current.Value ?? throw new InvalidOperationException("No engine host: call EngineHost.Create first.");
+    public static bool Exists => current.Value != null;
 
-    /// <summary>Starts a fresh host and makes it current; the previous one, if any, is dropped with everything in it.</summary>
+    /// <summary>Starts a fresh host and makes it current in this flow; the flow's previous one, if any, is dropped with everything in it.</summary>
     public static EngineHost Create(EngineOptions? options = null)
     {
-        current?.Shutdown();
-        Camera.ResetAll();
-        Light.ResetAll();
-        MeshRenderer.ResetAll();
-        current = new EngineHost(options ?? new EngineOptions());
-        MainThread.Attach(current);
-        return current;
+        current.Value?.Shutdown();
+        var created = new EngineHost(options ?? new EngineOptions());
+        current.Value = created;
+        MainThread.Attach(created);
+        return created;
     }
 
     public EngineOptions Options { get; }
@@ -57,6 +58,8 @@ public sealed class EngineHost
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public ScreenState Screen { get; }
+
+    internal HostRegistry Registry { get; } = new();
 
     /// <summary>Runs before the fixed steps of every frame, after input was read (the interface's event system uses it).</summary>
     public event Action? FrameStarted;
@@ -134,7 +137,7 @@ public sealed class EngineHost
     {
         foreach (var scene in Scenes.LoadedScenes())
             foreach (var root in scene.roots.ToArray()) root.DestroyNow();
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
     }
 
     // ---- registration and dispatch ----

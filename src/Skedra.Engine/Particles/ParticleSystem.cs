@@ -12,8 +12,7 @@ namespace Skedra.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static readonly List<ParticleSystem> active = new();
-    private static uint autoSeedCounter;
+    private static List<ParticleSystem> active => EngineHost.Current.Registry.ParticleSystems;
 
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
@@ -159,18 +158,18 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        active.Add(this);
+        SceneObject.host.Registry.ParticleSystems.Add(this);
         if (PlayOnAwake) PlaySelf();
     }
 
     protected internal override void OnDisable()
     {
-        active.Remove(this);
+        SceneObject.host.Registry.ParticleSystems.Remove(this);
         // Nothing simulates while disabled; leftovers would freeze in place.
         StopSelf(clear: true);
     }
 
-    protected internal override void OnDestroy() => active.Remove(this);
+    protected internal override void OnDestroy() => SceneObject.host.Registry.ParticleSystems.Remove(this);
 
     protected internal override void Update()
     {
@@ -329,8 +328,9 @@ public sealed class ParticleSystem : Component
         rateRemainder = 0;
         if (UseAutoRandomSeed)
         {
-            autoSeedCounter += 0x9E3779B9u;
-            randomSeed = autoSeedCounter;
+            var registry = SceneObject.host.Registry;
+            registry.ParticleSeedCounter += 0x9E3779B9u;
+            randomSeed = registry.ParticleSeedCounter;
             random = new ParticleRandom(randomSeed);
         }
         delay = MathF.Max(0f, StartDelay.Evaluate(ref random));

@@ -8,7 +8,7 @@ namespace Skedra.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> all = new();
+    private static List<Camera> all => EngineHost.Current.Registry.Cameras;
     private float? aspect;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -48,8 +48,8 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllCameras => all;
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnEnable() => SceneObject.host.Registry.Cameras.Add(this);
+    protected internal override void OnDisable() => SceneObject.host.Registry.Cameras.Remove(this);
 
     /// <summary>Size in pixels of what this camera draws to.</summary>
     public Vector2 PixelSize => TargetTexture != null
@@ -106,7 +106,6 @@ public sealed class Camera : Component
         ? Matrix4x4.CreateOrthographicLeftHanded(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, NearClip, FarClip)
         : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * Mathx.Deg2Rad, Aspect, NearClip, FarClip);
 
-    internal static void ResetAll() => all.Clear();
 }
 
 internal static class TransformExtensions

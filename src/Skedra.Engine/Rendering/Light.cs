@@ -5,7 +5,7 @@ public enum LightType { Directional, Point, Ambient }
 /// <summary>A light: directional lights shine along their transform's forward axis.</summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> all = new();
+    private static List<Light> all => EngineHost.Current.Registry.Lights;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
@@ -16,8 +16,7 @@ public sealed class Light : Component
 
     public static IReadOnlyList<Light> All => all;
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnEnable() => SceneObject.host.Registry.Lights.Add(this);
+    protected internal override void OnDisable() => SceneObject.host.Registry.Lights.Remove(this);
 
-    internal static void ResetAll() => all.Clear();
 }

@@ -5,7 +5,7 @@ namespace Skedra.Engine;
 /// <summary>Draws a mesh with a material at its object's transform, with per-renderer shader properties.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> all = new();
+    private static List<MeshRenderer> all => EngineHost.Current.Registry.Renderers;
 
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
@@ -22,8 +22,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Every enabled renderer of an active object, in the order they were enabled.</summary>
     public static IReadOnlyList<MeshRenderer> All => all;
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnEnable() => SceneObject.host.Registry.Renderers.Add(this);
+    protected internal override void OnDisable() => SceneObject.host.Registry.Renderers.Remove(this);
 
-    internal static void ResetAll() => all.Clear();
 }

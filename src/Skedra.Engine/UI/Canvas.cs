@@ -17,8 +17,7 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> enabled = new();
-    private static long enableCounter;
+    private static List<Canvas> enabled => EngineHost.Current.Registry.Canvases;
     private long enableSequence;
     private RectTransform? rectTransform;
 
@@ -81,11 +80,12 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        enableSequence = ++enableCounter;
-        enabled.Add(this);
+        var registry = SceneObject.host.Registry;
+        enableSequence = ++registry.CanvasEnableCounter;
+        registry.Canvases.Add(this);
     }
 
-    protected internal override void OnDisable() => enabled.Remove(this);
+    protected internal override void OnDisable() => SceneObject.host.Registry.Canvases.Remove(this);
 
     /// <summary>Enabled root canvases of the current host in drawing order (bottom first).</summary>
     public static List<Canvas> RootCanvasesInDrawOrder(List<Canvas>? into = null)

@@ -21,7 +21,7 @@ public sealed class EventSystem : Component
     private bool pressActive;
     private SceneObject? hoverTarget;
 
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current => EngineHost.Exists ? EngineHost.Current.Registry.EventSystem : null;
 
     /// <summary>Pixels the pointer must travel from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -36,7 +36,7 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnable()
     {
-        Current = this;
+        SceneObject.host.Registry.EventSystem = this;
         hookedHost = SceneObject.host;
         hookedHost.FrameStarted += Process;
     }
@@ -46,7 +46,7 @@ public sealed class EventSystem : Component
         if (hookedHost != null) hookedHost.FrameStarted -= Process;
         hookedHost = null;
         SetSelected(null);
-        if (Current == this) Current = FindOtherEnabled();
+        if (SceneObject.host.Registry.EventSystem == this) SceneObject.host.Registry.EventSystem = FindOtherEnabled();
     }
 
     private EventSystem? FindOtherEnabled()
