@@ -18,10 +18,28 @@ public static class Preferences
     private const int FormatVersion = 1;
 
     private static readonly object gate = new();
-    private static Dictionary<string, Entry>? entries;
-    private static bool dirty;
+
+    // The values belong to the data directory they were read from (see Storage.CurrentPlace).
+    private static Store S
+    {
+        get
+        {
+            var place = Storage.CurrentPlace;
+            lock (gate) return (Store)(place.Preferences ??= new Store());
+        }
+    }
+
+    private static Dictionary<string, Entry>? entries { get => S.Entries; set => S.Entries = value; }
+    private static bool dirty { get => S.Dirty; set => S.Dirty = value; }
     // Set when a damaged file could not be moved aside: saving would overwrite it, so nothing is written.
-    private static bool writeBlocked;
+    private static bool writeBlocked { get => S.WriteBlocked; set => S.WriteBlocked = value; }
+
+    private sealed class Store
+    {
+        public Dictionary<string, Entry>? Entries;
+        public bool Dirty;
+        public bool WriteBlocked;
+    }
 
     public static string FilePath => Storage.PathFor(FileName);
 

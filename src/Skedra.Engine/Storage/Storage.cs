@@ -10,8 +10,16 @@ public static class Storage
     public const string ApplicationFolderName = "Skedra";
 
     private static readonly object gate = new();
-    private static string? configured;
-    private static string? resolved;
+    private static readonly Place processPlace = new(null);
+    // A flow that chose its directory (the program at start, each test) keeps it, with its own preferences;
+    // a flow that never did uses the process's.
+    private static readonly AsyncLocal<Place?> flowPlace = new();
+
+    private static string? configured => CurrentPlace.Configured;
+    private static string? resolved { get => CurrentPlace.Resolved; set => CurrentPlace.Resolved = value; }
+
+    /// <summary>The data directory of this flow and what is loaded from it.</summary>
+    internal static Place CurrentPlace => flowPlace.Value ?? processPlace;
 
     /// <summary>The directory, created (readable only by the user on Unix) on first use.</summary>
     public static string PersistentDataPath
@@ -34,12 +42,7 @@ public static class Storage
     {
         // Changes not yet written belong to the directory they were made in.
         Preferences.SaveIfLoaded();
-        lock (gate)
-        {
-            configured = string.IsNullOrWhiteSpace(dataDirectory) ? null : dataDirectory;
-            resolved = null;
-        }
-        Preferences.Reset();
+        flowPlace.Value = new Place(string.IsNullOrWhiteSpace(dataDirectory) ? null : dataDirectory);
     }
 
     /// <summary>
@@ -101,6 +104,14 @@ public static class Storage
         if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
             throw new ArgumentException($"'{fileName}' is not a file name inside the data directory.", nameof(fileName));
         return full;
+    }
+
+    /// <summary>One chosen data directory: where it is, once resolved, and the preferences loaded from it.</summary>
+    internal sealed class Place(string? configured)
+    {
+        public string? Configured { get; } = configured;
+        public string? Resolved { get; set; }
+        public object? Preferences { get; set; }
     }
 
     private static void EnsureDirectory(string path)

@@ -1,6 +1,3 @@
-using System.Reflection;
-using Skedra.Engine;
-
 namespace Skedra.Game.Frame;
 
 /// <summary>Hooks for hosts that start the game more than once in one process (tests, a restart).</summary>
@@ -11,25 +8,17 @@ public static class StaticModules
     {
     }
 
-    /// <summary>Calls <c>UnloadStatic()</c> on every class of the game marked <see cref="StaticUnloadAttribute"/>.</summary>
-    public static int UnloadAll()
+    /// <summary>
+    /// Starts the game afresh in this flow: every system of the old game context is left behind with it and
+    /// a new context starts them at their beginning. The old save system lets its running write finish and
+    /// drops its scene hooks first, so nothing of the old game writes on.
+    /// </summary>
+    public static GameContext UnloadAll()
     {
-        int count = 0;
-        foreach (var type in typeof(StaticModules).Assembly.GetTypes())
+        if (GameContext.Exists)
         {
-            if (!type.IsDefined(typeof(StaticUnloadAttribute), inherit: false))
-            {
-                continue;
-            }
-            var unload = type.GetMethod("UnloadStatic", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes);
-            if (unload is null)
-            {
-                Log.Error($"{type.Name} is marked for unloading but has no static UnloadStatic().");
-                continue;
-            }
-            unload.Invoke(null, null);
-            count++;
+            GameContext.Current.Save.Unload();
         }
-        return count;
+        return GameContext.Start();
     }
 }

@@ -14,21 +14,11 @@ public static class Serializer
     private static readonly object blockedGate = new();
     // Damaged files that could not be moved aside: writing over them would destroy them.
     private static readonly HashSet<string> blockedPaths = new(StringComparer.Ordinal);
-    private static string persistentDataPath = string.Empty;
 
-    public static void Init()
-    {
-        persistentDataPath = Storage.PersistentDataPath;
-    }
+    /// <summary>Resolves (and creates) the data directory of the current flow.</summary>
+    public static void Init() => _ = Storage.PersistentDataPath;
 
-    public static string GetPersistentDataPath()
-    {
-        if (string.IsNullOrEmpty(persistentDataPath))
-        {
-            persistentDataPath = Storage.PersistentDataPath;
-        }
-        return persistentDataPath;
-    }
+    public static string GetPersistentDataPath() => Storage.PersistentDataPath;
 
     /// <summary>A file name inside the data directory; a name that would leave it is refused.</summary>
     public static string PathInDataDirectory(string fileName) => Storage.PathFor(fileName);
@@ -228,10 +218,11 @@ public static class Serializer
 
     internal static void ResetForTests()
     {
-        persistentDataPath = string.Empty;
+        string directory = Storage.PersistentDataPath;
         lock (blockedGate)
         {
-            blockedPaths.Clear();
+            // Only this test's directory: other tests may be running beside it.
+            blockedPaths.RemoveWhere(p => p.StartsWith(directory, StringComparison.Ordinal));
         }
     }
 

@@ -54,8 +54,8 @@ internal sealed class BoardHarness : IDisposable
 
     public static void ResetStatics()
     {
-        // The board's own statics are among these, with the pools and particles the exits use.
-        Skedra.Game.Frame.StaticModules.UnloadAll();
+        // A fresh game: the board's state, with the pools and particles the exits use.
+        Skedra.Game.Frame.GameContext.Start();
     }
 
     /// <summary>The block whose anchor (pivot) cell is given.</summary>

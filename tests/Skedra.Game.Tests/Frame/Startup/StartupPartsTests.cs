@@ -227,17 +227,19 @@ public class StartupPartsTests : IDisposable
     }
 
     [Fact]
-    public void UnloadingEveryMarkedClassReturnsTheStartUpStateToItsBeginning()
+    public void ARestartStartsEverySystemAtItsBeginning()
     {
+        var before = Skedra.Game.Frame.GameContext.Current;
         GameLoading.AddTask(new ProbeTask("t", [], () => 0));
         GameLoading.MarkAsReadyToHide();
         Skedra.Game.Frame.Save.SaveController.Init(0f);
         GameTimeScale.Pause("Popup");
         RemoteConfigController.Init("{\"lives\":{}}");
 
-        int unloaded = StaticModules.UnloadAll();
+        var after = StaticModules.UnloadAll();
 
-        Assert.True(unloaded >= 9);
+        Assert.NotSame(before, after);
+        Assert.Same(after, Skedra.Game.Frame.GameContext.Current);
         Assert.Empty(fixture.Errors);
         Assert.Empty(GameLoading.LoadingTasks);
         Assert.False(GameLoading.IsReadyToHide);
