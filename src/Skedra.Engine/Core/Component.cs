@@ -69,7 +69,7 @@ public abstract class Component
             Log.Warning($"Routine on '{Name}' could not be started because the object is inactive.");
             return null;
         }
-        var r = EngineHost.Current.Routines.Start(routine, this);
+        var r = sceneObject.host.Routines.Start(routine, this);
         if (r.IsRunning) (routines ??= new List<Routine>()).Add(r);
         return r;
     }

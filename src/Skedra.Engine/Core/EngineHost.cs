@@ -61,6 +61,9 @@ public sealed class EngineHost
 
     internal HostRegistry Registry { get; } = new();
 
+    /// <summary>The application's own state for this host (the game keeps its context here); the engine never reads it.</summary>
+    public object? Application { get; set; }
+
     /// <summary>Runs before the fixed steps of every frame, after input was read (the interface's event system uses it).</summary>
     public event Action? FrameStarted;
     /// <summary>Runs at the very end of every frame, after destroys and scene loads.</summary>
@@ -74,6 +77,9 @@ public sealed class EngineHost
 
     public void Frame(float realDeltaSeconds)
     {
+        // Whoever steps a host works in it: a test that built its host in a set-up method of its own flow
+        // still steps the right one.
+        current.Value = this;
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(InputSource, Screen);

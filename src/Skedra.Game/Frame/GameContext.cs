@@ -1,3 +1,4 @@
+using Skedra.Engine;
 using Skedra.Game.Frame.Analytics;
 using Skedra.Game.Frame.Audio;
 using Skedra.Game.Frame.Particles;
@@ -18,13 +19,14 @@ namespace Skedra.Game.Frame;
 /// online services) keep their state here as a <see cref="Service{T}"/> instead of adding statics.
 /// </summary>
 /// <remarks>
-/// The current context is carried by the logical flow (<see cref="AsyncLocal{T}"/>), not by the thread and
-/// not by the process. One game runs its loop on one thread, so for the shipped game this is the same as a
-/// single global; but a test runner moves a test between worker threads across awaits and runs many tests
-/// at once, and each of them must keep the game it built. Threads and tasks the game starts inherit the
-/// context of whoever started them, so a save writer still belongs to its game. A thread-static would lose
-/// the context at the first await on another thread; a process-wide static would forbid two games in one
-/// process, which is exactly what parallel tests are.
+/// The current context is the one of the current engine host, and without a host (tools, save tests) the
+/// one of the logical flow; the host itself is carried by the flow (<see cref="AsyncLocal{T}"/>), not by the
+/// thread and not by the process. One game runs its loop on one thread, so for the shipped game this is
+/// the same as a single global; but a test runner moves a test between worker threads across awaits and
+/// runs many tests at once, and each of them must keep the game it built. Threads and tasks the game
+/// starts inherit the flow of whoever started them, so a save writer still belongs to its game. A
+/// thread-static would lose the game at the first await on another thread; a process-wide static would
+/// forbid two games in one process, which is exactly what parallel tests are.
 /// </remarks>
 public sealed class GameContext
 {
@@ -72,22 +74,48 @@ public sealed class GameContext
     /// <summary>Why the game is paused, and the scale it runs at otherwise.</summary>
     public GameTimeScaleState TimeScale => field ??= new GameTimeScaleState();
 
-    /// <summary>The context of this flow; the first use in a flow without one starts a fresh one there.</summary>
-    public static GameContext Current => current.Value ?? Start();
+    /// <summary>
+    /// The game of the current engine host, or without a host (tools, save tests) of this flow; the first use
+    /// where there is none starts a fresh one there.
+    /// </summary>
+    public static GameContext Current
+    {
+        get
+        {
+            var host = EngineHost.Exists ? EngineHost.Current : null;
+            if (host?.Application is GameContext bound)
+            {
+                return bound;
+            }
+            var context = current.Value ?? Start();
+            if (host is not null)
+            {
+                host.Application = context;
+            }
+            return context;
+        }
+    }
 
-    /// <summary>True when this flow has a context already.</summary>
-    public static bool Exists => current.Value is not null;
+    /// <summary>True when there is a context already (on the current host, or in this flow).</summary>
+    public static bool Exists => (EngineHost.Exists && EngineHost.Current.Application is GameContext) || current.Value is not null;
 
-    /// <summary>Starts a fresh game in this flow (start-up, a restart, a test); the previous one is left to itself.</summary>
+    /// <summary>Starts a fresh game in this flow and on its engine host (start-up, a restart, a test); the previous one is left to itself.</summary>
     public static GameContext Start()
     {
         var created = new GameContext();
-        current.Value = created;
+        Enter(created);
         return created;
     }
 
-    /// <summary>Makes <paramref name="context"/> current in this flow (a test that switches between two games).</summary>
-    public static void Enter(GameContext context) => current.Value = context;
+    /// <summary>Makes <paramref name="context"/> current in this flow and on its engine host.</summary>
+    public static void Enter(GameContext context)
+    {
+        current.Value = context;
+        if (EngineHost.Exists)
+        {
+            EngineHost.Current.Application = context;
+        }
+    }
 
     /// <summary>
     /// The context's one <typeparamref name="T"/>, created on first use. The frame's own services have the

@@ -15,9 +15,9 @@ public sealed class OnlineClientEndToEndTests : IAsyncLifetime
     private readonly string directory = Path.Combine(Path.GetTempPath(), "skedra-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly Queue<AccountChoice> choices = new();
     private EmbeddedGameServer server = null!;
-    private EngineHost host = null!;
-    private LogCapture log = null!;
-    private Component tasks = null!;
+    private readonly EngineHost host;
+    private readonly LogCapture log;
+    private readonly Component tasks;
     private GoogleSdkLocalConfig config = null!;
 
     private sealed class Tasks : Component
@@ -29,14 +29,22 @@ public sealed class OnlineClientEndToEndTests : IAsyncLifetime
         public void Choose(IReadOnlyList<SignInAccount> knownAccounts, Action<AccountChoice> answer) => answer(choices.Dequeue());
     }
 
-    public async Task InitializeAsync()
+    // The host, the data directory and the log capture belong to the test's own flow, so they are made
+    // here; an async set-up's changes to the flow do not reach the test.
+    public OnlineClientEndToEndTests()
     {
         Log.ConsoleEnabled = false;
-        server = await EmbeddedGameServer.StartAsync(directory);
         host = EngineHost.Create(new EngineOptions { RethrowExceptions = true });
         Storage.Init(directory);
         Network.Reset();
         GoogleIdSignInBridge.UnloadStatic();
+        tasks = new SceneObject("Online Tasks").AddComponent<Tasks>();
+        log = Log.Capture();
+    }
+
+    public async Task InitializeAsync()
+    {
+        server = await EmbeddedGameServer.StartAsync(directory);
         config = new GoogleSdkLocalConfig
         {
             gameServerBaseUrl = server.BaseAddress.ToString(),
@@ -47,8 +55,6 @@ public sealed class OnlineClientEndToEndTests : IAsyncLifetime
         var identity = new LocalIdentityClient(() => server.IdentityTokenUrl.ToString());
         CredentialBridgeRegistry.Register(config.googleCredentialBridgeClassName,
             new DesktopCredentialBridge(new RememberedAccounts(Path.Combine(directory, RememberedAccounts.FileName)), identity, new ScriptedPicker(choices)));
-        tasks = new SceneObject("Online Tasks").AddComponent<Tasks>();
-        log = Log.Capture();
     }
 
     public async Task DisposeAsync()
