@@ -26,25 +26,28 @@ internal static class Bench
     {
         var frames = options.Frames ?? 600;
         Raylib_cs.Raylib.SetTargetFPS(0);
+        var layers = backend.Layers;
         var empty = Measure(backend, BenchScenes.Empty, frames);
-        backend.FrameCache.Enabled = false;
+        layers.Enabled = false;
         var emptyAfresh = Measure(backend, BenchScenes.Empty, frames);
-        backend.FrameCache.Enabled = true;
+        layers.Enabled = true;
 
-        var hitsBefore = backend.FrameCache.Hits;
+        var keptBefore = layers.LayeredFrames;
         var still = Measure(backend, BenchScenes.Board, frames, screenshot: options.ScreenshotPath);
-        var hits = backend.FrameCache.Hits - hitsBefore;
+        var hits = layers.LayeredFrames - keptBefore;
 
-        backend.FrameCache.Enabled = false;
+        layers.Enabled = false;
         var afresh = Measure(backend, BenchScenes.Board, frames);
-        backend.FrameCache.Enabled = true;
+        layers.Enabled = true;
         var renderers = backend.Scene.LastDrawCount;
         var calls = backend.Scene.LastDrawCalls;
         var triangles = backend.Scene.LastTriangles;
 
         var passesBefore = backend.Scene.ShadowPasses;
+        var wholeBefore = layers.WholeFrames;
         var dragged = Measure(backend, BenchScenes.Board, frames, DragScript());
         var passes = backend.Scene.ShadowPasses - passesBefore;
+        var draggedWhole = layers.WholeFrames - wholeBefore;
 
         var left = 0;
         var leaving = MeasureExits(backend, frames, ref left);
@@ -53,14 +56,14 @@ internal static class Bench
         var ci = CultureInfo.InvariantCulture;
         string F(Figures f) => string.Create(ci, $"{f.Rate,7:F1} frames/s, {f.CpuMs:F2} ms processor time, {f.BytesPerFrame:F0} bytes allocated a frame");
         Console.WriteLine(string.Create(ci, $"bench: window {backend.Layout.FramebufferWidth}x{backend.Layout.FramebufferHeight}, {frames} frames each after {WarmUpFrames} to warm up, multisampling {(options.NoMsaa ? "off" : "on")}"));
-        Console.WriteLine($"bench: empty window, frame cache   {F(empty)}");
-        Console.WriteLine($"bench: empty window, drawn afresh  {F(emptyAfresh)}");
-        Console.WriteLine($"bench: board standing still        {F(still)} ({hits} of {frames + WarmUpFrames} frames from the frame cache)");
-        Console.WriteLine($"bench: board drawn afresh          {F(afresh)} ({renderers} renderers, {calls} draw calls, {triangles} triangles)");
-        Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes in {frames + WarmUpFrames} frames)");
+        Console.WriteLine($"bench: empty window, layered       {F(empty)}");
+        Console.WriteLine($"bench: empty window, drawn whole   {F(emptyAfresh)}");
+        Console.WriteLine($"bench: board standing still        {F(still)} ({hits} of {frames + WarmUpFrames} frames from the kept still picture)");
+        Console.WriteLine($"bench: board drawn whole           {F(afresh)} ({renderers} renderers, {calls} draw calls, {triangles} triangles)");
+        Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes and {draggedWhole} frames drawn whole in {frames + WarmUpFrames})");
         Console.WriteLine($"bench: one block leaving           {F(leaving)} ({left} exits)");
         Console.WriteLine($"bench: bursts of particles         {F(particles)}");
-        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn afresh, {dragged.Rate / emptyAfresh.Rate:F3} dragged, {leaving.Rate / emptyAfresh.Rate:F3} leaving, {particles.Rate / emptyAfresh.Rate:F3} particles"));
+        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn whole, {dragged.Rate / empty.Rate:F3} dragged, {leaving.Rate / empty.Rate:F3} leaving, {particles.Rate / empty.Rate:F3} particles"));
         return 0;
     }
 

@@ -29,6 +29,8 @@ public static class CommandLine
             (o, _) => o.NoMsaa = true),
         new("--msaa", null, "ask for multisampling even when OpenGL draws in software",
             (o, _) => o.ForceMsaa = true),
+        new("--full-redraw", null, "draw the whole world every frame instead of keeping what stands still (to compare the two)",
+            (o, _) => o.FullRedraw = true),
         new("--bench", null, "measure frames per second of an empty window and of a full board, then exit",
             (o, _) => o.Bench = true),
         new("--bench-launch", null, "measure the wait from launch to a menu that takes a press (five launches), then exit",

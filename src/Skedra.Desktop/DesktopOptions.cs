@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool NoMsaa { get; set; }
     /// <summary>Ask for multisampling even where OpenGL draws in software (slow there, but smoother edges).</summary>
     public bool ForceMsaa { get; set; }
+    /// <summary>Draw the whole world every frame instead of keeping what stands still in a picture of its own.</summary>
+    public bool FullRedraw { get; set; }
     /// <summary>Measure the window's frame rate: an empty scene, then a full board, in one run.</summary>
     public bool Bench { get; set; }
     /// <summary>Measure launch-to-menu over several launches of the program.</summary>

@@ -30,7 +30,32 @@ internal sealed class ParticleRenderer : IDisposable
 
     public int LastParticleCount { get; private set; }
 
-    public void Draw(Camera camera, Action setViewport)
+    /// <summary>The picture rectangle (pixels, origin bottom-left) of each system with living particles.</summary>
+    public void Bounds(Camera camera, int width, int height, List<WorldLayers.RectInt> into)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        foreach (var ps in ParticleSystem.All)
+        {
+            if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
+            if ((camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
+            var box = ScreenBox.Empty;
+            var toWorld = ps.ParticleToWorld;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var centre = Vector3.Transform(p.Position, toWorld);
+                // A quad turned any way stays inside the circle through its corners.
+                var reach = (right + up) * (p.Size * 0.75f);
+                box.Add(camera.WorldToScreenPoint(centre - reach));
+                box.Add(camera.WorldToScreenPoint(centre + reach));
+                box.Add(camera.WorldToScreenPoint(centre + (right - up) * (p.Size * 0.75f)));
+                box.Add(camera.WorldToScreenPoint(centre - (right - up) * (p.Size * 0.75f)));
+            }
+            if (box.ToRect(width, height) is { } rect) into.Add(rect);
+        }
+    }
+
+    public void Draw(Camera camera, (int X, int Y, int Width, int Height) viewport)
     {
         order.Clear();
         var view = GlConventions.View(camera);
@@ -48,8 +73,8 @@ internal sealed class ParticleRenderer : IDisposable
             return o != 0 ? o : b.Depth.CompareTo(a.Depth);
         });
 
-        setViewport();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(GlConventions.ToRaylib(GlConventions.Projection(camera)));
         Rlgl.SetMatrixModelView(GlConventions.ToRaylib(view));
         Rlgl.EnableDepthTest();

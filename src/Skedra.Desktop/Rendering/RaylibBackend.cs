@@ -20,7 +20,8 @@ internal sealed class RaylibBackend : IDisposable
     private readonly RenderTargets targets = new();
     private readonly SceneRenderer scene;
     private readonly ParticleRenderer particles;
-    private readonly WorldFrameCache frameCache = new();
+    private readonly MotionTracker motion = new();
+    private readonly WorldLayers layers;
     private readonly InterfaceRenderer ui;
     private readonly FontLibrary fonts;
     private readonly UIDrawList drawList = new();
@@ -29,7 +30,8 @@ internal sealed class RaylibBackend : IDisposable
     public RaylibBackend(DesktopOptions options)
     {
         this.options = options;
-        scene = new SceneRenderer(meshes, textures);
+        scene = new SceneRenderer(meshes, textures) { Motion = motion };
+        layers = new WorldLayers(motion) { Multisampled = !options.NoMsaa, Enabled = !options.FullRedraw };
         particles = new ParticleRenderer(textures);
         fonts = FontLibrary.Load();
         TextMeasurement.Init(fonts);
@@ -46,7 +48,7 @@ internal sealed class RaylibBackend : IDisposable
     public int FramesDrawn { get; private set; }
     public SceneRenderer Scene => scene;
     public ParticleRenderer Particles => particles;
-    public WorldFrameCache FrameCache => frameCache;
+    public WorldLayers Layers => layers;
 
     /// <summary>The normal loop: until the window closes, or for the scripted number of frames.</summary>
     public int Run()
@@ -66,6 +68,7 @@ internal sealed class RaylibBackend : IDisposable
             if (last) break;
         }
         host.Quit();
+        Log.Info($"Render: {layers.LayeredFrames} frames from the kept still picture ({layers.StillRedraws} times drawn afresh), {layers.WholeFrames} drawn whole.");
         if (script?.Failure != null) ok = false;
         return ok ? 0 : 1;
     }
@@ -127,18 +130,8 @@ internal sealed class RaylibBackend : IDisposable
             if (c.TargetTexture is { IsReleased: false } && c.IsActiveAndEnabled) DrawIntoTexture(c);
 
         Begin2D(layout);
-        var signature = cam != null ? WorldFrameCache.Signature(cam, layout) : 0;
-        if (!frameCache.TryShow(signature, layout))
-        {
-            DrawBackground(cam?.BackgroundColor ?? Skedra.Game.Board.BoardLook.Background, layout.Width, layout.Height);
-            if (cam != null)
-            {
-                void SetViewport() => Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);
-                scene.Draw(cam, SetViewport);
-                particles.Draw(cam, SetViewport);
-            }
-            frameCache.Capture(signature, layout);
-        }
+        if (cam != null) layers.Draw(cam, layout, scene, particles, DrawBackground);
+        else DrawBackground(layout.Width, layout.Height);
 
         Begin2D(layout);
         ui.Draw(drawList.Build(), layout);
@@ -151,13 +144,7 @@ internal sealed class RaylibBackend : IDisposable
         var rt = targets.Get(c.TargetTexture!);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(c.BackgroundColor));
-        // The shadow pass draws into targets of its own and leaves the default one bound: bind ours again.
-        scene.Draw(c, () =>
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableFramebuffer(rt.Id);
-            Rlgl.Viewport(0, 0, rt.Texture.Width, rt.Texture.Height);
-        });
+        scene.Draw(c, (0, 0, rt.Texture.Width, rt.Texture.Height), SceneRenderer.Part.Whole, rt.Id);
         Raylib.EndTextureMode();
     }
 
@@ -170,9 +157,10 @@ internal sealed class RaylibBackend : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
-    /// <summary>A calm vertical gradient from a lighter top to the camera's colour at the bottom.</summary>
-    private static void DrawBackground(EngineColor bg, int w, int h)
+    /// <summary>A calm vertical gradient from a lighter top to the main camera's colour at the bottom.</summary>
+    private static void DrawBackground(int w, int h)
     {
+        var bg = Camera.Main?.BackgroundColor ?? Skedra.Game.Board.BoardLook.Background;
         var top = EngineColor.Lerp(bg, EngineColor.White, 0.35f);
         var bottom = EngineColor.Lerp(bg, EngineColor.Black, 0.08f);
         Raylib.DrawRectangleGradientV(0, 0, w, h, SceneRenderer.ToRaylib(top), SceneRenderer.ToRaylib(bottom));
@@ -184,7 +172,7 @@ internal sealed class RaylibBackend : IDisposable
         TextMeasurement.Reset();
         ui.Dispose();
         fonts.Dispose();
-        frameCache.Dispose();
+        layers.Dispose();
         particles.Dispose();
         scene.Dispose();
         targets.Dispose();

@@ -11,8 +11,10 @@ namespace Skedra.Desktop;
 
 /// <summary>
 /// Draws the engine's mesh renderers through a camera with the lit shader: opaque first, then transparent ones
-/// back to front. A soft contact shadow is made each frame by flattening the casters along the key light into
-/// a small coverage texture, blurring it and darkening what lies near the ground under it.
+/// back to front. A soft contact shadow is made by flattening the casters that stand still along the key light
+/// into a small coverage texture, blurring it and darkening what lies near the ground under it; it is kept while
+/// they stay put. A moving caster (see <see cref="Motion"/>) gets a cheap blended shadow of its own instead, so
+/// the shadow passes are not redrawn while a block is dragged; it rejoins the coverage texture when it settles.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -31,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer R, float Depth)> opaque = new();
     private readonly List<(MeshRenderer R, float Depth)> transparent = new();
     private readonly List<MeshRenderer> casters = new();
+    private readonly List<MeshRenderer> movingCasters = new();
     private readonly List<MeshRenderer> batchable = new();
     private readonly List<MeshRenderer> singles = new();
     private readonly StaticBatcher batcher = new();
@@ -38,6 +41,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (float Strength, float Ground, Vector4 Region) lastShadow;
 
     private readonly int sLocKeyDir, sLocGround, sLocRegion, bLocDirection;
+    private readonly Raylib_cs.Texture2D blob;
+
+    /// <summary>Which part of the world a draw covers: all of it, what stands still, or what moves.</summary>
+    public enum Part { Whole, Still, Moving }
+
+    /// <summary>Tells moving renderers from still ones; without it everything stands still.</summary>
+    public MotionTracker? Motion { get; set; }
 
     public SceneRenderer(GpuMeshCache meshes, TextureCache textures)
     {
@@ -61,6 +71,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(shadowB.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(shadowA.Texture, TextureWrap.Clamp);
         Raylib.SetTextureWrap(shadowB.Texture, TextureWrap.Clamp);
+        blob = BlobTexture();
+    }
+
+    /// <summary>A soft rounded square, dark in the middle and fading to nothing at its rim: a moving caster's shadow.</summary>
+    private static Raylib_cs.Texture2D BlobTexture()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, new RlColor(0, 0, 0, 0));
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                // Distance inside a rounded square, 0 at the rim, 1 well inside.
+                var u = MathF.Abs((x + 0.5f) / size * 2f - 1f);
+                var v = MathF.Abs((y + 0.5f) / size * 2f - 1f);
+                var d = MathF.Sqrt(MathF.Pow(MathF.Max(u - 0.5f, 0f), 2f) + MathF.Pow(MathF.Max(v - 0.5f, 0f), 2f)) / 0.5f;
+                var a = 1f - Mathx.Clamp01(d);
+                a = a * a * (3f - 2f * a);
+                Raylib.ImageDrawPixel(ref image, x, y, new RlColor(0, 0, 0, (int)(a * 255f)));
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>How many renderers the last <see cref="Draw"/> drew, and in how many draw calls.</summary>
@@ -70,15 +103,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How often the contact shadow was drawn afresh (it is kept while its casters stand still).</summary>
     public int ShadowPasses { get; private set; }
 
-    /// <summary>Draws the scene through <paramref name="camera"/> into the current viewport (already set by the caller).</summary>
-    public void Draw(Camera camera, Action setViewport)
+    /// <summary>
+    /// Draws a part of the scene through <paramref name="camera"/> into the viewport (x, bottom y, width, height)
+    /// of a framebuffer (0: the window's).
+    /// </summary>
+    public void Draw(Camera camera, (int X, int Y, int Width, int Height) viewport, Part part = Part.Whole, uint framebuffer = 0)
     {
         var view = GlConventions.View(camera);
         var lights = SceneLights.Gather();
-        Collect(camera, view);
+        Collect(camera, view, part);
 
-        var shadow = PrepareShadow(lights);
-        setViewport();
+        // The moving part is drawn over a still part drawn with this shadow, and its objects receive it too.
+        var shadow = part == Part.Moving ? lastShadow : PrepareShadow(lights);
+        // The shadow pass draws into targets of its own and leaves the window's bound.
+        Rlgl.DrawRenderBatchActive();
+        if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(GlConventions.ToRaylib(GlConventions.Projection(camera)));
@@ -91,8 +132,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var program in lit) program.SetFrame(camera, lights, shadow);
         litMaterial.Maps[1].Texture = shadow.Strength > 0f ? shadowB.Texture : DefaultTexture;
 
-        foreach (var b in batcher.Active) DrawBatch(b);
+        if (part != Part.Moving) foreach (var b in batcher.Active) DrawBatch(b);
         foreach (var (r, _) in opaque) DrawOne(r);
+        if (part != Part.Still) DrawMovingShadows(lights, shadow.Strength);
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -105,11 +147,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         LastDrawCount = opaque.Count + transparent.Count;
-        foreach (var b in batcher.Active) LastDrawCount += b.Members.Count;
         LastDrawCalls = opaque.Count + transparent.Count;
-        foreach (var b in batcher.Active) LastDrawCalls += b.Chunks.Count;
         LastTriangles = 0;
-        foreach (var b in batcher.Active) foreach (var c in b.Chunks) LastTriangles += c.Indices.Length / 3;
+        if (part != Part.Moving)
+        {
+            foreach (var b in batcher.Active) LastDrawCount += b.Members.Count;
+            foreach (var b in batcher.Active) LastDrawCalls += b.Chunks.Count;
+            foreach (var b in batcher.Active) foreach (var c in b.Chunks) LastTriangles += c.Indices.Length / 3;
+        }
         foreach (var (r, _) in opaque) LastTriangles += r.Mesh!.Indices.Length / 3;
         foreach (var (r, _) in transparent) LastTriangles += r.Mesh!.Indices.Length / 3;
 
@@ -118,27 +163,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Collect(Camera camera, Matrix4x4 view)
+    private void Collect(Camera camera, Matrix4x4 view, Part part)
     {
         opaque.Clear();
         transparent.Clear();
         casters.Clear();
+        movingCasters.Clear();
         batchable.Clear();
         singles.Clear();
         foreach (var r in MeshRenderer.All)
         {
             if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var moving = Motion?.IsMoving(r) ?? false;
+            if ((part == Part.Still && moving) || (part == Part.Moving && !moving)) continue;
             var m = r.Material;
             if (m != null && m.Blend != Engine.BlendMode.Opaque) transparent.Add((r, Depth(r, view)));
-            else if (StaticBatcher.Eligible(r)) batchable.Add(r);
+            else if (!moving && StaticBatcher.Eligible(r)) batchable.Add(r);
             else singles.Add(r);
+            if (moving && r.CastShadows) movingCasters.Add(r);
         }
-        batcher.Update(batchable, singles);
+        if (part != Part.Moving) batcher.Update(batchable, singles);
         foreach (var r in singles)
         {
             opaque.Add((r, Depth(r, view)));
-            if (r.CastShadows) casters.Add(r);
+            if (r.CastShadows && !(Motion?.IsMoving(r) ?? false)) casters.Add(r);
         }
         // Front to back for opaque (less overdraw); back to front, after sorting order, for transparent.
         opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -187,6 +236,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = GlConventions.ToRaylib(r.Transform.LocalToWorld);
         foreach (var part in meshes.Get(r.Mesh!).Parts) Raylib.DrawMesh(part, litMaterial, model);
         if (clip) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Each moving caster's shadow: the soft square under its ground footprint, shifted a little along the key
+    /// light, blended over what is below it (depth tested, not written, so the caster itself covers its middle).
+    /// </summary>
+    private void DrawMovingShadows(SceneLights lights, float strength)
+    {
+        if (movingCasters.Count == 0 || lights.KeyDirection.Y > -0.05f) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(blob.Id);
+        Rlgl.Begin(0x0007); // quads
+        var alpha = (byte)(255f * Mathx.Clamp01(MathF.Max(strength, 0.3f) * 0.9f));
+        foreach (var r in movingCasters)
+        {
+            var (lo, hi, ground) = ShadowFootprint(r, lights.KeyDirection);
+            Rlgl.Color4ub(255, 255, 255, alpha);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(lo.X, ground, lo.Y);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(lo.X, ground, hi.Y);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(hi.X, ground, hi.Y);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(hi.X, ground, lo.Y);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The ground rectangle (x, z) a moving caster's shadow covers, and the height it lies at.</summary>
+    private static (Vector2 Lo, Vector2 Hi, float Ground) ShadowFootprint(MeshRenderer r, Vector3 key)
+    {
+        var (min, max) = WorldBounds(r);
+        var shift = new Vector2(key.X, key.Z) * ((max.Y - min.Y) * 0.35f / MathF.Max(-key.Y, 0.05f));
+        var margin = new Vector2(ShadowBlurWorld * 1.5f);
+        var lo = new Vector2(min.X, min.Z) + shift - margin;
+        var hi = new Vector2(max.X, max.Z) + shift + margin;
+        return (lo, hi, min.Y + 0.004f);
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r)
+    {
+        var (bmin, bmax) = r.Mesh!.Bounds;
+        var w = r.Transform.LocalToWorld;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? bmin.X : bmax.X, (i & 2) == 0 ? bmin.Y : bmax.Y, (i & 4) == 0 ? bmin.Z : bmax.Z), w);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// The picture rectangles (pixels, origin bottom-left) of every moving renderer with its shadow, for the
+    /// still picture to be restored under them.
+    /// </summary>
+    public void MovingBounds(Camera camera, int width, int height, List<WorldLayers.RectInt> into)
+    {
+        if (Motion == null) return;
+        var key = SceneLights.Gather().KeyDirection;
+        foreach (var r in MeshRenderer.All)
+        {
+            if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled || !Motion.IsMoving(r)) continue;
+            if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var (min, max) = WorldBounds(r);
+            var box = ScreenBox.Empty;
+            for (var i = 0; i < 8; i++)
+                box.Add(camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
+            if (r.CastShadows)
+            {
+                var (lo, hi, ground) = ShadowFootprint(r, key);
+                box.Add(camera.WorldToScreenPoint(new Vector3(lo.X, ground, lo.Y)));
+                box.Add(camera.WorldToScreenPoint(new Vector3(lo.X, ground, hi.Y)));
+                box.Add(camera.WorldToScreenPoint(new Vector3(hi.X, ground, hi.Y)));
+                box.Add(camera.WorldToScreenPoint(new Vector3(hi.X, ground, lo.Y)));
+            }
+            if (box.ToRect(width, height) is { } rect) into.Add(rect);
+        }
     }
 
     private static Raylib_cs.Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -335,6 +469,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Raylib.UnloadTexture(blob);
         Raylib.UnloadRenderTexture(shadowA);
         Raylib.UnloadRenderTexture(shadowB);
         foreach (var program in lit) program.Dispose();

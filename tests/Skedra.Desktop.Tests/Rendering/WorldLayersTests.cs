@@ -3,8 +3,8 @@ using Skedra.Engine;
 
 namespace Skedra.Desktop.Tests.Rendering;
 
-/// <summary>The frame cache may only show an old picture when nothing that draws into it changed.</summary>
-public class WorldFrameCacheTests
+/// <summary>The kept still picture may only be shown again when nothing that stands still in it changed.</summary>
+public class WorldLayersTests
 {
     private static readonly ViewportLayout Layout = ViewportLayout.Fit(540, 960);
 
@@ -33,8 +33,8 @@ public class WorldFrameCacheTests
         var (cam, block, key) = Scene();
         var parent = new SceneObject("parent");
         block.Transform.SetParent(parent.Transform);
-        var before = WorldFrameCache.Signature(cam, Layout);
-        Assert.Equal(before, WorldFrameCache.Signature(cam, Layout)); // nothing changed: the cache holds
+        var before = WorldLayers.Signature(cam, Layout, null);
+        Assert.Equal(before, WorldLayers.Signature(cam, Layout, null)); // nothing changed: the cache holds
         Assert.NotEqual(0, before);
 
         switch (change)
@@ -54,31 +54,64 @@ public class WorldFrameCacheTests
             case "camera field of view": cam.FieldOfView = 45f; break;
             case "background": cam.BackgroundColor = Color.Black; break;
         }
-        Assert.NotEqual(before, WorldFrameCache.Signature(cam, Layout));
+        Assert.NotEqual(before, WorldLayers.Signature(cam, Layout, null));
     }
 
     [Fact]
-    public void LivingParticlesAndTextureCamerasAreNeverCached()
+    public void TextureCamerasDrawWholeAndParticlesLeaveTheStillPictureAlone()
     {
         var (cam, _, _) = Scene();
         var rt = new SceneObject("preview").AddComponent<Camera>();
         rt.IsMain = false;
         rt.TargetTexture = new RenderTexture(64, 64);
-        Assert.Equal(0, WorldFrameCache.Signature(cam, Layout));
+        Assert.Equal(0, WorldLayers.Signature(cam, Layout, null));
         rt.Enabled = false;
-        Assert.NotEqual(0, WorldFrameCache.Signature(cam, Layout));
+        Assert.NotEqual(0, WorldLayers.Signature(cam, Layout, null));
 
         var ps = new SceneObject("sparks").AddComponent<ParticleSystem>();
         ps.RateOverTime = 100f;
         EngineHost.Current.Frames(10);
+        var before = WorldLayers.Signature(cam, Layout, null);
+        EngineHost.Current.Frames(2);
         Assert.True(ps.ParticleCount > 0);
-        Assert.Equal(0, WorldFrameCache.Signature(cam, Layout));
+        // Particles are drawn over the still picture each frame; they never make it draw afresh.
+        Assert.Equal(before, WorldLayers.Signature(cam, Layout, null));
+    }
+
+    [Fact]
+    public void AMovingRendererLeavesTheStillPictureUntilItHasSettled()
+    {
+        var (cam, block, _) = Scene();
+        var motion = new MotionTracker();
+        motion.Update();
+        Assert.False(motion.IsMoving(block));
+        var still = WorldLayers.Signature(cam, Layout, motion);
+
+        block.Transform.Position += Vector3.UnitX;
+        motion.Update();
+        Assert.True(motion.IsMoving(block));
+        var moving = WorldLayers.Signature(cam, Layout, motion);
+        Assert.NotEqual(still, moving); // the still picture is drawn once without it
+        for (var i = 0; i < 5; i++)
+        {
+            block.Transform.Position += new Vector3(0.1f, 0, 0);
+            motion.Update();
+            Assert.Equal(moving, WorldLayers.Signature(cam, Layout, motion)); // and not again while it moves
+        }
+
+        for (var i = 0; i <= MotionTracker.SettleFrames; i++) motion.Update();
+        Assert.False(motion.IsMoving(block));
+        Assert.NotEqual(moving, WorldLayers.Signature(cam, Layout, motion)); // settled: back in the still picture
+
+        // A clipped renderer (a block leaving through a gate) always moves.
+        block.SetFloat("_ClippingEnabled", 1f);
+        Assert.True(motion.IsMoving(block));
     }
 
     [Fact]
     public void AResizedPictureDrawsAfresh()
     {
         var (cam, _, _) = Scene();
-        Assert.NotEqual(WorldFrameCache.Signature(cam, Layout), WorldFrameCache.Signature(cam, ViewportLayout.Fit(1080, 1920)));
+        Assert.NotEqual(WorldLayers.Signature(cam, Layout, null), WorldLayers.Signature(cam, ViewportLayout.Fit(1080, 1920), null));
     }
 }

@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using Skedra.Engine;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// Tells the renderers that move from those that stand still. A renderer moves while it changes (placement, mesh,
+/// tint, colour, clip plane) and for <see cref="SettleFrames"/> frames after, and always while it is clipped (a block
+/// leaving through a gate). What stands still is drawn once into the kept picture; what moves is drawn each frame.
+/// </summary>
+internal sealed class MotionTracker
+{
+    public const int SettleFrames = 30;
+
+    private sealed class Track
+    {
+        public int Signature;
+        public int LastChange;
+        public int LastSeen;
+    }
+
+    private readonly Dictionary<MeshRenderer, Track> tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> gone = new();
+    private int frame;
+
+    /// <summary>How many renderers move this frame.</summary>
+    public int MovingCount { get; private set; }
+
+    public void Update()
+    {
+        frame++;
+        MovingCount = 0;
+        foreach (var r in MeshRenderer.All)
+        {
+            var sig = Signature(r);
+            if (!tracks.TryGetValue(r, out var t))
+            {
+                // New renderers (a level being built) join the still picture at once; it is drawn afresh for them anyway.
+                tracks[r] = t = new Track { Signature = sig, LastChange = frame - SettleFrames - 1 };
+            }
+            else if (t.Signature != sig)
+            {
+                t.Signature = sig;
+                t.LastChange = frame;
+            }
+            t.LastSeen = frame;
+            if (IsMoving(r)) MovingCount++;
+        }
+        if (frame % 300 != 0) return;
+        gone.Clear();
+        foreach (var (r, t) in tracks) if (frame - t.LastSeen > 300) gone.Add(r);
+        foreach (var r in gone) tracks.Remove(r);
+    }
+
+    public bool IsMoving(MeshRenderer r)
+    {
+        if (r.Properties.GetFloat("_ClippingEnabled") > 0.5f) return true;
+        return tracks.TryGetValue(r, out var t) && frame - t.LastChange <= SettleFrames;
+    }
+
+    private static int Signature(MeshRenderer r)
+    {
+        var h = new HashCode();
+        h.Add(r.Transform.Version);
+        h.Add(RuntimeHelpers.GetHashCode(r.Mesh));
+        h.Add(r.Mesh?.Version ?? 0);
+        h.Add(r.Tint);
+        h.Add(r.Material?.Color ?? default);
+        h.Add(r.Properties.GetVector("_ClipPlanePosition"));
+        return h.ToHashCode();
+    }
+}

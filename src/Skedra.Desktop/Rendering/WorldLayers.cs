@@ -1,0 +1,243 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Skedra.Engine;
+using EngineColor = Skedra.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Skedra.Desktop;
+
+/// <summary>
+/// Draws the world in two layers. What stands still (background, floor, rails, gates, settled blocks and their
+/// shadow) is drawn once into a kept colour + depth target, and again only when it changes. Each frame the
+/// rectangles where moving things were and are are restored from it into a working target (colour and depth),
+/// the moving things are drawn there against that depth (a dragged or leaving block with a cheap blended
+/// shadow, particles), and the working picture is copied to the window once. While the still part itself keeps
+/// changing (the camera moving, a board being built) the world is drawn straight to the window every frame.
+/// Where the copy call is missing (a GL without glBlitFramebuffer) or the window is multisampled (the targets are
+/// not), it is always drawn straight.
+/// </summary>
+internal sealed unsafe class WorldLayers : IDisposable
+{
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
+    /// <summary>The still part must hold this many frames before it is kept (a moving camera changes it every frame).</summary>
+    private const int SteadyFrames = 2;
+    /// <summary>Moving rectangles covering more of the picture than this restore the whole of it.</summary>
+    private const float WholeRestoreShare = 0.5f;
+
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    private readonly MotionTracker motion;
+    private readonly List<RectInt> previous = new(), current = new(), restore = new();
+    private RenderTexture2D kept, working;
+    private int keptSignature, lastSignature, steady;
+    private bool keptValid;
+
+    public readonly record struct RectInt(int X0, int Y0, int X1, int Y1)
+    {
+        public int Area => Math.Max(0, X1 - X0) * Math.Max(0, Y1 - Y0);
+        public bool Overlaps(RectInt o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        public RectInt Union(RectInt o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
+    public WorldLayers(MotionTracker motion)
+    {
+        this.motion = motion;
+        blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlProc("glBlitFramebuffer");
+        if (blit == null) Log.Info("World layers: glBlitFramebuffer not found; the world is drawn whole every frame.");
+    }
+
+    /// <summary>Off: the world is drawn whole, straight to the window, every frame (the comparison and the bench's full redraw).</summary>
+    public bool Enabled { get; set; } = true;
+    public bool Multisampled { get; set; }
+
+    /// <summary>Frames drawn whole, times the still picture was drawn afresh, frames from the kept picture.</summary>
+    public int WholeFrames { get; private set; }
+    public int StillRedraws { get; private set; }
+    public int LayeredFrames { get; private set; }
+    /// <summary>Pixels restored from the kept picture in the last layered frame.</summary>
+    public int LastRestoredPixels { get; private set; }
+
+    /// <summary>Draws the world of <paramref name="cam"/> into the picture's viewport of the window.</summary>
+    public void Draw(Camera cam, ViewportLayout layout, SceneRenderer scene, ParticleRenderer particles, Action<int, int> drawBackground)
+    {
+        motion.Update();
+        var signature = Signature(cam, layout, motion);
+        steady = signature == lastSignature ? steady + 1 : 0;
+        lastSignature = signature;
+        if (!Enabled || blit == null || Multisampled || signature == 0 || (steady < SteadyFrames && signature != keptSignature))
+        {
+            DrawWhole(cam, layout, scene, particles, drawBackground);
+            return;
+        }
+
+        EnsureTargets(layout.Width, layout.Height);
+        current.Clear();
+        scene.MovingBounds(cam, layout.Width, layout.Height, current);
+        particles.Bounds(cam, layout.Width, layout.Height, current);
+        if (!keptValid || signature != keptSignature)
+        {
+            Raylib.BeginTextureMode(kept);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            drawBackground(layout.Width, layout.Height);
+            scene.Draw(cam, (0, 0, layout.Width, layout.Height), SceneRenderer.Part.Still, kept.Id);
+            Raylib.EndTextureMode();
+            keptSignature = signature;
+            keptValid = true;
+            StillRedraws++;
+            Copy(kept.Id, working.Id, new RectInt(0, 0, layout.Width, layout.Height), GlColorBufferBit | GlDepthBufferBit);
+            LastRestoredPixels = layout.Width * layout.Height;
+        }
+        else
+        {
+            Restore(layout);
+        }
+
+        if (current.Count > 0)
+        {
+            Raylib.BeginTextureMode(working);
+            scene.Draw(cam, (0, 0, layout.Width, layout.Height), SceneRenderer.Part.Moving, working.Id);
+            particles.Draw(cam, (0, 0, layout.Width, layout.Height));
+            Raylib.EndTextureMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, working.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        blit(0, 0, layout.Width, layout.Height, layout.X, layout.BottomY, layout.X + layout.Width, layout.BottomY + layout.Height, GlColorBufferBit, GlNearest);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Swap();
+        LayeredFrames++;
+    }
+
+    private void Swap()
+    {
+        // This frame's rectangles are the next frame's old ones.
+        previous.Clear();
+        previous.AddRange(current);
+    }
+
+    /// <summary>Restores where moving things were and are: their old and new rectangles, merged where they overlap.</summary>
+    private void Restore(ViewportLayout layout)
+    {
+        restore.Clear();
+        foreach (var r in previous) Add(r);
+        foreach (var r in current) Add(r);
+        var total = 0;
+        foreach (var r in restore) total += r.Area;
+        if (total > WholeRestoreShare * layout.Width * layout.Height)
+        {
+            restore.Clear();
+            restore.Add(new RectInt(0, 0, layout.Width, layout.Height));
+            total = layout.Width * layout.Height;
+        }
+        foreach (var r in restore) Copy(kept.Id, working.Id, r, GlColorBufferBit | GlDepthBufferBit);
+        LastRestoredPixels = total;
+    }
+
+    private void Add(RectInt r)
+    {
+        for (var i = 0; i < restore.Count; i++)
+        {
+            if (!restore[i].Overlaps(r)) continue;
+            r = r.Union(restore[i]);
+            restore.RemoveAt(i);
+            i = -1; // the grown rectangle may now meet ones already passed
+        }
+        restore.Add(r);
+    }
+
+    private void Copy(uint from, uint to, RectInt r, uint mask)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        blit(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, mask, GlNearest);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+    }
+
+    private void DrawWhole(Camera cam, ViewportLayout layout, SceneRenderer scene, ParticleRenderer particles, Action<int, int> drawBackground)
+    {
+        keptValid = false;
+        previous.Clear();
+        drawBackground(layout.Width, layout.Height);
+        var viewport = (layout.X, layout.BottomY, layout.Width, layout.Height);
+        scene.Draw(cam, viewport, SceneRenderer.Part.Whole);
+        particles.Draw(cam, viewport);
+        WholeFrames++;
+    }
+
+    private void EnsureTargets(int w, int h)
+    {
+        if (kept.Id != 0 && kept.Texture.Width == w && kept.Texture.Height == h) return;
+        if (kept.Id != 0) { Raylib.UnloadRenderTexture(kept); Raylib.UnloadRenderTexture(working); }
+        kept = Raylib.LoadRenderTexture(w, h);
+        working = Raylib.LoadRenderTexture(w, h);
+        keptValid = false;
+    }
+
+    /// <summary>
+    /// What the still picture depends on: the camera, lights, picture size, and every renderer that stands still
+    /// (its presence, placement, mesh, material, tint). 0 means "draw whole" (cameras drawing into textures).
+    /// </summary>
+    public static int Signature(Camera cam, ViewportLayout layout, MotionTracker? motion)
+    {
+        foreach (var c in Camera.AllCameras) if (c.TargetTexture != null && c.IsActiveAndEnabled) return 0;
+        var h = new HashCode();
+        h.Add(layout);
+        h.Add(RuntimeHelpers.GetHashCode(cam));
+        h.Add(cam.Transform.Version);
+        h.Add(cam.FieldOfView); h.Add(cam.NearClip); h.Add(cam.FarClip); h.Add(cam.Orthographic); h.Add(cam.OrthographicSize);
+        h.Add(cam.BackgroundColor); h.Add(cam.Aspect); h.Add(cam.CullingMask);
+        foreach (var l in Light.All)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(l)); h.Add(l.Transform.Version); h.Add(l.Type); h.Add(l.Color); h.Add(l.Intensity); h.Add(l.CastsShadows); h.Add(l.Enabled);
+        }
+        foreach (var r in MeshRenderer.All)
+        {
+            if (motion != null && motion.IsMoving(r)) continue;
+            h.Add(RuntimeHelpers.GetHashCode(r));
+            h.Add(r.Transform.Version);
+            h.Add(r.SceneObject.Layer);
+            h.Add(r.IsActiveAndEnabled);
+            h.Add(r.Tint);
+            h.Add(r.CastShadows);
+            h.Add(r.SortingOrder);
+            if (r.Mesh is { } mesh) { h.Add(RuntimeHelpers.GetHashCode(mesh)); h.Add(mesh.Version); }
+            if (r.Material is { } m)
+            {
+                h.Add(RuntimeHelpers.GetHashCode(m)); h.Add(m.Color); h.Add(m.Shader); h.Add(m.Blend); h.Add(m.Smoothness); h.Add(m.Emission);
+                if (m.Texture is { } t) { h.Add(RuntimeHelpers.GetHashCode(t)); h.Add(t.Version); }
+            }
+            var p = r.Properties;
+            h.Add(p.GetFloat("_ClippingEnabled"));
+            h.Add(p.GetVector("_ClipPlanePosition"));
+            h.Add(p.GetVector("_ClipPlaneNormal"));
+        }
+        var s = h.ToHashCode();
+        return s == 0 ? 1 : s;
+    }
+
+    private static IntPtr GlProc(string name)
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux()) return glXGetProcAddress(name);
+            if (OperatingSystem.IsWindows()) return wglGetProcAddress(name);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return IntPtr.Zero;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern IntPtr glXGetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    [DllImport("opengl32.dll")]
+    private static extern IntPtr wglGetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    public void Dispose()
+    {
+        if (kept.Id != 0) { Raylib.UnloadRenderTexture(kept); Raylib.UnloadRenderTexture(working); }
+    }
+}
