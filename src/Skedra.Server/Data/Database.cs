@@ -41,8 +41,15 @@ public sealed class Database : IAsyncDisposable
         return new Database(DatabaseProvider.Sqlite, cs, null);
     }
 
-    public static Database ForPostgres(string connectionString) =>
-        new(DatabaseProvider.Postgres, null, NpgsqlDataSource.Create(connectionString));
+    public static Database ForPostgres(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Commits that must reach the disk say so (see InTransactionAsync); the rest need not wait for it.
+        builder.Options = (builder.Options + " -c synchronous_commit=off").Trim();
+        // The same few statements run all the time: let Npgsql prepare them.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        return new Database(DatabaseProvider.Postgres, null, NpgsqlDataSource.Create(builder.ConnectionString));
+    }
 
     /// <summary>Row lock for a read that a transaction goes on to change (SQLite locks the whole file instead).</summary>
     public string ForUpdate => Provider == DatabaseProvider.Postgres ? " FOR UPDATE" : "";
@@ -66,7 +73,7 @@ public sealed class Database : IAsyncDisposable
     /// crash of the server process either way (WAL); a durable one also survives a power cut. Grants and gift
     /// redemptions are durable: losing one after the player was told would let it be granted again.
     /// Saves, sessions and store bookkeeping are not, which keeps the writer fast. On PostgreSQL the same
-    /// split is synchronous_commit: off for a commit that need not wait for the disk.
+    /// split is synchronous_commit: off for the connection, on for a durable transaction.
     /// </param>
     public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct = default, bool durable = false)
     {
@@ -95,7 +102,7 @@ public sealed class Database : IAsyncDisposable
             await using var tx = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct);
             try
             {
-                if (!durable) await connection.ExecuteAsync(tx, "SET LOCAL synchronous_commit TO OFF");
+                if (durable) await connection.ExecuteAsync(tx, "SET LOCAL synchronous_commit TO ON");
                 var result = await work(connection, tx);
                 await tx.CommitAsync(ct);
                 return result;
