@@ -224,7 +224,8 @@ public static class Preferences
             case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
                 entry = new Entry(Kind.Int, null, i, 0f);
                 return true;
-            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d):
+            // A number beyond the float's range (1e39) would silently become infinity: damage, not a value.
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && float.IsFinite((float)d):
                 entry = new Entry(Kind.Float, null, 0, (float)d);
                 return true;
             case "float" when value.ValueKind == JsonValueKind.String

@@ -106,6 +106,8 @@ public class PreferencesTests
         { "\u0000\u0001binary", Array.Empty<string>() },
         // One bad entry: the good one is still loaded, the original is kept aside.
         { "{\"version\":1,\"entries\":{\"bad\":{\"type\":\"int\",\"value\":\"x\"},\"good\":{\"type\":\"string\",\"value\":\"ok\"}}}", new[] { "good" } },
+        // A float beyond the type's range is damage, not infinity.
+        { "{\"version\":1,\"entries\":{\"bad\":{\"type\":\"float\",\"value\":1e39},\"good\":{\"type\":\"int\",\"value\":3}}}", new[] { "good" } },
     };
 
     [Theory]
