@@ -65,6 +65,9 @@ public class ContentFaultTests
         { "levels.json", "{\"levels\":[{\"duration\":1e39}]}", "levels.json: level 0: duration: expected a number" },
         { "colors.json", "{\"colors\":[{\"type\":\"Red\",\"type\":\"Blue\"}]}", "colors.json: not valid JSON: " },
         { "init-settings.json", "{\"modules\":[],\"modules\":[]}", "init-settings.json: not valid JSON: " },
+        // Found by the long fuzz run: a top level that is not an object threw out of the loader.
+        { "init-settings.json", "\"s\"", "init-settings.json: modules: an array of modules is required" },
+        { "init-settings.json", "[1]", "init-settings.json: modules: an array of modules is required" },
     };
 
     [Theory]

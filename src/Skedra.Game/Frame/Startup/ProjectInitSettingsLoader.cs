@@ -77,7 +77,7 @@ public static class ProjectInitSettingsLoader
             return (new ProjectInitSettings([]), errors);
         }
 
-        if (root?["modules"] is not JsonArray entries)
+        if (root is not JsonObject rootObject || rootObject["modules"] is not JsonArray entries)
         {
             errors.Add($"{FileName}: modules: an array of modules is required");
             return (new ProjectInitSettings([]), errors);
