@@ -29,12 +29,54 @@ public static class LevelSetCheck
         try
         {
             var board = SolverBoard.Build(level, figures);
-            return new LevelCheck(index, level, blocks, board.Gates.Count, new LevelSolver(board, maxStates: maxStates).Solve());
+            var result = new LevelSolver(board, maxStates: maxStates).Solve();
+            if (result.Solved && BombTooShort(board, result) is { } reason)
+            {
+                result = result with { Status = SolveStatus.Unsolvable, Reason = reason };
+            }
+
+            return new LevelCheck(index, level, blocks, board.Gates.Count, result);
         }
         catch (SolverSetupException ex)
         {
             return new LevelCheck(index, level, blocks, 0, new SolveResult(SolveStatus.Unsolvable, -1, 0, [], TimeSpan.Zero, ex.Message));
         }
+    }
+
+    /// <summary>
+    /// A bomb is beaten when its block leaves before the bomb's seconds run out. The check plays the fewest
+    /// moves at <see cref="Skedra.Game.Mechanics.BombRule.SecondsPerMove"/> seconds a move (a fair drag speed
+    /// with a moment to think), counting every move up to and including the block's exit; the reason when
+    /// a bomb cannot be beaten so, else null.
+    /// </summary>
+    public static string? BombTooShort(SolverBoard board, SolveResult result)
+    {
+        foreach (var block in board.Model.Blocks)
+        {
+            foreach (var effect in block.Effects.Where(e => e.BlockData?.Type == BlockEffectType.Bomb))
+            {
+                int moves = result.Moves.TakeWhile(m => !(m.Block == block.Index && m.Kind == MoveKind.Exit)).Count() + 1;
+                float needed = Skedra.Game.Mechanics.BombRule.SecondsToBeat(moves);
+                if (needed > effect.BlockData!.BombDuration)
+                {
+                    return System.FormattableString.Invariant(
+                        $"the bomb on {block} goes off after {effect.BlockData.BombDuration} s, but its block leaves on move {moves} of the fewest ({needed:0.#} s at {Skedra.Game.Mechanics.BombRule.SecondsPerMove} s a move)");
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The mechanics a level uses, by name, in a stable order; "-" for none.</summary>
+    public static string Mechanics(LevelData level)
+    {
+        var names = level.LevelElements.SelectMany(e => e.IsBlock ? e.BlockEffects.Select(f => f.Type.ToString()) : e.IsGate ? e.GateEffects.Select(f => "gate " + f.Type) : [])
+            .Where(n => n != "None" && n != "gate None")
+            .Distinct()
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        return names.Count == 0 ? "-" : string.Join(", ", names);
     }
 
     /// <summary>A fault line per level that cannot be shown to be solvable, naming the level.</summary>
@@ -47,13 +89,13 @@ public static class LevelSetCheck
     public static string FormatTable(IEnumerable<LevelCheck> checks)
     {
         var text = new System.Text.StringBuilder();
-        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration |");
-        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|");
+        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration | mechanics |");
+        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|---|");
         foreach (var c in checks)
         {
             string moves = c.Result.Solved ? c.Result.FewestMoves.ToString(System.Globalization.CultureInfo.InvariantCulture) : c.Result.Status.ToString().ToLowerInvariant();
             text.AppendLine(System.FormattableString.Invariant(
-                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s |"));
+                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s | {Mechanics(c.Level)} |"));
         }
 
         return text.ToString();
