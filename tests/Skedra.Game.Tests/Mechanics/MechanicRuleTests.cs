@@ -140,6 +140,15 @@ public class MechanicRuleTests
     }
 
     [Fact]
+    public void A_blocks_effects_take_their_fixed_order_whatever_order_the_level_lists_them_in()
+    {
+        var level = Row((BlockColor.Red, [Ice(1), new() { Type = BlockEffectType.Bomb, BombDuration = 9 }, new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue }])).ToLevel();
+        var model = BoardModel.Build(level, Figures);
+        Assert.Equal([BlockEffectType.Layered, BlockEffectType.Bomb, BlockEffectType.Ice], model.Blocks[0].Effects.Select(e => e.BlockData!.Type));
+        Assert.Equal(BlockEffectType.Ice, level.LevelElements.Single(e => e.IsBlock).BlockEffects[0].Type);
+    }
+
+    [Fact]
     public void An_effect_never_writes_its_counters_into_the_level_record()
     {
         var level = Row((BlockColor.Red, [Ice(1)]), (BlockColor.Red, [])).ToLevel();
@@ -161,8 +170,8 @@ public class MechanicRuleTests
         Assert.NotEqual(start, after);
 
         model.ReadState(start);
-        Assert.Equal(2, model.Blocks[0].Effects[0].Counter);
-        Assert.Equal(3, model.Blocks[0].Effects[1].Counter);
+        Assert.Equal(3, model.Blocks[0].Effects[0].Counter); // the chain, sorted before the ice
+        Assert.Equal(2, model.Blocks[0].Effects[1].Counter);
         Assert.True(model.Blocks[1].Effects[0].IsActive);
     }
 }

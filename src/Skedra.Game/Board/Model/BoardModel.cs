@@ -521,7 +521,9 @@ public sealed class BoardModel
 
         foreach (var block in blocks)
         {
-            foreach (var data in block.Element.BlockEffects)
+            // In the effects' fixed order (stable), whatever order the level lists them in, remote levels
+            // included: the order decides which effect answers first. The level's own list is left as it is.
+            foreach (var data in block.Element.BlockEffects.OrderBy(e => BlockEffectSorting.GetSortingOrder(e.Type)))
             {
                 if (data.Type != BlockEffectType.None)
                 {

@@ -91,8 +91,10 @@ public sealed class LevelControllerTests
             database.Effects.Add(new LevelBlockEffectData { Type = BlockEffectType.Stars, Template = "Test Journal" });
         }, rules: BoardRuleSet.Plain); // stand-in effects: no mechanic's rule of these types
         var leaving = board.BlockAt(2, 2);
+        // Listed ice first, built in the effects' fixed order: stars (0) before ice (10).
+        Assert.Equal([BlockEffectType.Stars, BlockEffectType.Ice], leaving.Effects.Select(e => e.EffectType));
         Assert.Equal([0, 1], leaving.Effects.Select(e => e.OrderID));
-        Assert.Contains("Ice@2,2 new Stars", journal);
+        Assert.Contains("Stars@2,2 new Ice", journal);
         journal.Clear();
 
         board.PressOn(leaving);
@@ -103,13 +105,13 @@ public sealed class LevelControllerTests
         string[] expected =
         [
             // Asked by the gate watch during the drag, then again by the release it starts.
-            "Ice@1,2 gate?", "Stars@1,2 gate?",
-            "Ice@1,2 gate?", "Stars@1,2 gate?",
-            "Ice@1,2 collected", "Stars@1,2 collected",
-            "Ice@3,3 global 1,2", "Ice@1,2 global 1,2", "Stars@1,2 global 1,2",
+            "Stars@1,2 gate?", "Ice@1,2 gate?",
+            "Stars@1,2 gate?", "Ice@1,2 gate?",
+            "Stars@1,2 collected", "Ice@1,2 collected",
+            "Ice@3,3 global 1,2", "Stars@1,2 global 1,2", "Ice@1,2 global 1,2",
             "Ice@3,3 destructed", "Ice@3,3 entered gate",
             // The model keeps the cell the block left from; the exit slide moves only its view.
-            "Ice@1,2 disabled", "Stars@1,2 disabled",
+            "Stars@1,2 disabled", "Ice@1,2 disabled",
         ];
         Assert.Equal(expected, journal.Where(j => !j.StartsWith("game", StringComparison.Ordinal)));
         Assert.Empty(leaving.Effects);
