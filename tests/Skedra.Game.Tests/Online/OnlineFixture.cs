@@ -80,6 +80,8 @@ public sealed class OnlineFixture : IDisposable
         GoogleIdSignInBridge.UnloadStatic();
         CredentialBridgeRegistry.UnloadStatic();
         LoadingView.UnloadStatic();
+        GoogleSdkBootstrapFlow.UnloadStatic();
+        Skedra.Game.Frame.Startup.SystemMessage.UnloadStatic();
         NativeBridge.Reset();
         Network.Reset();
     }

@@ -14,6 +14,11 @@ public static class LoadingView
 
     public static LoadingGraphics? SceneLoadingGraphics { get; private set; }
 
+    /// <summary>Every refresh of the open view, with its progress and status (diagnostics and tests).</summary>
+    public static event Action<float, string>? Refreshed;
+
+    internal static void RaiseRefreshed(float progress, string status) => Refreshed?.Invoke(progress, status);
+
     /// <summary>The loading sequence's view of this class.</summary>
     public static ILoadingView Binding { get; } = new LoadingViewBinding();
 
@@ -46,6 +51,7 @@ public static class LoadingView
 
     public static void UnloadStatic()
     {
+        Refreshed = null;
         Instance = null;
         SceneLoadingGraphics = null;
     }

@@ -29,6 +29,7 @@ public sealed class LoadingViewProxy
     /// <summary>Shows the state on the bound loading screen, or else on the system loading panel.</summary>
     public void Refresh()
     {
+        LoadingView.RaiseRefreshed(progress, statusText);
         var screen = LoadingView.SceneLoadingGraphics;
         if (screen != null && !screen.IsDestroyed)
         {

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Skedra.Game.Frame.Startup;
+using Skedra.Game.Online;
+
+namespace Skedra.Game.Tests.Online;
+
+public class LoginGatewayTests : IDisposable
+{
+    private readonly OnlineFixture fixture = new();
+    private readonly LoginGateway gateway;
+    private int signIns;
+
+    public LoginGatewayTests()
+    {
+        SystemMessage.Create().Init();
+        gateway = LoginGateway.EnsureInstance()!;
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    private static LoginLegalBundleResponseData Bundle(string json) =>
+        LegalBundleNormalizer.Normalize(JsonSerializer.Deserialize<LoginLegalBundleResponseData>(json)!);
+
+    private void Show(string json)
+    {
+        gateway.SetLegalBundle(Bundle(json));
+        gateway.Show(() => signIns++, "");
+        fixture.Host.Frames(2);
+    }
+
+    [Fact]
+    public void WithoutDocumentsTheButtonStaysOffAndSaysWhy()
+    {
+        gateway.SetLegalBundle(null);
+        gateway.Show(() => signIns++, "");
+        Assert.False(gateway.IsAgreementRowShown);
+        Assert.False(gateway.IsSignInEnabled);
+        Assert.Equal("Unable to load the required information. Please try again.", gateway.StatusText);
+        gateway.TapSignIn();
+        Assert.Equal(0, signIns);
+
+        gateway.allowLoginWhenNoLegalDocument = true;
+        gateway.Show(() => signIns++, "");
+        gateway.TapSignIn();
+        Assert.Equal((1, true, "Opening Google sign-in..."), (signIns, gateway.IsBusy, gateway.StatusText));
+    }
+
+    [Fact]
+    public void NoCheckBoxRequiredLetsThePlayerThroughWithoutConsent()
+    {
+        gateway.requireAgreementCheckbox = false;
+        Show("{\"policy_set_id\":\"s\",\"require_checkbox\":false,\"documents\":[{\"document_type\":\"terms_of_service\"}]}");
+        gateway.TapSignIn();
+        Assert.Equal(1, signIns);
+        Assert.False(LoginLegalConsentStore.IsAccepted(gateway.LegalBundle));
+    }
+
+    [Fact]
+    public void APrivacyOnlyBundleOpensThePrivacyPolicyFromBothLinks()
+    {
+        Show("{\"documents\":[{\"document_type\":\"PRIVACY_POLICY\",\"title\":\"<b>Our</b> &amp; your privacy\",\"version\":\"2\",\"effective_at\":\"2026-12-01\"," +
+             "\"blocks\":[{\"type\":\"heading\",\"level\":1,\"text\":\"Data\"},{\"type\":\"list\",\"ordered\":true,\"items\":[{\"text\":\"a\"},{\"text\":\"b\"}]}]}]}");
+        Assert.Same(gateway.TermsDocument, gateway.PrivacyDocument);
+
+        gateway.OpenDocument(gateway.TermsDocument);
+        Assert.True(gateway.IsPopupOpen);
+        Assert.Equal(("Our & your privacy", "v2 | 2026-12-01"), (gateway.PopupTitle, gateway.PopupMeta));
+        Assert.Equal(["Data", "1. a", "2. b"], gateway.RenderedPieces.Select(t => t.Value));
+        Assert.Equal(56f, gateway.RenderedPieces[0].FontSize);
+
+        gateway.Show(() => signIns++, "");
+        Assert.False(gateway.IsPopupOpen);
+    }
+
+    [Fact]
+    public void TickingStoresConsentAtOnceAndUntickingWithdrawsIt()
+    {
+        Show("{\"policy_set_id\":\"set-9\",\"documents\":[{\"document_type\":\"terms_of_service\"},{\"document_type\":\"privacy_policy\"}]}");
+        gateway.TapAgreement();
+        Assert.True(LoginLegalConsentStore.IsAccepted(gateway.LegalBundle));
+        gateway.TapAgreement();
+        Assert.False(LoginLegalConsentStore.IsAccepted(gateway.LegalBundle));
+
+        gateway.SetBusy(true);
+        gateway.TapAgreement();
+        Assert.False(gateway.AgreementAccepted);
+    }
+}
