@@ -43,6 +43,8 @@ public static class CommandLine
             (o, _) => o.Online = true),
         new("--dev-panel", null, "show the testers' panel on the game screen (previous, next, fail, complete)",
             (o, _) => o.DevPanel = true),
+        new("--skin", "ID", "draw the level in this level skin for this run (the save keeps its own choice)",
+            (o, v) => o.Skin = NonEmpty(v, "--skin")),
         new("--script", "FILE", "drive the pointer from an input script (see the README); the run ends with the script",
             (o, v) => o.ScriptPath = NonEmpty(v, "--script")),
         new("--help", null, "show this help",

@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     public bool Online { get; set; }
     /// <summary>Show the testers' panel on the game screen.</summary>
     public bool DevPanel { get; set; }
+    /// <summary>A level skin the level is drawn in for this run only.</summary>
+    public string? Skin { get; set; }
     /// <summary>An input script that drives the pointer; the run ends when the script does (or after --frames).</summary>
     public string? ScriptPath { get; set; }
 }

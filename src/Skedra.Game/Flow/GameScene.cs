@@ -15,7 +15,8 @@ public static class GameScene
 
     public static GameController Build()
     {
-        SkinContent.CreateController(GameData.Data?.Board?.Visuals ?? new BlocksVisualsData());
+        var skins = SkinContent.CreateController(GameData.Data?.Board?.Visuals ?? new BlocksVisualsData());
+        BoardLook.Style = skins.GetSelectedSkin<LevelSkinDatabase, LevelSkinData>()?.look ?? BoardLook.DefaultStyle;
         var controller = new SceneObject("Game Controller").AddComponent<GameController>();
         controller.Init(ViewFactory());
         return controller;

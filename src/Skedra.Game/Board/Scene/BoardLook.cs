@@ -23,48 +23,40 @@ public static class BoardLook
     /// <summary>How deep the outline round a block's top is, as a fraction of its colour.</summary>
     public const float RimShade = 0.58f;
 
-    public static readonly Color Background = Color.FromBytes(0x6F, 0x86, 0xD9);
-    public static readonly Color BackgroundFar = Color.FromBytes(0xA3, 0xB7, 0xF2);
-    public static readonly Color FloorLight = Color.FromBytes(0xF2, 0xF4, 0xFB);
-    public static readonly Color FloorDark = Color.FromBytes(0xE3, 0xE8, 0xF6);
-    public static readonly Color FloorGrout = Color.FromBytes(0xBF, 0xC9, 0xE6);
-    // Walls and frame are warm, matte stone: no block colour is grey-beige, and none is matte.
-    public static readonly Color Rail = Color.FromBytes(0xC8, 0xC0, 0xB8);
-    public static readonly Color Obstacle = Color.FromBytes(0xC0, 0xB8, 0xB0);
-    public static readonly Color Arrow = Color.FromBytes(0xFF, 0xFF, 0xFF);
+    /// <summary>The built-in look, used where no skin is chosen (tools, bench, a bare board).</summary>
+    public static BoardStyle DefaultStyle { get; } = new();
+
+    /// <summary>The look boards are built in: the selected level skin's, set before a level scene is built.</summary>
+    public static BoardStyle Style { get; set; } = DefaultStyle;
+
+    public static Color Background => Style.background;
+    public static Color BackgroundFar => Style.backgroundFar;
+    public static Color FloorLight => Style.floorLight;
+    public static Color FloorDark => Style.floorDark;
+    public static Color FloorGrout => Style.floorGrout;
+    public static Color Rail => Style.rail;
+    public static Color Obstacle => Style.obstacle;
+    public static Color Arrow => Style.arrow;
 
     private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Color, Material> colorMaterials = [];
-    private static readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+    private static BoardStyleMaterials Materials => BoardStyleMaterials.For(Style);
 
-    public static Material FloorMaterial => Shared("floor", FloorLight, smoothness: 0.15f);
+    public static Material FloorMaterial => Materials.Floor;
 
-    public static Material GroutMaterial => Shared("grout", FloorGrout, smoothness: 0.05f);
+    public static Material GroutMaterial => Materials.Grout;
 
-    public static Material RailMaterial => Shared("rail", Rail, smoothness: 0.12f);
+    public static Material RailMaterial => Materials.Rail;
 
-    public static Material ObstacleMaterial => Shared("obstacle", Obstacle, smoothness: 0.08f);
+    public static Material ObstacleMaterial => Materials.Obstacle;
 
-    public static Material ArrowMaterial => Shared("arrow", Arrow, smoothness: 0.2f, emission: Color.FromBytes(0x60, 0x60, 0x60));
+    public static Material ArrowMaterial => Materials.Arrow;
 
-    public static Material BackdropMaterial => Shared("backdrop", Color.White, smoothness: 0f, shader: "Unlit");
+    public static Material BackdropMaterial => Materials.Backdrop;
 
-    /// <summary>The glossy material of a block or gate colour.</summary>
+    /// <summary>The material of a block or gate colour, in the finish of the current look.</summary>
     public static Material BlockMaterial(BlockColorData colorData) => ColorMaterial(colorData.Color, colorData.Type.ToString());
 
-    public static Material ColorMaterial(Color color, string name)
-    {
-        lock (colorMaterials)
-        {
-            if (!colorMaterials.TryGetValue(color, out var material))
-            {
-                material = new Material($"block {name}") { Color = color, Smoothness = 0.65f };
-                colorMaterials[color] = material;
-            }
-
-            return material;
-        }
-    }
+    public static Material ColorMaterial(Color color, string name) => Materials.Block(color, name);
 
     // ---- meshes ----
 
@@ -100,7 +92,7 @@ public static class BoardLook
     });
 
     /// <summary>A big backdrop under the board, lighter far away and deeper near the player.</summary>
-    public static Mesh Backdrop => Cached("backdrop", () =>
+    public static Mesh Backdrop => Cached($"backdrop {Background} {BackgroundFar}", () =>
     {
         var plane = MeshBuilder.Plane(new Vector2(120f, 120f), 1, 24, "backdrop");
         var colors = new Color[plane.Vertices.Length];
@@ -212,20 +204,6 @@ public static class BoardLook
             }
 
             return mesh;
-        }
-    }
-
-    private static Material Shared(string key, Color color, float smoothness, string shader = "Lit", BlendMode blend = BlendMode.Opaque, Color? emission = null)
-    {
-        lock (materials)
-        {
-            if (!materials.TryGetValue(key, out var material))
-            {
-                material = new Material(key) { Color = color, Smoothness = smoothness, Shader = shader, Blend = blend, Emission = emission ?? Color.Black };
-                materials[key] = material;
-            }
-
-            return material;
         }
     }
 }

@@ -16,7 +16,7 @@ public sealed class BoardStyleMaterials
         Floor = new Material("floor") { Color = style.floorLight, Smoothness = style.floorSmoothness, Texture = texture.floor };
         Grout = new Material("grout") { Color = style.floorGrout, Smoothness = 0.05f };
         Rail = new Material("rail") { Color = style.rail, Smoothness = style.railSmoothness, Texture = texture.rail };
-        Obstacle = new Material("obstacle") { Color = style.obstacle, Smoothness = style.railSmoothness * 0.7f, Texture = texture.rail };
+        Obstacle = new Material("obstacle") { Color = style.obstacle, Smoothness = style.railSmoothness * 2f / 3f, Texture = texture.rail };
         Arrow = new Material("arrow") { Color = style.arrow, Smoothness = 0.2f, Emission = style.arrow * style.arrowGlow };
         Backdrop = new Material("backdrop") { Color = Color.White, Smoothness = 0f, Shader = "Unlit" };
         blockTexture = texture.block;

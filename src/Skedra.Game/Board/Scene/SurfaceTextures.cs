@@ -21,7 +21,7 @@ public static class SurfaceTextures
             {
                 "wood" => (Make("wood floor", Wood(4f, 0.8f)), Make("wood rail", Wood(7f, 1.4f)), Make("wood block", Wood(3f, 0.35f))),
                 "marble" => (Make("marble floor", Marble(0.55f)), Make("marble rail", Marble(0.35f)), null),
-                "clay" => (Make("clay floor", Grain(0.06f)), Make("clay rail", Grain(0.08f)), Make("clay block", Grain(0.07f))),
+                "clay" => (Make("clay floor", Grain(0.06f)), Make("clay rail", Grain(0.08f)), null),
                 "frost" => (Make("frost floor", Frost()), null, Make("frost block", Frost())),
                 "neon" => (Make("neon floor", NeonGrid()), null, null),
                 _ => (null, null, null),

@@ -48,14 +48,15 @@ public sealed class DevPanel : Component
         safeAreaRectTransform = UiFactory.RectOf(safe).Stretch();
 
         panelToggleButton = UiFactory.RoundButton(safe, "Toggle", UiFactory.Shade(UiFactory.Purple, 0.8f), 120f, out var face);
-        UiFactory.RectOf(panelToggleButton.SceneObject).PlaceAt(new Vector2(0f, 0.5f), new Vector2(90f, 380f), new Vector2(120f, 120f));
+        // Bottom-left, clear of the board and of the level bar.
+        UiFactory.RectOf(panelToggleButton.SceneObject).PlaceAt(new Vector2(0f, 0f), new Vector2(90f, 150f), new Vector2(120f, 120f));
         var label = UiFactory.Title(face.SceneObject, "Label", "DEV", 40f);
         label.RectTransform.Stretch();
         toggleCanvasGroup = panelToggleButton.SceneObject.AddComponent<CanvasGroup>();
         panelToggleButton.SceneObject.AddComponent<DevPanelToggle>().Panel = this;
 
         buttonsContainer = UiFactory.Child(safe, "Buttons");
-        UiFactory.RectOf(buttonsContainer).PlaceAt(new Vector2(0f, 0.5f), new Vector2(190f, 20f), new Vector2(300f, 600f));
+        UiFactory.RectOf(buttonsContainer).PlaceAt(new Vector2(0f, 0f), new Vector2(190f, 560f), new Vector2(300f, 600f));
         var panelBack = UiFactory.Panel(buttonsContainer, "Back", UiFactory.Dim, 36f, withShadow: true);
         panelBack.RectTransform.Stretch(-20f, -20f, -20f, -20f);
         var colors = new[] { UiFactory.Blue, UiFactory.Blue, UiFactory.Red, UiFactory.Green };

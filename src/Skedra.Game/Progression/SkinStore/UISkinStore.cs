@@ -179,6 +179,8 @@ public sealed class UISkinStore : UIPage
             var item = pool?.GetPooledComponent();
             if (item == null) continue;
             item.SceneObject.SetActive(true);
+            // Named by product, so scripts and tests can press a given card.
+            item.SceneObject.Name = "Item_" + container.ProductData.uniqueId;
             item.Transform.SetParent(Grid!.Transform);
             item.Init(container, tab, container == selected, OnItemClicked);
             shownItems.Add(item);

@@ -31,12 +31,21 @@ public sealed class SkinContent
 
     public static void UnloadStatic() => Current = null;
 
+    /// <summary>
+    /// A skin that the level scene shows instead of the selected one, for this run only and without touching
+    /// the save (<c>--skin ID</c>, for designers comparing looks on one level).
+    /// </summary>
+    public static string? PreviewSkinId { get; set; }
+
     /// <summary>A skin controller over the content in force, for a scene that shows skins.</summary>
     public static SkinController CreateController(BlocksVisualsData baseVisuals)
     {
         Current ??= Fallback(baseVisuals);
         var controller = new SceneObject("Skin Controller").AddComponent<SkinController>();
         controller.Init(new SkinsHandler(Current.LevelSkins));
+        controller.PreviewSkin = string.IsNullOrEmpty(PreviewSkinId) ? null : Current.LevelSkins.GetSkinData(PreviewSkinId) as LevelSkinData;
+        if (!string.IsNullOrEmpty(PreviewSkinId) && controller.PreviewSkin == null)
+            Log.Error($"--skin: there is no level skin \"{PreviewSkinId}\"; the selected one is shown.");
         return controller;
     }
 

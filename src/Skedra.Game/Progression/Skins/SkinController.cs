@@ -22,6 +22,9 @@ public sealed class SkinController : Component, ISkinsProvider
 
     public SkinsHandler Handler { get; private set; } = new();
 
+    /// <summary>Shown instead of the selection of its database for this run; never saved.</summary>
+    public LevelSkinData? PreviewSkin { get; set; }
+
     public void Init(SkinsHandler handler)
     {
         instance = this;
@@ -110,7 +113,8 @@ public sealed class SkinController : Component, ISkinsProvider
         if (GetSkinData(skinId) is { } skin) UnlockSkin(skin, select);
     }
 
-    public ISkinData? GetSelectedSkin(AbstractSkinDatabase database) => selectedSkins.TryGetValue(database, out var skin) ? skin : null;
+    public ISkinData? GetSelectedSkin(AbstractSkinDatabase database) =>
+        PreviewSkin != null && PreviewSkin.SkinsProvider == database ? PreviewSkin : selectedSkins.TryGetValue(database, out var skin) ? skin : null;
 
     /// <summary>The selection of the handler's database of that type (the level scene asks for the level skins').</summary>
     public TSkin? GetSelectedSkin<TDatabase, TSkin>() where TDatabase : AbstractSkinDatabase where TSkin : class, ISkinData =>
@@ -124,6 +128,7 @@ public sealed class SkinController : Component, ISkinsProvider
     public static void UnloadStatic()
     {
         instance = null;
+        SkinContent.PreviewSkinId = null;
         SkinUnlocked = null;
         SkinSelected = null;
     }
