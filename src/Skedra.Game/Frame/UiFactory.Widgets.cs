@@ -264,4 +264,37 @@ internal static partial class UiFactory
         Disc(root, "Core", Cream, size * 0.16f, new Vector2(0f, -size * 0.2f));
         return root;
     }
+
+    /// <summary>
+    /// A pointing hand, white with a dark outline: the index finger up, the thumb out to the left, the palm below.
+    /// The fingertip is <see cref="HandFingertip"/> × size above the icon's centre.
+    /// </summary>
+    public static SceneObject HandIcon(SceneObject parent, string name, float size)
+    {
+        var root = IconRoot(parent, name, size);
+        var outline = size * 0.05f;
+        var parts = new (string Name, Vector2 Size, Vector2 At, float Turn, float Radius)[]
+        {
+            ("Finger", new(0.2f, 0.56f), new(-0.02f, 0.17f), 0f, 0.1f),
+            ("Thumb", new(0.17f, 0.36f), new(-0.24f, -0.12f), 38f, 0.085f),
+            ("Palm", new(0.52f, 0.44f), new(0.06f, -0.22f), 0f, 0.16f),
+            ("Knuckles", new(0.36f, 0.2f), new(0.14f, -0.02f), 0f, 0.1f),
+        };
+        foreach (var part in parts)
+        {
+            var edge = Bar(root, part.Name + " Outline", CardInk, part.Size * size + new Vector2(outline * 2f, outline * 2f), part.At * size, part.Turn);
+            edge.CornerRadius = part.Radius * size + outline;
+            edge.RaycastTarget = false;
+        }
+        foreach (var part in parts)
+        {
+            var fill = Bar(root, part.Name, Color.White, part.Size * size, part.At * size, part.Turn);
+            fill.CornerRadius = part.Radius * size;
+            fill.RaycastTarget = false;
+        }
+        return root;
+    }
+
+    /// <summary>Where the hand's fingertip is, in sizes of the icon above its centre.</summary>
+    public const float HandFingertip = 0.43f;
 }

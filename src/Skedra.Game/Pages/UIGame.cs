@@ -35,6 +35,8 @@ public sealed class UIGame : UIPage
     public TimerVisualiser? TimerVisualiser { get; private set; }
     public CurrencyUIPanelSimple? CoinsPanel { get; private set; }
     public Button? SettingsButton { get; private set; }
+    /// <summary>The first level's hand that shows how to drag, until the first touch.</summary>
+    public DragHint? DragHint { get; private set; }
     public RectTransform? SafeArea { get; private set; }
 
     /// <summary>The timer the clock follows; the level controller's by default.</summary>
@@ -112,6 +114,7 @@ public sealed class UIGame : UIPage
         var session = ActiveSession.Current;
         LevelPanel?.Init(session.DisplayLevelIndex, session.LevelData?.Type ?? LevelType.Normal);
         if (TimerSource() is { } timer) TimerVisualiser?.Show(timer);
+        if (DragHint == null || DragHint.IsDestroyed) DragHint = DragHint.ShowFor(SceneObject, session.DisplayLevelIndex);
         CoinsPanel?.Activate();
         slideCase.KillActive();
         if (topBar == null)
