@@ -32,6 +32,11 @@ public sealed class LogSecrecyTests : IDisposable
             await GiftCodeCommand.RunAsync(["create", "--coins", "5", "--uses", "1", "--expires", "2099-01-01", "--code", "SHHH-CODE", "--Server:DataDirectory=" + server.DataDirectory], TextWriter.Null);
             await player.CallAsync(HttpMethod.Post, "/api/v1/redeem", new { code = "SHHH-CODE" });
             await player.CallAsync(HttpMethod.Post, "/api/v1/redeem", new { code = "WRONG-GUESS" });
+            // The server side of the store names the purchase token in its path.
+            using var lookup = new HttpRequestMessage(HttpMethod.Get, $"store/v1/service/purchases/{purchaseToken}");
+            lookup.Headers.Add("X-Service-Key", SecretFiles.LoadOrCreate(server.DataDirectory).StoreServiceKey);
+            Assert.True((await http.SendAsync(lookup)).IsSuccessStatusCode);
+            await http.GetAsync($"no/such/route/{purchaseToken}");
             secrets.AddRange([player.Token!, purchaseToken, server.AppSecret, "level-4242", "SHHH-CODE", "WRONG-GUESS", "eyJ"]);
         }
 
