@@ -105,5 +105,33 @@ public abstract class AuthTests(ServerFixture fixture)
     }
 }
 
+public sealed class EditorTokenTests(SqliteServer fixture) : IClassFixture<SqliteServer>, IDisposable
+{
+    readonly string gameDir = Path.Combine(Path.GetTempPath(), "skedra-editor-" + Guid.NewGuid().ToString("N"));
+
+    [SkippableFact]
+    public async Task The_development_stubs_token_signs_in_only_with_the_development_switch_on()
+    {
+        var server = await fixture.GetAsync(); // development mode, stub token configured
+        var body = new { id_token = ServerFixture.EditorToken, nonce = "n", display_name = "Editor Player", accepted_terms = true };
+        var answer = await server.CallAsync(HttpMethod.Post, "/api/v1/auth/google", body);
+        answer.AssertOk();
+        Assert.Equal("Editor Player", answer.Data.GetProperty("display_name").GetString());
+
+        await using var players = await Skedra.Server.Hosting.EmbeddedGameServer.StartAsync(gameDir, new Skedra.Server.Hosting.EmbeddedServerOptions
+        {
+            Settings = new Dictionary<string, string?> { ["Development:EditorIdToken"] = ServerFixture.EditorToken },
+        });
+        using var http = new HttpClient { BaseAddress = players.BaseAddress };
+        var refused = await new HttpPlayer(http, players.AppId, players.AppSecret, "x").CallAsync(HttpMethod.Post, "/api/v1/auth/google", body);
+        refused.AssertError(200, Errors.InvalidIdToken);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(gameDir, true); } catch (IOException) { }
+    }
+}
+
 public sealed class AuthTestsOnSqlite(SqliteServer f) : AuthTests(f), IClassFixture<SqliteServer>;
 public sealed class AuthTestsOnPostgres(PostgresServer f) : AuthTests(f), IClassFixture<PostgresServer>;

@@ -28,22 +28,17 @@ public sealed class AuthService(Database db, IdTokenVerifier verifier, SessionSt
     {
         if (string.IsNullOrEmpty(request.IdToken) || string.IsNullOrEmpty(request.Nonce) || request.Nonce.Length > 512)
             return (null, Errors.InvalidRequest);
-        var identity = verifier.Verify(request.IdToken);
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var identity = IsEditorToken(request.IdToken)
+            ? new VerifiedIdentity(EditorIssuer, "editor", request.DisplayName, request.Nonce, now + settings.IdpTokenLifetimeSeconds)
+            : verifier.Verify(request.IdToken);
         if (identity == null) return (null, Errors.InvalidIdToken);
         if (identity.Nonce != request.Nonce) return (null, Errors.NonceMismatch);
 
-        var now = clock.GetUtcNow().ToUnixTimeSeconds();
-        try
-        {
-            // Kept until the token itself expires, after which the token is refused anyway.
-            await db.InTransactionAsync((c, tx) => c.ExecuteAsync(tx, "INSERT INTO used_nonces (issuer, nonce_hash, expires_at) VALUES (@i, @h, @e)",
-                ("@i", identity.Issuer), ("@h", SecretFiles.Sha256Hex(request.Nonce)), ("@e", identity.ExpiresAt + settings.TokenClockSkewSeconds)));
-        }
-        catch (Exception e) when (Database.IsUniqueViolation(e))
-        {
-            log.LogWarning("Sign-in refused: nonce used before. issuer={Issuer}", identity.Issuer);
+        if (identity.Issuer == EditorIssuer)
+            log.LogWarning("Sign-in with the development stub's token (development mode). Never on a server for players.");
+        else if (!await UseNonceAsync(identity, request.Nonce))
             return (null, Errors.NonceReused);
-        }
 
         var policySetId = legal.Current.PolicySetId;
         var name = Clean(identity.Name) ?? Clean(request.DisplayName) ?? "Player";
@@ -78,6 +73,30 @@ public sealed class AuthService(Database db, IdTokenVerifier verifier, SessionSt
             return (new AuthResponseData(session.Token, userId!, name, session.ExpiresAt, settings.SessionLifetimeSeconds, isNew), null);
         });
     }
+
+    /// <summary>Records the nonce, kept until the token itself expires (after which the token is refused anyway); false when it was used before.</summary>
+    async Task<bool> UseNonceAsync(VerifiedIdentity identity, string nonce)
+    {
+        try
+        {
+            await db.InTransactionAsync((c, tx) => c.ExecuteAsync(tx, "INSERT INTO used_nonces (issuer, nonce_hash, expires_at) VALUES (@i, @h, @e)",
+                ("@i", identity.Issuer), ("@h", SecretFiles.Sha256Hex(nonce)), ("@e", identity.ExpiresAt + settings.TokenClockSkewSeconds)));
+            return true;
+        }
+        catch (Exception e) when (Database.IsUniqueViolation(e))
+        {
+            log.LogWarning("Sign-in refused: nonce used before. issuer={Issuer}", identity.Issuer);
+            return false;
+        }
+    }
+
+    const string EditorIssuer = "development-stub";
+
+    /// <summary>The development sign-in stub's fixed token: only with the development switch on and the token configured.</summary>
+    bool IsEditorToken(string token) =>
+        settings.DevelopmentMode && settings.EditorIdToken.Length > 0
+        && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(token), System.Text.Encoding.UTF8.GetBytes(settings.EditorIdToken));
 
     static string? Clean(string? name)
     {

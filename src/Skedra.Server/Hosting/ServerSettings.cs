@@ -34,6 +34,8 @@ public sealed class ServerSettings
 
     /// <summary>Turns on the test-only calls (settling a pending store purchase). Never on for players.</summary>
     public bool DevelopmentMode { get; init; }
+    /// <summary>The development sign-in stub's fixed ID token, accepted only in development mode; empty: never.</summary>
+    public string EditorIdToken { get; init; } = "";
 
     public bool RequireConsent { get; init; } = true;
     public string LegalDirectory { get; init; } = "";
@@ -77,6 +79,7 @@ public sealed class ServerSettings
             StoreEnabled = Flag(config, "Store:Enabled", true),
             StoreServiceKeySha256 = Text(config, "Store:ServiceKeySha256", secrets?.StoreServiceKeySha256 ?? ""),
             DevelopmentMode = Flag(config, "Development:Enabled", false),
+            EditorIdToken = Text(config, "Development:EditorIdToken", ""),
             RequireConsent = Flag(config, "Legal:RequireConsent", true),
             LegalDirectory = Text(config, "Legal:Directory", ""),
             CatalogPath = Text(config, "Catalog:Path", ""),

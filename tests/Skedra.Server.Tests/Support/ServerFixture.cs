@@ -14,6 +14,7 @@ namespace Skedra.Server.Tests.Support;
 public abstract class ServerFixture : IAsyncLifetime
 {
     public const string AppSecret = "test-app-secret-0123456789abcdef";
+    public const string EditorToken = "editor-fake-id-token";
     readonly Lazy<Task<GameServer>> server;
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "skedra-server-tests", Guid.NewGuid().ToString("N"));
 
@@ -33,6 +34,7 @@ public abstract class ServerFixture : IAsyncLifetime
         var settings = await BackendStorage.PrepareAsync(Backend, dataDir);
         settings["Signing:AppSecret"] = AppSecret;
         settings["Development:Enabled"] = "true";
+        settings["Development:EditorIdToken"] = EditorToken;
         return new GameServer(new Factory(settings, new FakeTimeProvider(DateTimeOffset.UtcNow)));
     }
 
