@@ -1,18 +1,27 @@
 namespace Skedra.Engine;
 
-/// <summary>The process's audio output: the backend sources play through and the listener's master volume.</summary>
+/// <summary>The audio output (of the process, or of a flow that chose its own): the backend sources play through and the listener's master volume.</summary>
 public static class Audio
 {
-    private static IAudioBackend backend = NullAudioBackend.Instance;
-    private static float listenerVolume = 1f;
+    private sealed class Output(IAudioBackend backend, float listenerVolume)
+    {
+        public readonly IAudioBackend Backend = backend;
+        public float ListenerVolume = listenerVolume;
+    }
+
+    private static readonly FlowLocal<Output> output = new(() => new Output(NullAudioBackend.Instance, 1f));
+
+    private static IAudioBackend backend => output.Value.Backend;
+    private static float listenerVolume { get => output.Value.ListenerVolume; set => output.Value.ListenerVolume = value; }
 
     public static IAudioBackend Backend => backend;
 
     /// <summary>Called by the host with its backend before sources play.</summary>
     public static void Init(IAudioBackend audioBackend)
     {
-        backend = audioBackend ?? throw new ArgumentNullException(nameof(audioBackend));
-        backend.SetListenerVolume(listenerVolume);
+        ArgumentNullException.ThrowIfNull(audioBackend);
+        output.Set(new Output(audioBackend, listenerVolume));
+        audioBackend.SetListenerVolume(listenerVolume);
     }
 
     /// <summary>Master volume, 0..1.</summary>
@@ -31,7 +40,6 @@ public static class Audio
     /// <summary>Back to the silent backend at full volume (tests).</summary>
     public static void Reset()
     {
-        backend = NullAudioBackend.Instance;
-        listenerVolume = 1f;
+        output.Set(new Output(NullAudioBackend.Instance, 1f));
     }
 }

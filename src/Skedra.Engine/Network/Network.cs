@@ -1,13 +1,21 @@
 namespace Skedra.Engine;
 
 /// <summary>
-/// Network services of the process: the reachability flag the platform keeps up to date, and the HTTP
-/// client game code sends through (tests may swap in their own).
+/// Network services (of the process, or of a flow that chose its own): the reachability flag the platform
+/// keeps up to date, and the HTTP client game code sends through (tests may swap in their own).
 /// </summary>
 public static class Network
 {
-    private static int reachability = (int)NetworkReachability.ViaLocalArea;
-    private static IHttpClient? http;
+    private sealed class Services
+    {
+        public int Reachability = (int)NetworkReachability.ViaLocalArea;
+        public IHttpClient? Http;
+    }
+
+    private static readonly FlowLocal<Services> services = new(() => new Services());
+
+    private static ref int reachability => ref services.Value.Reachability;
+    private static IHttpClient? http { get => services.Value.Http; set => services.Value.Http = value; }
 
     /// <summary>Set by the desktop; reachable over the local network unless told otherwise.</summary>
     public static NetworkReachability Reachability
@@ -26,7 +34,6 @@ public static class Network
     /// <summary>Back to a reachable network and the default client (tests).</summary>
     public static void Reset()
     {
-        Reachability = NetworkReachability.ViaLocalArea;
-        http = null;
+        services.Set(new Services());
     }
 }

@@ -35,22 +35,22 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
 /// <summary>The measurer the interface lays text out with. The desktop sets its font's at start; <see cref="Reset"/> goes back to the headless one.</summary>
 public static class TextMeasurement
 {
-    private static ITextMeasurer current = HeadlessTextMeasurer.Instance;
+    private static readonly FlowLocal<ITextMeasurer> current = new(() => HeadlessTextMeasurer.Instance);
     private static int version;
 
-    public static ITextMeasurer Current => current;
+    public static ITextMeasurer Current => current.Value;
     /// <summary>Grows whenever the measurer changes, so cached layouts are redone.</summary>
     public static int Version => version;
 
     public static void Init(ITextMeasurer measurer)
     {
-        current = measurer ?? throw new ArgumentNullException(nameof(measurer));
-        version++;
+        current.Set(measurer ?? throw new ArgumentNullException(nameof(measurer)));
+        Interlocked.Increment(ref version);
     }
 
     public static void Reset()
     {
-        current = HeadlessTextMeasurer.Instance;
-        version++;
+        current.Set(HeadlessTextMeasurer.Instance);
+        Interlocked.Increment(ref version);
     }
 }

@@ -1,5 +1,6 @@
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Mechanics;
 
@@ -9,7 +10,9 @@ namespace Skedra.Game.Mechanics;
 /// </summary>
 public static class FeatureAnnouncements
 {
-    private static readonly List<FeatureAnnouncementPopupData> registered = new();
+    private static FeatureAnnouncementsState State => GameContext.Current.Service<FeatureAnnouncementsState>();
+
+    private static List<FeatureAnnouncementPopupData> registered => State.registered;
 
     public static IReadOnlyList<FeatureAnnouncementPopupData> Registered => registered;
 

@@ -1,3 +1,5 @@
+using Skedra.Game.Frame;
+
 namespace Skedra.Game.Online;
 
 /// <summary>
@@ -6,28 +8,30 @@ namespace Skedra.Game.Online;
 /// </summary>
 public static class CloudSaveRequests
 {
-    public static event Action<string>? DirtyMarked;
-    public static event Action<string>? SaveNowRequested;
+    private static OnlineState State => GameContext.Current.Service<OnlineState>();
+
+    public static event Action<string>? DirtyMarked { add => State.DirtyMarked += value; remove => State.DirtyMarked -= value; }
+    public static event Action<string>? SaveNowRequested { add => State.SaveNowRequested += value; remove => State.SaveNowRequested -= value; }
 
     /// <summary>The reason of the latest request of either kind (diagnostics and tests).</summary>
-    public static string? LastReason { get; private set; }
+    public static string? LastReason { get => State.LastReason; private set => State.LastReason = value; }
 
     public static void MarkCloudSaveDirty(string reason)
     {
         LastReason = reason;
-        DirtyMarked?.Invoke(reason);
+        State.DirtyMarked?.Invoke(reason);
     }
 
     public static void SaveCloudSaveNow(string reason)
     {
         LastReason = reason;
-        SaveNowRequested?.Invoke(reason);
+        State.SaveNowRequested?.Invoke(reason);
     }
 
     public static void UnloadStatic()
     {
-        DirtyMarked = null;
-        SaveNowRequested = null;
+        State.DirtyMarked = null;
+        State.SaveNowRequested = null;
         LastReason = null;
     }
 }

@@ -1,3 +1,4 @@
+using Skedra.Game.Frame;
 using Skedra.Engine;
 using Skedra.Game.Board;
 
@@ -24,4 +25,7 @@ public sealed class GamePagesState
 
     // UISettings
     internal Func<bool> MenuSceneExists = UISettings.DefaultMenuSceneExists;
+
+    // SettingsSwitches
+    internal readonly List<ISettingsSwitch> switches = new();
 }

@@ -18,7 +18,9 @@ public interface ISettingsSwitch
 [StaticUnload]
 public static class SettingsSwitches
 {
-    private static readonly List<ISettingsSwitch> switches = new();
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
+    private static List<ISettingsSwitch> switches => State.switches;
 
     public static IReadOnlyList<ISettingsSwitch> All => switches;
 

@@ -32,15 +32,17 @@ public sealed class DevPanelSettings
 [StaticUnload]
 public static class DevPanelEnabler
 {
-    private static DevPanelSettings? settings;
+    private static DevPanelState State => GameContext.Current.Service<DevPanelState>();
+
+    private static DevPanelSettings? settings { get => State.settings; set => State.settings = value; }
 
     /// <summary>Set by the host's <c>--dev-panel</c>: the panel shows whatever the settings say.</summary>
-    public static bool ForceEnabled { get; set; }
+    public static bool ForceEnabled { get => State.ForceEnabled; set => State.ForceEnabled = value; }
 
     public static DevPanelSettings? Settings => settings;
-    public static bool IsActive { get; private set; }
+    public static bool IsActive { get => State.IsActive; private set => State.IsActive = value; }
 
-    public static event Action<bool>? StateChanged;
+    public static event Action<bool>? StateChanged { add => State.StateChanged += value; remove => State.StateChanged -= value; }
 
     public static void LinkSettings(DevPanelSettings linked)
     {
@@ -54,13 +56,13 @@ public static class DevPanelEnabler
         var enabled = settings?.isEnabled ?? false;
         if (enabled == IsActive) return;
         IsActive = enabled;
-        StateChanged?.Invoke(enabled);
+        State.StateChanged?.Invoke(enabled);
     }
 
     public static void UnloadStatic()
     {
         settings = null;
         IsActive = false;
-        StateChanged = null;
+        State.StateChanged = null;
     }
 }

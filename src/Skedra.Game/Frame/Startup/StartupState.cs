@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Skedra.Game.Frame.Save;
 using System.Numerics;
 using Skedra.Engine.UI;
@@ -48,4 +49,7 @@ public sealed class StartupState
 
     // NetworkCheckPopup
     internal bool forceCheck;
+
+    // StartupTimeline
+    internal readonly List<(string Name, double Seconds)> timelineMarks = new();
 }

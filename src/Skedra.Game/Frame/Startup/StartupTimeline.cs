@@ -8,8 +8,10 @@ namespace Skedra.Game.Frame.Startup;
 /// </summary>
 public static class StartupTimeline
 {
+    private static StartupState State => GameContext.Current.Startup;
+
     private static readonly Stopwatch clock = Stopwatch.StartNew();
-    private static readonly List<(string Name, double Seconds)> marks = new();
+    private static List<(string Name, double Seconds)> marks => State.timelineMarks;
 
     public static IReadOnlyList<(string Name, double Seconds)> Marks => marks;
 

@@ -10,15 +10,17 @@ namespace Skedra.Game.Online;
 [StaticUnload]
 public static class GoogleSdkRuntime
 {
+    private static OnlineState State => GameContext.Current.Service<OnlineState>();
+
     public const string NoFlowMessage = "Online services are not available.";
 
-    private static int suppressDirtyDepth;
-    private static bool listening;
+    private static int suppressDirtyDepth { get => State.suppressDirtyDepth; set => State.suppressDirtyDepth = value; }
+    private static bool listening { get => State.listening; set => State.listening = value; }
 
-    public static IGoogleSdkBootstrapFlow? BootstrapFlow { get; private set; }
+    public static IGoogleSdkBootstrapFlow? BootstrapFlow { get => State.BootstrapFlow; private set => State.BootstrapFlow = value; }
 
     /// <summary>A workstation build (editor stand-ins allowed); set from the configuration's explicit setting.</summary>
-    public static bool IsDevelopmentHost { get; set; }
+    public static bool IsDevelopmentHost { get => State.IsDevelopmentHost; set => State.IsDevelopmentHost = value; }
 
     public static int SuppressDirtyDepth => suppressDirtyDepth;
 

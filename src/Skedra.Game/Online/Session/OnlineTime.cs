@@ -6,7 +6,9 @@ namespace Skedra.Game.Online;
 [StaticUnload]
 public static class OnlineTime
 {
-    public static TimeProvider Provider { get; set; } = TimeProvider.System;
+    private static OnlineState State => GameContext.Current.Service<OnlineState>();
+
+    public static TimeProvider Provider { get => State.Provider; set => State.Provider = value; }
 
     public static long UnixNow() => Provider.GetUtcNow().ToUnixTimeSeconds();
 

@@ -12,6 +12,8 @@ namespace Skedra.Game.Online;
 [StaticUnload]
 public sealed class GoogleIdSignInBridge : Component, IMessageReceiver
 {
+    private static OnlineState State => GameContext.Current.Service<OnlineState>();
+
     public const string BridgeObjectName = "GoogleIdSignInBridge";
     public const string DefaultNativeClassName = GoogleSdkLocalConfig.DefaultCredentialBridgeClassName;
     public const string SignInMethod = "OnGoogleSignInResult";
@@ -22,7 +24,7 @@ public sealed class GoogleIdSignInBridge : Component, IMessageReceiver
     public const string SignOutBusy = "Google sign-out is already in progress.";
 
     private static readonly JsonSerializerOptions payloadOptions = new() { PropertyNameCaseInsensitive = true };
-    private static GoogleIdSignInBridge? instance;
+    private static GoogleIdSignInBridge? instance { get => State.instance; set => State.instance = value; }
 
     public string nativeClassName = DefaultNativeClassName;
     private Action<GoogleSignInBridgeResult>? pendingSignInCallback;

@@ -10,9 +10,11 @@ namespace Skedra.Game.Online;
 [StaticUnload]
 public static class LoadingView
 {
-    public static LoadingViewProxy? Instance { get; private set; }
+    private static OnlineState State => GameContext.Current.Service<OnlineState>();
 
-    public static LoadingGraphics? SceneLoadingGraphics { get; private set; }
+    public static LoadingViewProxy? Instance { get => State.Instance; private set => State.Instance = value; }
+
+    public static LoadingGraphics? SceneLoadingGraphics { get => State.SceneLoadingGraphics; private set => State.SceneLoadingGraphics = value; }
 
     /// <summary>Every refresh of the open view, with its progress and status (diagnostics and tests).</summary>
     public static event Action<float, string>? Refreshed;

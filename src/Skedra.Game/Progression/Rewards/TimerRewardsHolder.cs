@@ -2,6 +2,7 @@ using Skedra.Engine.UI;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Progression.Rewards;
 
@@ -11,6 +12,8 @@ namespace Skedra.Game.Progression.Rewards;
 /// </summary>
 public sealed class TimerRewardsHolder : RewardsHolder
 {
+    private static RewardsState State => GameContext.Current.Service<RewardsState>();
+
     public const string SAVE_PREFIX = "TimerProduct_";
     public const string DEFAULT_BUTTON_TEXT = "FREE";
     public const float MIN_TEXT_WIDTH = 270f;
@@ -20,7 +23,7 @@ public sealed class TimerRewardsHolder : RewardsHolder
     private bool clickBound;
 
     /// <summary>The wall clock; tests set their own.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> Clock { get => State.Clock; set => State.Clock = value; }
 
     public string saveID { get; set; } = "uniqueTimerSaveID";
     public Button? button { get; set; }

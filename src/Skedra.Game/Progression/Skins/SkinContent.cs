@@ -35,7 +35,7 @@ public sealed class SkinContent
     /// A skin that the level scene shows instead of the selected one, for this run only and without touching
     /// the save (<c>--skin ID</c>, for designers comparing looks on one level).
     /// </summary>
-    public static string? PreviewSkinId { get; set; }
+    public static string? PreviewSkinId { get => State.previewSkinId; set => State.previewSkinId = value; }
 
     /// <summary>A skin controller over the content in force, for a scene that shows skins.</summary>
     public static SkinController CreateController(BlocksVisualsData baseVisuals)

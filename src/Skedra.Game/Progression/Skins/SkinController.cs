@@ -1,5 +1,6 @@
 using Skedra.Engine;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Progression.Skins;
 
@@ -10,15 +11,17 @@ namespace Skedra.Game.Progression.Skins;
 /// </summary>
 public sealed class SkinController : Component, ISkinsProvider
 {
-    private static SkinController? instance;
+    private static SkinsState State => GameContext.Current.Service<SkinsState>();
+
+    private static SkinController? instance { get => State.instance; set => State.instance = value; }
     private readonly Dictionary<AbstractSkinDatabase, ISkinData> selectedSkins = new();
     private readonly List<AbstractSkinDatabase> order = new();
     private SkinControllerSave? save;
 
     public static SkinController? Instance => instance != null && !instance.IsDestroyed ? instance : null;
 
-    public static event SkinCallback? SkinUnlocked;
-    public static event SkinCallback? SkinSelected;
+    public static event SkinCallback? SkinUnlocked { add => State.SkinUnlocked += value; remove => State.SkinUnlocked -= value; }
+    public static event SkinCallback? SkinSelected { add => State.SkinSelected += value; remove => State.SkinSelected -= value; }
 
     public SkinsHandler Handler { get; private set; } = new();
 
@@ -93,7 +96,7 @@ public sealed class SkinController : Component, ISkinsProvider
         if (skin.SkinsProvider == null) return;
         selectedSkins[skin.SkinsProvider] = skin;
         UpdateSave();
-        SkinSelected?.Invoke(skin);
+        State.SkinSelected?.Invoke(skin);
     }
 
     public void SelectSkin(string skinId)
@@ -104,7 +107,7 @@ public sealed class SkinController : Component, ISkinsProvider
     public void UnlockSkin(ISkinData skin, bool select = false)
     {
         skin.Unlock();
-        SkinUnlocked?.Invoke(skin);
+        State.SkinUnlocked?.Invoke(skin);
         if (select) SelectSkin(skin);
     }
 
@@ -129,7 +132,7 @@ public sealed class SkinController : Component, ISkinsProvider
     {
         instance = null;
         SkinContent.PreviewSkinId = null;
-        SkinUnlocked = null;
-        SkinSelected = null;
+        State.SkinUnlocked = null;
+        State.SkinSelected = null;
     }
 }

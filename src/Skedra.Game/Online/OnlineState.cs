@@ -1,0 +1,31 @@
+using Skedra.Game.Frame.Startup;
+using System.Text.Json;
+using Skedra.Engine;
+using Skedra.Game.Frame;
+
+namespace Skedra.Game.Online;
+
+/// <summary>The online layer of one game: its clock, the bootstrap flow and its dirty-suppression, the sign-in bridge, the loading view and the cloud-save requests.</summary>
+public sealed class OnlineState
+{
+    // OnlineTime
+    internal TimeProvider Provider = TimeProvider.System;
+
+    // GoogleSdkRuntime
+    internal int suppressDirtyDepth;
+    internal bool listening;
+    internal IGoogleSdkBootstrapFlow? BootstrapFlow;
+    internal bool IsDevelopmentHost;
+
+    // GoogleIdSignInBridge
+    internal GoogleIdSignInBridge? instance;
+
+    // LoadingView
+    internal LoadingViewProxy? Instance;
+    internal LoadingGraphics? SceneLoadingGraphics;
+
+    // CloudSaveRequests
+    internal Action<string>? DirtyMarked;
+    internal Action<string>? SaveNowRequested;
+    internal string? LastReason;
+}
