@@ -1,5 +1,6 @@
 namespace Skedra.Desktop.Tests;
 
+[Collection(ProcessServices.Name)]
 public class ProgramTests
 {
     [Theory]

@@ -1,2 +1,2 @@
-// The engine keeps one current host per process, so tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own engine host and game context (carried by its flow), so tests run in parallel;
+// the few that change process-wide services join the ProcessServices collection.

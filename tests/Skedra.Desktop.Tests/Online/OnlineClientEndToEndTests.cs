@@ -10,6 +10,7 @@ namespace Skedra.Desktop.Tests.Online;
 /// The online client against the real reference server on loopback: the desktop sign-in with a scripted
 /// picker and the local identity provider, then every endpoint once through the real HTTP transport.
 /// </summary>
+[Collection(ProcessServices.Name)]
 public sealed class OnlineClientEndToEndTests : IAsyncLifetime
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "skedra-e2e-" + Guid.NewGuid().ToString("N"));

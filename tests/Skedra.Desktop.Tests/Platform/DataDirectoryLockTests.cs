@@ -2,6 +2,7 @@ using Skedra.Desktop.Platform;
 
 namespace Skedra.Desktop.Tests.Platform;
 
+[Collection(ProcessServices.Name)]
 public class DataDirectoryLockTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("skedra-lock-").FullName;

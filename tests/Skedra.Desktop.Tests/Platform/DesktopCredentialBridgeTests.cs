@@ -4,6 +4,7 @@ using Skedra.Game.Online;
 
 namespace Skedra.Desktop.Tests.Platform;
 
+[Collection(ProcessServices.Name)]
 public class DesktopCredentialBridgeTests : IDisposable
 {
     private const string ClassName = "com.plovik.gp.GoogleCredentialBridge";

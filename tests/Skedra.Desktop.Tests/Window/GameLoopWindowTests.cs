@@ -14,6 +14,7 @@ namespace Skedra.Desktop.Tests.Window;
 /// A newcomer's first session in the real program: loading screen, menu, level 1 played to a win by
 /// scripted pointer drags (the solver's answer), the win page; then a restart that keeps the progress.
 /// </summary>
+[Collection(ProcessServices.Name)]
 public class GameLoopWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skedra-loop-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Skedra.Game.Board;
 namespace Skedra.Desktop.Tests.Window;
 
 /// <summary>The real program started straight in a level, checked through its screenshot.</summary>
+[Collection(ProcessServices.Name)]
 public class LevelWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skedra-level-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using Skedra.Game.Board;
 namespace Skedra.Desktop.Tests.Window;
 
 /// <summary>The real program in a real window on a virtual screen, checked through its screenshot.</summary>
+[Collection(ProcessServices.Name)]
 public class WindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skedra-window-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Skedra.Engine;
 
 namespace Skedra.Engine.Tests.Bridge;
 
+[Collection(ProcessServices.Name)]
 public class NativeBridgeTests
 {
     private sealed class Recorder : Component, IMessageReceiver

@@ -6,6 +6,7 @@ using Skedra.Game.Online;
 namespace Skedra.Game.Tests.Online;
 
 /// <summary>The real transport against a small HTTP listener on loopback.</summary>
+[Collection(ProcessServices.Name)]
 public class HttpNetworkClientTests : IDisposable
 {
     private readonly OnlineFixture fixture = new();

@@ -3,6 +3,7 @@ using Skedra.Game.Online;
 
 namespace Skedra.Game.Tests.Online;
 
+[Collection(ProcessServices.Name)]
 public class LegalBundleTests : IDisposable
 {
     private readonly OnlineFixture fixture = new();

@@ -4,6 +4,7 @@ using Skedra.Game.Online;
 
 namespace Skedra.Game.Tests.Online;
 
+[Collection(ProcessServices.Name)]
 public class LegalRenderingTests : IDisposable
 {
     private readonly OnlineFixture fixture = new();

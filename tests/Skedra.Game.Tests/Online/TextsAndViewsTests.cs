@@ -5,6 +5,7 @@ using Skedra.Game.Online;
 
 namespace Skedra.Game.Tests.Online;
 
+[Collection(ProcessServices.Name)]
 public class TextsAndViewsTests : IDisposable
 {
     private readonly OnlineFixture fixture = new();

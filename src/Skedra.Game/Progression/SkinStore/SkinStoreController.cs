@@ -2,6 +2,7 @@ using Skedra.Engine;
 using Skedra.Game.Online;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Skins;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Progression.SkinStore;
 
@@ -11,12 +12,13 @@ namespace Skedra.Game.Progression.SkinStore;
 /// </summary>
 public sealed class SkinStoreController : Component
 {
+    private static SkinsState State => GameContext.Current.Service<SkinsState>();
+
     public const string CLOUD_SAVE_REASON = "skin_change";
     public const string ANALYTICS_SINK = "skin_store";
 
-    private static SkinStoreController? instance;
+    private static SkinStoreController? instance { get => State.skinStoreController; set => State.skinStoreController = value; }
     private readonly List<(TabData tab, List<SkinStoreProductContainer> products)> products = new();
-    private static readonly Random random = new();
 
     public static SkinStoreController? Instance => instance != null && !instance.IsDestroyed ? instance : null;
 
@@ -110,8 +112,8 @@ public sealed class SkinStoreController : Component
 
     public SkinStoreProductContainer? GetRandomLockedProduct()
     {
-        foreach (var (_, list) in products.OrderBy(_ => random.Next()))
-            foreach (var c in list.OrderBy(_ => random.Next()))
+        foreach (var (_, list) in products.OrderBy(_ => Random.Shared.Next()))
+            foreach (var c in list.OrderBy(_ => Random.Shared.Next()))
                 if (!c.IsUnlocked && !c.ProductData.isDummy && c.SkinData != null) return c;
         return null;
     }
@@ -119,13 +121,13 @@ public sealed class SkinStoreController : Component
     public SkinStoreProductContainer? GetRandomUnlockedProduct(SkinTab type)
     {
         var list = products.FirstOrDefault(p => p.tab.type == type).products?.Where(c => c.IsUnlocked).ToList();
-        return list is { Count: > 0 } ? list[random.Next(list.Count)] : null;
+        return list is { Count: > 0 } ? list[Random.Shared.Next(list.Count)] : null;
     }
 
     public SkinStoreProductContainer? GetRandomProduct(SkinTab type)
     {
         var list = products.FirstOrDefault(p => p.tab.type == type).products;
-        return list is { Count: > 0 } ? list[random.Next(list.Count)] : null;
+        return list is { Count: > 0 } ? list[Random.Shared.Next(list.Count)] : null;
     }
 
     protected override void OnDestroy()

@@ -4,6 +4,7 @@ using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Content;
 using Skedra.Game.Progression.SkinStore;
+using Skedra.Game.Frame;
 
 namespace Skedra.Game.Progression.Skins;
 
@@ -14,6 +15,8 @@ namespace Skedra.Game.Progression.Skins;
 [Frame.StaticUnload]
 public sealed class SkinContent
 {
+    private static SkinsState State => GameContext.Current.Service<SkinsState>();
+
     public const string FILE_NAME = "skins.json";
     public const string FALLBACK_SKIN_ID = "skin_classic";
 
@@ -27,7 +30,7 @@ public sealed class SkinContent
     }
 
     /// <summary>The content in force, set at start-up (tests set their own).</summary>
-    public static SkinContent? Current { get; set; }
+    public static SkinContent? Current { get => State.content; set => State.content = value; }
 
     public static void UnloadStatic() => Current = null;
 

@@ -13,7 +13,7 @@ public sealed class SkinController : Component, ISkinsProvider
 {
     private static SkinsState State => GameContext.Current.Service<SkinsState>();
 
-    private static SkinController? instance { get => State.instance; set => State.instance = value; }
+    private static SkinController? instance { get => State.skinController; set => State.skinController = value; }
     private readonly Dictionary<AbstractSkinDatabase, ISkinData> selectedSkins = new();
     private readonly List<AbstractSkinDatabase> order = new();
     private SkinControllerSave? save;

@@ -28,6 +28,8 @@ internal sealed class ProbeCase : TweenCase
     public Action<ProbeCase>? OnInvoke;
     public int Id;
 
+    // Per thread: tests of other classes step their own passes beside this one.
+    [ThreadStatic]
     public static int CurrentPass;
 
     public override bool Validate() => true;
