@@ -5,6 +5,7 @@ using Skedra.Game.Online;
 namespace Skedra.Game.Tests.Online;
 
 /// <summary>The start-up sign-in flow over a fake transport and a scripted sign-in provider.</summary>
+[Collection(ProcessServices.Name)]
 public class BootstrapFlowTests : IDisposable
 {
     private const string Bundle = "{\"code\":0,\"data\":{\"policy_set_id\":\"set-1\",\"require_checkbox\":true,\"documents\":[{\"document_type\":\"terms_of_service\",\"title\":\"Terms\"},{\"document_type\":\"privacy_policy\",\"title\":\"Privacy\"}]}}";

@@ -4,6 +4,7 @@ using Skedra.Game.Online;
 
 namespace Skedra.Game.Tests.Online;
 
+[Collection(ProcessServices.Name)]
 public class LoginGatewayTests : IDisposable
 {
     private readonly OnlineFixture fixture = new();

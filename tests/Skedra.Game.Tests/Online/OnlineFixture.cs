@@ -4,7 +4,10 @@ using Skedra.Game.Online;
 
 namespace Skedra.Game.Tests.Online;
 
-/// <summary>A headless engine with a task host, a temporary data directory, a settable clock and captured log lines.</summary>
+/// <summary>
+/// A headless engine with a task host, a temporary data directory, a settable clock and captured log lines.
+/// It resets the process's credential bridges and native bridge, so a class that uses it joins <see cref="ProcessServices"/>.
+/// </summary>
 public sealed class OnlineFixture : IDisposable
 {
     private readonly LogCapture log;
