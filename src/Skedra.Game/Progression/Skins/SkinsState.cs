@@ -21,6 +21,7 @@ public sealed class SkinsState
 
     // SkinContent
     internal SkinContent? content;
+    internal string? previewSkinId;
 
     // SkinStoreController
     internal SkinStoreController? skinStoreController;
