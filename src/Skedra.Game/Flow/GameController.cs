@@ -26,8 +26,8 @@ public sealed class GameController : Component, ILevelFlow
     private static bool isRevived { get => State.isRevived; set => State.isRevived = value; }
     private static Routine? pendingLoseRoutine { get => State.pendingLoseRoutine; set => State.pendingLoseRoutine = value; }
 
-    /// <summary>A designer value of the board's framing: room above for the level bar and clock, below for the power-up bar.</summary>
-    public const float CAMERA_Y_OFFSET = 6f;
+    /// <summary>A designer value of the board's framing: its margin in depth, world units (the game page keeps its own bands above and below).</summary>
+    public const float CAMERA_Y_OFFSET = 1.5f;
 
     /// <summary>Pages, overlay and offers of this scene; a scene without them still plays.</summary>
     public IGameFlowView? View { get; set; }

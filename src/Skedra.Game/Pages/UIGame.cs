@@ -25,6 +25,8 @@ public sealed class UIGame : UIPage
     public const float HEADER_GAP = 18f;
     /// <summary>How much the coin icon swells when a flying coin lands (the win page's counter sits over this one).</summary>
     public const float COIN_PULSE = 1.2f;
+    /// <summary>Canvas units the header keeps above the board (the level bar and the clock under it).</summary>
+    public const float HEADER_RESERVE = 310f;
     public static readonly Vector2 CoinsSize = new(290f, 104f);
     public static readonly Vector2 CoinsCentre = new(-175f, -96f);
 
@@ -35,6 +37,8 @@ public sealed class UIGame : UIPage
     public TimerVisualiser? TimerVisualiser { get; private set; }
     public CurrencyUIPanelSimple? CoinsPanel { get; private set; }
     public Button? SettingsButton { get; private set; }
+    /// <summary>The strip along the bottom: what is left to clear now, the power-ups' place later.</summary>
+    public BlocksLeftStrip? BottomStrip { get; private set; }
     /// <summary>The first level's hand that shows how to drag, until the first touch.</summary>
     public DragHint? DragHint { get; private set; }
     public RectTransform? SafeArea { get; private set; }
@@ -70,12 +74,25 @@ public sealed class UIGame : UIPage
         UiFactory.RectOf(SettingsButton.SceneObject).PlaceAt(new Vector2(0f, 1f), new Vector2(96f, -96f), new Vector2(120f, 120f));
         UiFactory.RectOf(UiFactory.GearIcon(face.SceneObject, "Gear", 70f, Color.White, UiFactory.Purple)).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
 
+        BottomStrip = BlocksLeftStrip.Create(safe);
         LevelPanel = LevelPanel.Create(bar, "Level");
         UiFactory.RectOf(LevelPanel.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(600f, 110f));
         CoinsPanel = CurrencyUIPanelSimple.Create(bar, "Coins", CurrencyType.Coins);
         PlaceHeaderCoins(CoinsPanel);
         TimerVisualiser = TimerVisualiser.Create(bar, "Timer");
         UiFactory.RectOf(TimerVisualiser.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
+    }
+
+    /// <summary>
+    /// The parts of the screen's height the page keeps for the header and the bottom strip, from their designed
+    /// sizes (not their animated places, so a sliding header does not move the board), the safe area included.
+    /// </summary>
+    public (float Top, float Bottom) ReservedBands()
+    {
+        var k = Canvas?.ScaleFactor ?? 1f;
+        var height = MathF.Max(1f, Screen.Height);
+        var safe = Screen.SafeArea;
+        return ((height - safe.YMax + HEADER_RESERVE * k) / height, (safe.Y + BlocksLeftStrip.HEIGHT * k) / height);
     }
 
     /// <summary>The coin counter's place at the top-right of a game-scene page.</summary>
@@ -114,6 +131,7 @@ public sealed class UIGame : UIPage
         var session = ActiveSession.Current;
         LevelPanel?.Init(session.DisplayLevelIndex, session.LevelData?.Type ?? LevelType.Normal);
         if (TimerSource() is { } timer) TimerVisualiser?.Show(timer);
+        if (Camera.Main?.GetComponent<LevelCameraBehavior>() is { } framing) framing.ReservedBands = ReservedBands;
         if (DragHint == null || DragHint.IsDestroyed) DragHint = DragHint.ShowFor(SceneObject, session.DisplayLevelIndex);
         CoinsPanel?.Activate();
         slideCase.KillActive();

@@ -115,4 +115,50 @@ public class PageLayoutTests
             Assert.True(label.Width > 0.5f * page.LevelPanel.ContentWidth, $"{what} was squeezed to less than half its size");
         }
     }
+
+    /// <summary>
+    /// The board sits between the header and the bottom strip, never under either, and fills that band: as wide
+    /// as the screen allows or as tall as the band, whichever limits it first.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheBoardFillsTheBandBetweenTheHeaderAndTheBottomStrip(int width, int height)
+    {
+        foreach (var levelIndex in new[] { 0, 24 })
+        {
+            BoardHarness.ResetStatics();
+            using var f = new PagesFixture();
+            try
+            {
+                GameController.ResetStatic();
+                GameData.Data = new GameData { Board = ShippedContent.Value };
+                ActiveSession.Levels = GameData.Data.LevelDatabase;
+                GameScenes.Register(f.Host);
+                f.Host.Screen.Resize(width, height);
+                ActiveSession.Current.SetLevelIndex(levelIndex);
+                f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
+                f.Host.Step(0.5f);
+
+                var (top, bottom) = UIController.GetPage<UIGame>()!.ReservedBands();
+                var bounds = LevelController.LevelRepresentation!.LevelBounds;
+                var camera = Camera.Main!;
+                var corners = new[] { bounds.Min, bounds.Max, new Vector3(bounds.Min.X, bounds.Min.Y, bounds.Max.Z), new Vector3(bounds.Max.X, bounds.Max.Y, bounds.Min.Z) }
+                    .Select(c => camera.WorldToScreenPoint(c)).ToList();
+                float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
+                var what = $"level {levelIndex + 1} at {width}x{height}: board x {minX:F0}..{maxX:F0}, y {minY:F0}..{maxY:F0}";
+                Assert.True(minY >= bottom * height - 1f, $"{what} reaches into the bottom strip (up to {bottom * height:F0})");
+                Assert.True(maxY <= (1f - top) * height + 1f, $"{what} reaches under the header (from {(1f - top) * height:F0})");
+                Assert.True(minX >= -1f && maxX <= width + 1f, $"{what} is cut at the sides");
+                var band = (1f - top - bottom) * height;
+                Assert.True(maxX - minX >= 0.65f * width || maxY - minY >= 0.65f * band, $"{what} leaves the band ({band:F0} px) mostly empty");
+            }
+            finally
+            {
+                GamePages.UnloadStatic();
+                GameController.ResetStatic();
+                GameData.Data = null;
+                BoardHarness.ResetStatics();
+            }
+        }
+    }
 }

@@ -232,6 +232,25 @@ public class PagesInScenesTests : IDisposable
         Assert.True(hint.IsDestroyed);
     }
 
+    /// <summary>The bottom strip shows a chip per block still on the board, in its colour, and loses one as a block leaves.</summary>
+    [Fact]
+    public void TheBottomStripShowsTheBlocksLeftToClear()
+    {
+        ActiveSession.Current.SetLevelIndex(24);
+        LivesSystem.LockLife();
+        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
+        Play(0.5f);
+        var strip = UIController.GetPage<UIGame>()!.BottomStrip!;
+        var level = LevelController.LevelRepresentation!;
+        Assert.Equal(level.ActiveBlocks.Count, strip.ChipCount);
+        Assert.True(strip.ChipCount > 1);
+
+        var leaving = level.ActiveBlocks[0];
+        level.OnBlockDestructed(leaving);
+        Play(0.1f);
+        Assert.Equal(level.ActiveBlocks.Count, strip.ChipCount);
+    }
+
     [Fact]
     public void TheLosePageGoesHomeWithoutCostingAnotherLife()
     {
