@@ -87,12 +87,14 @@ public sealed class UIGame : UIPage
     /// The parts of the screen's height the page keeps for the header and the bottom strip, from their designed
     /// sizes (not their animated places, so a sliding header does not move the board), the safe area included.
     /// </summary>
-    public (float Top, float Bottom) ReservedBands()
+    public (float Top, float Bottom) ReservedBands() => BandsAt(Canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>The same bands for a page canvas of that scale (screen pixels per canvas unit) on the current screen.</summary>
+    public static (float Top, float Bottom) BandsAt(float canvasScale)
     {
-        var k = Canvas?.ScaleFactor ?? 1f;
         var height = MathF.Max(1f, Screen.Height);
         var safe = Screen.SafeArea;
-        return ((height - safe.YMax + HEADER_RESERVE * k) / height, (safe.Y + BlocksLeftStrip.HEIGHT * k) / height);
+        return ((height - safe.YMax + HEADER_RESERVE * canvasScale) / height, (safe.Y + BlocksLeftStrip.HEIGHT * canvasScale) / height);
     }
 
     /// <summary>The coin counter's place at the top-right of a game-scene page.</summary>
