@@ -13,12 +13,19 @@ public static class JsonText
     /// Parses <paramref name="json"/> and checks every string and key; null with the reason ("not valid
     /// JSON: ..." or the path of the string that is not text) when either fails. Never throws for bad input.
     /// </summary>
-    public static JsonDocument? TryParse(string json, JsonDocumentOptions options, out string? error)
+    public static JsonDocument? TryParse(string json, JsonDocumentOptions options, out string? error) =>
+        TryParse(o => JsonDocument.Parse(json, o), options, out error);
+
+    /// <summary>As <see cref="TryParse(string, JsonDocumentOptions, out string?)"/> for UTF-8 bytes.</summary>
+    public static JsonDocument? TryParse(ReadOnlyMemory<byte> utf8, JsonDocumentOptions options, out string? error) =>
+        TryParse(o => JsonDocument.Parse(utf8, o), options, out error);
+
+    private static JsonDocument? TryParse(Func<JsonDocumentOptions, JsonDocument> parse, JsonDocumentOptions options, out string? error)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, options);
+            document = parse(options);
         }
         catch (JsonException e)
         {
@@ -28,7 +35,7 @@ public static class JsonText
         catch (InvalidOperationException)
         {
             // The duplicate-key check reads every key and stops at one that is not text; find where.
-            error = FindUnreadableTextIn(json, options) ?? "a key is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF)";
+            error = FindUnreadableTextIn(parse, options) ?? "a key is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF, or bytes that are not UTF-8)";
             return null;
         }
 
@@ -41,39 +48,11 @@ public static class JsonText
         return null;
     }
 
-    /// <summary>As <see cref="TryParse(string, JsonDocumentOptions, out string?)"/> for UTF-8 bytes.</summary>
-    public static JsonDocument? TryParse(ReadOnlyMemory<byte> utf8, JsonDocumentOptions options, out string? error)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(utf8, options);
-        }
-        catch (JsonException e)
-        {
-            error = $"not valid JSON: {e.Message}";
-            return null;
-        }
-        catch (InvalidOperationException)
-        {
-            error = "a key is not valid text (an unpaired surrogate escape, \\uD800 to \\uDFFF, or bytes that are not UTF-8)";
-            return null;
-        }
-
-        error = FindUnreadableText(document.RootElement);
-        if (error is null)
-        {
-            return document;
-        }
-        document.Dispose();
-        return null;
-    }
-
-    private static string? FindUnreadableTextIn(string json, JsonDocumentOptions options)
+    private static string? FindUnreadableTextIn(Func<JsonDocumentOptions, JsonDocument> parse, JsonDocumentOptions options)
     {
         try
         {
-            using var lenient = JsonDocument.Parse(json, options with { AllowDuplicateProperties = true });
+            using var lenient = parse(options with { AllowDuplicateProperties = true });
             return FindUnreadableText(lenient.RootElement);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
