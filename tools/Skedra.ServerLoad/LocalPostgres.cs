@@ -78,7 +78,9 @@ public sealed class LocalPostgres
     ProcessStartInfo Command(string tool, params string[] args)
     {
         var exe = Path.Combine(BinDirectory!, tool);
-        var start = IsRoot ? new ProcessStartInfo("runuser") : new ProcessStartInfo(exe);
+        // runuser lives in /usr/sbin, which a root shell's PATH may lack.
+        var runuser = new[] { "/usr/sbin/runuser", "/sbin/runuser" }.FirstOrDefault(File.Exists) ?? "runuser";
+        var start = IsRoot ? new ProcessStartInfo(runuser) : new ProcessStartInfo(exe);
         if (IsRoot) foreach (var a in new[] { "-u", "postgres", "--", exe }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = start.RedirectStandardError = true;
