@@ -9,6 +9,8 @@ namespace Skedra.Benchmarks.Board;
 /// <summary>
 /// The board's two hot paths: one drag step in its worst case (15 sub-steps, each sliding along a wall with
 /// three placement tests) on a 10 x 12 board holding 20 blocks, and building the largest level (the shipped ones and that board).
+/// With <see cref="Mechanics"/> the same board carries ice, locks, keys, layers and bombs on its blocks
+/// (the held block a layered bomb), so the mechanics' cost shows against the plain board.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBenchmarks
@@ -21,6 +23,9 @@ public class BoardBenchmarks
     private Vector3 left;
     private bool toRight;
 
+    [Params(false, true)]
+    public bool Mechanics { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -28,7 +33,12 @@ public class BoardBenchmarks
         host = EngineHost.Create(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
         var content = BoardContentLoader.Load(ContentPaths.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("content")).Value!;
         var database = content.LevelDatabase;
-        database.Levels.Add(BusyBoard());
+        database.Levels.Add(BusyBoard(Mechanics));
+        if (Mechanics)
+        {
+            Skedra.Game.Mechanics.MechanicsCatalogue.AddRegistryEntries(database);
+        }
+
         largestLevelIndex = Enumerable.Range(0, database.Levels.Count).MaxBy(i => database.Levels[i].Size.X * database.Levels[i].Size.Y);
 
         var flow = new StandaloneLevelFlow(content.Visuals, database.Levels.Count - 1);
@@ -68,7 +78,7 @@ public class BoardBenchmarks
     }
 
     /// <summary>10 x 12 with walls, two obstacles and 20 blocks; the bottom row stays free for the drag.</summary>
-    private static LevelData BusyBoard()
+    private static LevelData BusyBoard(bool mechanics)
     {
         var level = new LevelData { Size = new CellPosition(10, 12) };
         var blocks = new HashSet<(int, int)>();
@@ -92,6 +102,19 @@ public class BoardBenchmarks
                     element.Type = ElementType.Block;
                     element.BlockType = BlockType.Single;
                     element.BlockColor = (BlockColor)((x + y) % 11);
+                    if (mechanics)
+                    {
+                        List<BlockEffectData> effects = ((x + y) % 4) switch
+                        {
+                            0 => [new() { Type = BlockEffectType.Ice, IceTurnsAmount = 3 }],
+                            1 => [new() { Type = BlockEffectType.Chain, KeysAmount = 2 }],
+                            2 => [new() { Type = BlockEffectType.Key }],
+                            _ => [new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Red }],
+                        };
+                        element.BlockEffects = x == 5 && y == 1
+                            ? [new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue }, new() { Type = BlockEffectType.Bomb, BombDuration = 600 }]
+                            : effects;
+                    }
                 }
                 else if ((x, y) is (2, 6) or (7, 8))
                 {

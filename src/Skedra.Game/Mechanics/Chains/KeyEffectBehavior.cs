@@ -20,6 +20,9 @@ public sealed class KeyEffectBehavior : BlockEffectBehavior
     public const float TURN_DURATION = 0.2f;
     public const float REST_BEFORE_ARRIVAL = 0.2f;
 
+    /// <summary>Height of the curve the key flies along, above the middle of its way.</summary>
+    public const float ARC_HEIGHT = 1.5f;
+
     private Transform? key;
 
     public override int EffectSortingOrder => 2;
@@ -44,7 +47,7 @@ public sealed class KeyEffectBehavior : BlockEffectBehavior
         key = null;
     }
 
-    /// <summary>Detached from the block (which slides away and hides), up, across to the lock, a turn, a rest, then counted.</summary>
+    /// <summary>Detached from the block (which slides away and hides), up, along an arc to the lock, a turn, a rest, then counted.</summary>
     private static void Fly(Transform key, IChainLockView lockView)
     {
         var start = key.Position;
@@ -56,7 +59,9 @@ public sealed class KeyEffectBehavior : BlockEffectBehavior
                 return;
             }
 
-            key.DOMove(lockView.LockPosition, FLIGHT_DURATION).SetEasing(Ease.Type.SineInOut).OnComplete(() =>
+            var to = lockView.LockPosition;
+            var over = (key.Position + to) / 2f + new Vector3(0f, ARC_HEIGHT, 0f);
+            key.DOBezierMove(to, over, FLIGHT_DURATION).SetEasing(Ease.Type.SineInOut).OnComplete(() =>
                 key.DOLocalRotate(new Vector3(0f, 90f, 0f), TURN_DURATION, delay: 0.1f).OnComplete(() =>
                     key.DOScale(0.9f, REST_BEFORE_ARRIVAL).OnComplete(() =>
                     {
