@@ -49,7 +49,8 @@ public class PageLayoutTests
         }
     }
 
-    private static Vector3 CameraOverLevelOne(int width, int height, (int W, int H)? resizedTo)
+    /// <summary>Plays the game scene of a level on a screen of that size (resized to another when asked) and reads something off it.</summary>
+    private static T InGameScene<T>(int width, int height, int levelIndex, (int W, int H)? resizedTo, Func<PagesFixture, T> read)
     {
         BoardHarness.ResetStatics();
         using var f = new PagesFixture();
@@ -60,12 +61,12 @@ public class PageLayoutTests
             ActiveSession.Levels = GameData.Data.LevelDatabase;
             GameScenes.Register(f.Host);
             f.Host.Screen.Resize(width, height);
-            ActiveSession.Current.SetLevelIndex(0);
+            ActiveSession.Current.SetLevelIndex(levelIndex);
             f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
             f.Host.Step(0.2f);
             if (resizedTo is { } size) f.Host.Screen.Resize(size.W, size.H);
-            f.Host.Step(0.2f);
-            return Camera.Main!.Transform.Position;
+            f.Host.Step(0.3f);
+            return read(f);
         }
         finally
         {
@@ -75,6 +76,9 @@ public class PageLayoutTests
             BoardHarness.ResetStatics();
         }
     }
+
+    private static Vector3 CameraOverLevelOne(int width, int height, (int W, int H)? resizedTo)
+        => InGameScene(width, height, 0, resizedTo, _ => Camera.Main!.Transform.Position);
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -126,19 +130,8 @@ public class PageLayoutTests
     {
         foreach (var levelIndex in new[] { 0, 24 })
         {
-            BoardHarness.ResetStatics();
-            using var f = new PagesFixture();
-            try
+            var (what, fault) = InGameScene(width, height, levelIndex, resizedTo: null, _ =>
             {
-                GameController.ResetStatic();
-                GameData.Data = new GameData { Board = ShippedContent.Value };
-                ActiveSession.Levels = GameData.Data.LevelDatabase;
-                GameScenes.Register(f.Host);
-                f.Host.Screen.Resize(width, height);
-                ActiveSession.Current.SetLevelIndex(levelIndex);
-                f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
-                f.Host.Step(0.5f);
-
                 var (top, bottom) = UIController.GetPage<UIGame>()!.ReservedBands();
                 var bounds = LevelController.LevelRepresentation!.LevelBounds;
                 var camera = Camera.Main!;
@@ -146,19 +139,15 @@ public class PageLayoutTests
                     .Select(c => camera.WorldToScreenPoint(c)).ToList();
                 float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
                 var what = $"level {levelIndex + 1} at {width}x{height}: board x {minX:F0}..{maxX:F0}, y {minY:F0}..{maxY:F0}";
-                Assert.True(minY >= bottom * height - 1f, $"{what} reaches into the bottom strip (up to {bottom * height:F0})");
-                Assert.True(maxY <= (1f - top) * height + 1f, $"{what} reaches under the header (from {(1f - top) * height:F0})");
-                Assert.True(minX >= -1f && maxX <= width + 1f, $"{what} is cut at the sides");
                 var band = (1f - top - bottom) * height;
-                Assert.True(maxX - minX >= 0.65f * width || maxY - minY >= 0.65f * band, $"{what} leaves the band ({band:F0} px) mostly empty");
-            }
-            finally
-            {
-                GamePages.UnloadStatic();
-                GameController.ResetStatic();
-                GameData.Data = null;
-                BoardHarness.ResetStatics();
-            }
+                string? fault = null;
+                if (minY < bottom * height - 1f) fault = $"reaches into the bottom strip (up to {bottom * height:F0})";
+                else if (maxY > (1f - top) * height + 1f) fault = $"reaches under the header (from {(1f - top) * height:F0})";
+                else if (minX < -1f || maxX > width + 1f) fault = "is cut at the sides";
+                else if (maxX - minX < 0.65f * width && maxY - minY < 0.65f * band) fault = $"leaves the band ({band:F0} px) mostly empty";
+                return (what, fault);
+            });
+            Assert.True(fault == null, $"{what} {fault}");
         }
     }
 }
