@@ -67,6 +67,25 @@ public class MechanicPlayTests
         Assert.True(board.Flow.IsWon, $"{name}: not won after the solver's {result.Moves.Count} moves");
     }
 
+    [Fact]
+    public void The_counters_over_the_board_read_the_models_counts_and_go_with_their_effect()
+    {
+        var level = FixtureSet["chain and key"].Sketch.ToLevel();
+        level.LevelElements.Single(e => e.IsBlock && e.BlockColor == BlockColor.Red).BlockEffects[0].KeysAmount = 2;
+        using var board = StartWithMechanics(level);
+        var chained = board.Level.ActiveBlocks[0];
+        var counter = chained.Effects.Single().GetComponent<CounterLabel>()!;
+        board.Frames(2);
+        Assert.Equal("2", counter.Shown);
+
+        var keyBlock = board.Level.ActiveBlocks[1];
+        board.PressOn(keyBlock);
+        board.DragSmoothly(new Vector3(2f, 0f, 0f), frames: 10, holdFrames: 5);
+        Assert.True(keyBlock.IsCollected);
+        board.Seconds(1.5f); // the key has flown and been counted
+        Assert.Equal("1", counter.Shown);
+    }
+
     /// <summary>
     /// One rule, two callers: each row puts a finger on a block in the real game, drags it to a cell and
     /// lets go; the solver is asked about the same block, cell and board. Both must give the row's answer:

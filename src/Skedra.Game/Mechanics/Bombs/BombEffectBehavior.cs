@@ -17,6 +17,11 @@ public sealed class BombEffectBehavior : BlockEffectBehavior
     /// <summary>The interface delay before the lose page once the bomb has gone off.</summary>
     public const float LOSE_DELAY = 0.35f;
 
+    /// <summary>Seconds left from which the bomb's badge turns red.</summary>
+    public const float URGENT_SECONDS = 5f;
+
+    private static readonly Color Urgent = new(0.86f, 0.16f, 0.14f, 0.95f);
+
     private Transform? body;
 
     public GameplayTimer? Timer { get; private set; }
@@ -41,6 +46,12 @@ public sealed class BombEffectBehavior : BlockEffectBehavior
         {
             Timer.Start();
         }
+
+        var label = AddComponent<CounterLabel>();
+        label.LocalAnchor = MechanicLook.TopCentre(block.Figure) + new Vector3(0f, 0.75f + 0.1f * OrderID, 0f);
+        label.Read = () => IsActive ? LabelText : null;
+        // The last seconds turn the badge red.
+        label.Tint = () => Timer is { CurrentTime: <= URGENT_SECONDS } ? Urgent : null;
     }
 
     protected override void Update()

@@ -24,6 +24,9 @@ public sealed class ChainEffectBehavior : BlockEffectBehavior, IChainLockView
     {
         var renderer = MechanicLook.Piece(Transform, "Padlock", MechanicLook.Padlock, MechanicLook.Metal, MechanicLook.TopCentre(block.Figure) + new Vector3(0f, 0.2f + 0.1f * OrderID, 0f));
         padlock = renderer.Transform;
+        var label = AddComponent<CounterLabel>();
+        label.LocalAnchor = padlock.LocalPosition + new Vector3(0f, 0.55f, 0f);
+        label.Read = () => IsActive && State != null ? Math.Max(0, State.Aux).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     public void OnKeyReached()

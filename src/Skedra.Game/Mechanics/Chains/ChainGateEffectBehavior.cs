@@ -19,6 +19,9 @@ public sealed class ChainGateEffectBehavior : GateEffectBehavior, IChainLockView
         Transform.LocalRotation = Quaternion.Identity;
         padlock = MechanicLook.Piece(Transform, "Padlock", MechanicLook.Padlock, MechanicLook.Metal, new Vector3(0f, BoardLook.GATE_HEIGHT + 0.2f, 0f)).Transform;
         padlock.Rotation = Mathx.Euler(new Vector3(0f, 180f, 0f));
+        var label = AddComponent<CounterLabel>();
+        label.LocalAnchor = new Vector3(0f, BoardLook.GATE_HEIGHT + 0.75f, 0f);
+        label.Read = () => IsActive && State != null ? Math.Max(0, State.Aux).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     public void OnKeyReached()

@@ -15,6 +15,10 @@ public sealed class GateIceEffectBehavior : GateEffectBehavior
 
     public override void OnCreated(GateBehavior gate)
     {
+        var label = AddComponent<CounterLabel>();
+        label.LocalAnchor = new System.Numerics.Vector3(0f, BoardLook.GATE_HEIGHT + 0.3f, 0f);
+        label.Read = () => IsActive ? TurnsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
         if (gate.GraphicsMeshRenderer != null)
         {
             storedMaterial = gate.GraphicsMeshRenderer.Material;

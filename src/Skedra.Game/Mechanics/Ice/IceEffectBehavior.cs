@@ -21,6 +21,10 @@ public sealed class IceEffectBehavior : BlockEffectBehavior
 
     public override void OnCreated(LevelBlockBehavior block)
     {
+        var label = AddComponent<CounterLabel>();
+        label.LocalAnchor = MechanicLook.TopCentre(block.Figure) + new System.Numerics.Vector3(0f, 0.3f, 0f);
+        label.Read = () => IsActive ? TurnsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+
         if (block.MeshRenderer != null)
         {
             storedMaterial = block.MeshRenderer.Material;
