@@ -25,6 +25,8 @@ public static class Program
 
         Storage.Init(options.DataDirectory);
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+        // The one game of this process: its save, lives, pages and the rest live in this context.
+        Skedra.Game.Frame.GameContext.Start();
         Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
         DesktopOnline.Install();
         if (options.Online) DesktopOnline.EnsureEmbeddedServer();
