@@ -115,6 +115,24 @@ public abstract class OrderTests(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task A_declined_payment_cancels_the_order_for_good()
+    {
+        var server = await fixture.GetAsync();
+        var player = await server.SignInAsync();
+        var order = await player.CreateOrderAsync(Pack1);
+        var token = await server.BuyAsync(player, Pack1, order, pending: true);
+        Assert.Equal("pending", (await player.SubmitAsync(order, Pack1, token)).Data.GetProperty("status").GetString());
+        (await server.SendAsync(new HttpRequestMessage(HttpMethod.Post, $"/store/v1/dev/purchases/{token}/cancel"))).AssertOk();
+
+        var canceled = await player.SubmitAsync(order, Pack1, token);
+        Assert.Equal(("canceled", System.Text.Json.JsonValueKind.Null), (canceled.Data.GetProperty("status").GetString(), canceled.Data.GetProperty("reward").ValueKind));
+        var query = await player.GetAsync("/api/v1/recharge/query?order_no=" + order);
+        Assert.Equal(("canceled", false), (query.Data.GetProperty("status").GetString(), query.Data.GetProperty("can_retry").GetBoolean()));
+        Assert.Equal("canceled", (await player.SubmitAsync(order, Pack1, token)).Data.GetProperty("status").GetString());
+        Assert.Equal(0, await server.CountAsync("SELECT COUNT(*) FROM grants WHERE order_no = @o", ("@o", order)));
+    }
+
+    [SkippableFact]
     public async Task Query_finds_a_purchase_that_was_paid_but_never_submitted()
     {
         var server = await fixture.GetAsync();
