@@ -38,10 +38,15 @@ public sealed class UISettings : UIPage, IPausePopup
     private readonly List<(ISettingsSwitch Switch, SceneObject Row)> switchRowObjects = new();
     private readonly List<Action> unsubscribe = new();
 
+    private SceneObject? legalLinks;
+
     public bool IsOpened => isPageDisplayed;
     public Button? CloseButton { get; private set; }
     public Button? MenuButton { get; private set; }
     public Button? ExitButton { get; private set; }
+    /// <summary>Shown while the online layer runs: signs out and starts again from the sign-in.</summary>
+    public Button? SignOutButton { get; private set; }
+    public const string SignOutFailedText = "Logout failed. Please try again later.";
     public Button? BackgroundButton { get; private set; }
     public RectTransform? Panel => panel;
 
@@ -87,6 +92,8 @@ public sealed class UISettings : UIPage, IPausePopup
         foreach (var settingsSwitch in SettingsSwitches.All) AddSwitchRow(rows, settingsSwitch);
         MenuButton = AddButtonRow(rows, "Menu", "MENU", UiFactory.Blue);
         ExitButton = AddButtonRow(rows, "Exit", "EXIT GAME", UiFactory.Red);
+        SignOutButton = AddButtonRow(rows, "SignOut", "SIGN OUT", UiFactory.Purple);
+        AddLegalLinksRow(rows);
 
         var close = UiFactory.RoundButton(card.SceneObject, "Close", UiFactory.Red, 110f, out var face);
         UiFactory.RectOf(close.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(110f, 110f));
@@ -159,6 +166,39 @@ public sealed class UISettings : UIPage, IPausePopup
         BackgroundButton?.OnClick.Add(Close);
         MenuButton?.OnClick.Add(OnMenuButtonClicked);
         ExitButton?.OnClick.Add(OnExitButtonClicked);
+        SignOutButton?.OnClick.Add(OnSignOutClicked);
+    }
+
+    private void OnSignOutClicked()
+    {
+        UISounds.PlayButton();
+        UIController.HidePage(this);
+        Skedra.Game.Online.GoogleSdkRuntime.SignOut((ok, message) =>
+        {
+            if (!ok) Skedra.Game.Online.TopLayerView.FloatingTextRaw(string.IsNullOrEmpty(message) ? SignOutFailedText : message);
+        });
+    }
+
+    /// <summary>The terms and the privacy policy the player agreed to, in the same pop-up as at sign-in.</summary>
+    private void AddLegalLinksRow(SceneObject rows)
+    {
+        var row = NewRow(rows, "LegalLinks");
+        UiFactory.RectOf(row).SizeDelta = new Vector2(0f, 100f);
+        legalLinks = row;
+        foreach (var (name, key, x, privacy) in new[] { ("Terms", Skedra.Game.Online.CustomLanguageKey.GoogleLoginTermsTitle, -200f, false), ("Privacy", Skedra.Game.Online.CustomLanguageKey.GoogleLoginPrivacyTitle, 200f, true) })
+        {
+            var link = UiFactory.Label(row, name, Skedra.Game.Online.ConfigCtrl.GetStringByKey(key), 40f, Skedra.Game.Online.LoginGateway.LinkActiveColor, bold: true);
+            link.RichText = false;
+            link.RaycastTarget = true;
+            link.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(380f, 80f));
+            var button = link.SceneObject.AddComponent<Button>();
+            button.OnClick.Add(() =>
+            {
+                UISounds.PlayButton();
+                if (Skedra.Game.Online.LoginGateway.Existing is { } gateway)
+                    gateway.ShowDocument(privacy ? gateway.PrivacyDocument : gateway.TermsDocument);
+            });
+        }
     }
 
     private void Close()
@@ -213,6 +253,8 @@ public sealed class UISettings : UIPage, IPausePopup
     private void Layout()
     {
         MenuButton?.Transform.Parent?.SceneObject.SetActive(MenuSceneExists());
+        SignOutButton?.Transform.Parent?.SceneObject.SetActive(Skedra.Game.Online.GoogleSdkRuntime.BootstrapFlow != null);
+        legalLinks?.SetActive(Skedra.Game.Online.LoginGateway.Existing is { TermsDocument: not null } || Skedra.Game.Online.LoginGateway.Existing is { PrivacyDocument: not null });
         foreach (var (s, row) in switchRowObjects)
         {
             row.SetActive(s.IsAvailable);

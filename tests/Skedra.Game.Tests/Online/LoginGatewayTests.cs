@@ -86,4 +86,20 @@ public class LoginGatewayTests : IDisposable
         gateway.TapAgreement();
         Assert.False(gateway.AgreementAccepted);
     }
+
+    [Fact]
+    public void ADocumentShownFromSettingsClosesWithoutLeavingTheLoginScreenUp()
+    {
+        gateway.SetLegalBundle(Bundle("{\"documents\":[{\"document_type\":\"terms_of_service\",\"raw_text\":\"Hello\"}]}"));
+        gateway.ShowDocument(gateway.TermsDocument);
+        Assert.True(gateway.IsPopupOpen);
+        Assert.Equal(["Hello"], gateway.RenderedPieces.Select(t => t.Value));
+        gateway.ClosePopup();
+        Assert.False(gateway.IsVisible);
+
+        gateway.Show(() => signIns++, "");
+        gateway.ShowDocument(gateway.TermsDocument);
+        gateway.ClosePopup();
+        Assert.True(gateway.IsVisible);
+    }
 }

@@ -53,6 +53,8 @@ public sealed class LoginGateway : Component
     private ScrollRect scroll = null!;
     private Routine? shake;
     private Vector2 rowHome;
+    private SceneObject scrim = null!;
+    private bool documentOnly;
 
     public bool allowLoginWhenNoLegalDocument;
     public bool requireAgreementCheckbox = true;
@@ -109,6 +111,7 @@ public sealed class LoginGateway : Component
 
     public void Show(Action? onSignInRequested, string? legalStatusMessage)
     {
+        ClosePopup();
         signInRequested = onSignInRequested;
         SceneObject.SetActive(true);
         ClosePopup();
@@ -180,7 +183,29 @@ public sealed class LoginGateway : Component
         RenderDocument(document);
     }
 
-    public void ClosePopup() => popupOverlay?.SetActive(false);
+    /// <summary>Only the document pop-up, over whatever is on screen (the settings' links); closing it hides it all again.</summary>
+    public void ShowDocument(LoginLegalDocumentData? document)
+    {
+        if (document == null) return;
+        if (!IsVisible)
+        {
+            documentOnly = true;
+            card.SetActive(false);
+            scrim.SetActive(false);
+            SceneObject.SetActive(true);
+        }
+        OpenDocument(document);
+    }
+
+    public void ClosePopup()
+    {
+        popupOverlay?.SetActive(false);
+        if (!documentOnly) return;
+        documentOnly = false;
+        card.SetActive(true);
+        scrim.SetActive(true);
+        SceneObject.SetActive(false);
+    }
 
     public void UpdateAgreementUi()
     {
@@ -327,6 +352,7 @@ public sealed class LoginGateway : Component
         var scrim = UiFactory.Panel(root, "Scrim", PageScrimColor);
         scrim.RectTransform.Stretch();
         scrim.RaycastTarget = true;
+        g.scrim = scrim.SceneObject;
 
         var card = UiFactory.Card(root, "Card", new Vector2(920f, 1040f), SurfaceColor, 56f);
         card.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1040f));
