@@ -1,3 +1,4 @@
+using System.Collections;
 using Skedra.Game.Frame.Startup;
 using System.Text.Json;
 using Skedra.Engine;
@@ -28,4 +29,10 @@ public sealed class OnlineState
     internal Action<string>? DirtyMarked;
     internal Action<string>? SaveNowRequested;
     internal string? LastReason;
+
+    // GoogleSdkBootstrapFlow
+    internal GoogleSdkBootstrapFlow? bootstrapFlow;
+    internal Func<GoogleSdkLocalConfig, INetworkClient>? NetworkClientFactory;
+    internal Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory;
+    internal Action<string>? bootstrapLoadScene;
 }

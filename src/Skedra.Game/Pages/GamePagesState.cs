@@ -1,3 +1,7 @@
+using System.Numerics;
+using Skedra.Engine.UI;
+using Skedra.Game.Frame.Tweening;
+using Skedra.Game.Frame.UI;
 using Skedra.Game.Frame;
 using Skedra.Engine;
 using Skedra.Game.Board;
@@ -28,4 +32,8 @@ public sealed class GamePagesState
 
     // SettingsSwitches
     internal readonly List<ISettingsSwitch> switches = new();
+
+    // MenuSideButtons
+    internal Action? OpenStore;
+    internal Action? OpenGiftCode;
 }

@@ -14,6 +14,8 @@ namespace Skedra.Game.Pages;
 [StaticUnload]
 public sealed class MenuSideButtons : Component
 {
+    private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
+
     public const float SLIDE_OFFSET = 300f;
     public const float BUTTON_SIZE = 150f;
 
@@ -21,9 +23,9 @@ public sealed class MenuSideButtons : Component
     private readonly List<TweenCase> tweens = new();
 
     /// <summary>Opens the coin store; the button stays hidden while nothing is set.</summary>
-    public static Action? OpenStore { get; set; }
+    public static Action? OpenStore { get => State.OpenStore; set => State.OpenStore = value; }
     /// <summary>Opens the gift-code view; the button stays hidden while nothing is set.</summary>
-    public static Action? OpenGiftCode { get; set; }
+    public static Action? OpenGiftCode { get => State.OpenGiftCode; set => State.OpenGiftCode = value; }
 
     public Button? SkinsButton { get; private set; }
     public Button? StoreButton { get; private set; }

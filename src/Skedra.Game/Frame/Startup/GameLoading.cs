@@ -46,7 +46,7 @@ public sealed class GameLoading : Component
     public static int LoadingSceneBuildIndex { get => State.LoadingSceneBuildIndex; set => State.LoadingSceneBuildIndex = value; }
 
     /// <summary>The scene to load by name, before <see cref="LoadingSceneBuildIndex"/>; null uses the index.</summary>
-    public static string? LoadingSceneName { get; set; }
+    public static string? LoadingSceneName { get => State.LoadingSceneName; set => State.LoadingSceneName = value; }
 
     /// <summary>The online start-up flow; done already until the online layer provides the real one.</summary>
     public static IOnlineStartup OnlineStartup { get => State.OnlineStartup; set => State.OnlineStartup = value; }
@@ -58,9 +58,9 @@ public sealed class GameLoading : Component
     /// Seconds since the player launched the game. The engine's real clock by default (it starts with the host);
     /// the desktop host counts from the process start, so window and runtime start-up are inside the minimum.
     /// </summary>
-    public static Func<double> SecondsSinceLaunch { get; set; } = DefaultSecondsSinceLaunch;
+    public static Func<double> SecondsSinceLaunch { get => State.SecondsSinceLaunch; set => State.SecondsSinceLaunch = value; }
 
-    private static double DefaultSecondsSinceLaunch() => Time.RealTime;
+    internal static double DefaultSecondsSinceLaunch() => Time.RealTime;
 
     /// <summary>The localised text of a key; an unknown key comes back as itself.</summary>
     public static Func<string, string> LocalizedText { get => State.LocalizedText; set => State.LocalizedText = value; }

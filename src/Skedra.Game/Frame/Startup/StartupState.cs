@@ -52,4 +52,8 @@ public sealed class StartupState
 
     // StartupTimeline
     internal readonly List<(string Name, double Seconds)> timelineMarks = new();
+
+    // GameLoading
+    internal string? LoadingSceneName;
+    internal Func<double> SecondsSinceLaunch = GameLoading.DefaultSecondsSinceLaunch;
 }

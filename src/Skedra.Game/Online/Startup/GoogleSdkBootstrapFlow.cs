@@ -13,6 +13,8 @@ namespace Skedra.Game.Online;
 [StaticUnload]
 public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 {
+    private static OnlineState State => GameContext.Current.Service<OnlineState>();
+
     public const string ObjectName = "GoogleSdkBootstrapFlow";
     public const long JwtRefreshWindowSeconds = 3600;
     public const float LegalBundleExtraWaitSeconds = 5f;
@@ -23,7 +25,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
     public const string AuthBusy = "Authentication is busy. Please try again.";
     public const string SignOutFailed = "Sign out failed.";
 
-    private static GoogleSdkBootstrapFlow? instance;
+    private static GoogleSdkBootstrapFlow? instance { get => State.bootstrapFlow; set => State.bootstrapFlow = value; }
 
     private GoogleSdkLocalConfig config = null!;
     private JwtSession jwtSession = null!;
@@ -37,12 +39,12 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
     private readonly List<Action> pendingBootstrapCompleted = new();
 
     /// <summary>Replaces the services the flow creates (tests: a fake transport, a scripted sign-in).</summary>
-    public static Func<GoogleSdkLocalConfig, INetworkClient>? NetworkClientFactory { get; set; }
+    public static Func<GoogleSdkLocalConfig, INetworkClient>? NetworkClientFactory { get => State.NetworkClientFactory; set => State.NetworkClientFactory = value; }
 
-    public static Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory { get; set; }
+    public static Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory { get => State.LoginProviderFactory; set => State.LoginProviderFactory = value; }
 
     /// <summary>Called with "Init" after an account reset; the start-up scene by default.</summary>
-    public static Action<string>? LoadScene { get; set; }
+    public static Action<string>? LoadScene { get => State.bootstrapLoadScene; set => State.bootstrapLoadScene = value; }
 
     public static GoogleSdkBootstrapFlow? Instance => instance is { IsDestroyed: false } ? instance : null;
 
