@@ -4,7 +4,7 @@ using Skedra.Game.Frame.Save;
 
 // Saves a growing counter in a loop, through the real background writer, until killed.
 // Every record carries the counter, so a file that mixes two saves shows up at once.
-// Prints "requested N" when save N is handed to the writer and "written N" once it is on disk.
+// Prints "requested N" just before save N is handed to the writer and "written N" once it is on disk.
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: Skedra.SaveKillChild DATA_DIRECTORY RECORD_COUNT");
@@ -45,9 +45,11 @@ for (int value = counterRecord.Value + 1; ; value++)
     {
         record.Value = value + padding;
     }
+    // Announced before the hand-over: a kill between the writer's rename and a later line would
+    // otherwise leave a file newer than anything the parent heard of.
+    Console.WriteLine("requested " + value);
     SaveController.MarkAsSaveIsRequired();
     SaveController.Save();
     counterOfSnapshot[SaveController.LastSnapshotNumber] = value;
-    Console.WriteLine("requested " + value);
     Thread.Sleep(1);
 }

@@ -84,6 +84,9 @@ public sealed class EmbeddedServerTests : IDisposable
         request.Headers.Authorization = new("Bearer", player.Token);
         var sending = http.SendAsync(request);
         await halfSent.Task;
+        // The client has flushed the headers and half the body; give a busy machine time to hand the
+        // request to the server before the stop begins, so it is really in flight.
+        await Task.Delay(500);
         var stopping = server.StopAsync();
         await Task.Delay(200);
         Assert.False(stopping.IsCompleted);
