@@ -9,11 +9,12 @@ namespace Skedra.Desktop;
 /// <summary>
 /// The window's frame rate in one run, at one window size, unthrottled, every case with the same warm-up and the
 /// same number of timed frames, on the game's own board (<see cref="BenchScenes"/>): the game's camera over an
-/// empty picture, then the full board standing still (mostly shown from the frame cache), drawn afresh every
-/// frame (cache off), one block dragged to and fro by the pointer, one block dragged out through its gate (the
-/// exit timed from the press until it has gone, again and again), and bursts of the exit's particles. The empty
-/// picture is measured with and without the cache, so each case is compared with an empty window drawn the same
-/// way. Prints the rates, processor time and allocations per frame, and the ratios.
+/// empty picture, then the full board standing still (shown from the kept still picture), drawn whole every
+/// frame, one block dragged to and fro by the pointer, one block dragged out through its gate (the exit timed
+/// from the press until it has gone, again and again), and bursts of the exit's particles; and a bare loop sending
+/// the board's last whole frame again (the peer: the same draw calls without the engine). The empty picture is
+/// measured layered and drawn whole, so each case is compared with an empty window drawn the same way. Prints the
+/// rates, processor time and allocations per frame, and the ratios.
 /// </summary>
 internal static class Bench
 {
@@ -27,6 +28,7 @@ internal static class Bench
         var frames = options.Frames ?? 600;
         Raylib_cs.Raylib.SetTargetFPS(0);
         var layers = backend.Layers;
+        Measure(backend, BenchScenes.Board, WarmUpFrames); // shaders, uploads and code paths warm before the first case
         var empty = Measure(backend, BenchScenes.Empty, frames);
         layers.Enabled = false;
         var emptyAfresh = Measure(backend, BenchScenes.Empty, frames);
@@ -38,6 +40,7 @@ internal static class Bench
 
         layers.Enabled = false;
         var afresh = Measure(backend, BenchScenes.Board, frames);
+        var peer = MeasurePeer(backend, frames);
         layers.Enabled = true;
         var renderers = backend.Scene.LastDrawCount;
         var calls = backend.Scene.LastDrawCalls;
@@ -60,10 +63,13 @@ internal static class Bench
         Console.WriteLine($"bench: empty window, drawn whole   {F(emptyAfresh)}");
         Console.WriteLine($"bench: board standing still        {F(still)} ({hits} of {frames + WarmUpFrames} frames from the kept still picture)");
         Console.WriteLine($"bench: board drawn whole           {F(afresh)} ({renderers} renderers, {calls} draw calls, {triangles} triangles)");
+        Console.WriteLine($"bench: bare loop, same draw calls  {F(peer)} (the board's last whole frame sent again, no engine, no interface)");
         Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes and {draggedWhole} frames drawn whole in {frames + WarmUpFrames})");
         Console.WriteLine($"bench: one block leaving           {F(leaving)} ({left} exits)");
         Console.WriteLine($"bench: bursts of particles         {F(particles)}");
-        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn whole, {dragged.Rate / empty.Rate:F3} dragged, {leaving.Rate / empty.Rate:F3} leaving, {particles.Rate / empty.Rate:F3} particles"));
+        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn whole ({afresh.Rate / peer.Rate:F3} of the bare loop), {dragged.Rate / empty.Rate:F3} dragged, {leaving.Rate / empty.Rate:F3} leaving, {particles.Rate / empty.Rate:F3} particles"));
+        // On a machine shared with other work the rates swing; processor time a frame is the steadier measure.
+        Console.WriteLine(string.Create(ci, $"bench: ratio by processor time  {empty.CpuMs / still.CpuMs:F3} standing still, {emptyAfresh.CpuMs / afresh.CpuMs:F3} drawn whole ({peer.CpuMs / afresh.CpuMs:F3} of the bare loop), {empty.CpuMs / dragged.CpuMs:F3} dragged, {empty.CpuMs / leaving.CpuMs:F3} leaving, {empty.CpuMs / particles.CpuMs:F3} particles"));
         return 0;
     }
 
@@ -74,6 +80,34 @@ internal static class Bench
         var script = $"press-cell {d.X} {d.Y}\n";
         for (var i = 0; i < 40; i++) script += $"move-cell {d.X + 5} {d.Y + 0.4f} 20\nmove-cell {d.X} {d.Y} 20\n";
         return new ScriptRunner(InputScript.Parse(script.Replace(',', '.'), "bench drag"));
+    }
+
+    /// <summary>
+    /// The peer: the board's last whole frame sent again by a bare loop (clear, background, the same meshes with the
+    /// same shaders, uniforms and shadow), with no engine frame, no scene walk and no interface.
+    /// </summary>
+    private static Figures MeasurePeer(RaylibBackend backend, int frames)
+    {
+        var cam = Camera.Main!;
+        var layout = backend.Layout;
+        var viewport = (layout.X, layout.BottomY, layout.Width, layout.Height);
+        void Frame()
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(24, 22, 38, 255));
+            RaylibBackend.Begin2D(layout);
+            RaylibBackend.DrawBackground(layout.Width, layout.Height);
+            backend.Scene.Replay(cam, viewport);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        for (var i = 0; i < WarmUpFrames; i++) Frame();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) Frame();
+        sw.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        return new Figures(frames / sw.Elapsed.TotalSeconds, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames, (double)bytes / frames);
     }
 
     /// <summary>A burst of the exit's sparks at a different cell every ten frames.</summary>

@@ -30,7 +30,7 @@ internal sealed class MotionTracker
     {
         frame++;
         MovingCount = 0;
-        foreach (var r in MeshRenderer.All)
+        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             var sig = Signature(r);
             if (!tracks.TryGetValue(r, out var t))

@@ -35,7 +35,7 @@ internal sealed class ParticleRenderer : IDisposable
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        foreach (var ps in ParticleSystem.All)
+        foreach (var ps in new Each<ParticleSystem>(ParticleSystem.All))
         {
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
@@ -59,7 +59,7 @@ internal sealed class ParticleRenderer : IDisposable
     {
         order.Clear();
         var view = GlConventions.View(camera);
-        foreach (var ps in ParticleSystem.All)
+        foreach (var ps in new Each<ParticleSystem>(ParticleSystem.All))
         {
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;

@@ -126,7 +126,7 @@ internal sealed class RaylibBackend : IDisposable
         var cam = Camera.Main;
 
         targets.FreeReleased();
-        foreach (var c in Camera.AllCameras)
+        foreach (var c in new Each<Camera>(Camera.AllCameras))
             if (c.TargetTexture is { IsReleased: false } && c.IsActiveAndEnabled) DrawIntoTexture(c);
 
         Begin2D(layout);
@@ -149,7 +149,7 @@ internal sealed class RaylibBackend : IDisposable
     }
 
     /// <summary>2D drawing in picture pixels, origin top-left, inside the picture's viewport.</summary>
-    private static void Begin2D(ViewportLayout layout)
+    public static void Begin2D(ViewportLayout layout)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(layout.X, layout.BottomY, layout.Width, layout.Height);
@@ -158,7 +158,7 @@ internal sealed class RaylibBackend : IDisposable
     }
 
     /// <summary>A calm vertical gradient from a lighter top to the main camera's colour at the bottom.</summary>
-    private static void DrawBackground(int w, int h)
+    public static void DrawBackground(int w, int h)
     {
         var bg = Camera.Main?.BackgroundColor ?? Skedra.Game.Board.BoardLook.Background;
         var top = EngineColor.Lerp(bg, EngineColor.White, 0.35f);

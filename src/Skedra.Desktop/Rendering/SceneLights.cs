@@ -23,7 +23,7 @@ internal readonly record struct SceneLights(
         Light? key = null, fill = null;
         var ambient = Vector3.Zero;
         var anyAmbient = false;
-        foreach (var l in Light.All)
+        foreach (var l in new Each<Light>(Light.All))
         {
             if (!l.IsActiveAndEnabled) continue;
             if (l.Type == LightType.Ambient)

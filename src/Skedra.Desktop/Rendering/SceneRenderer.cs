@@ -115,6 +115,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The moving part is drawn over a still part drawn with this shadow, and its objects receive it too.
         var shadow = part == Part.Moving ? lastShadow : PrepareShadow(lights);
+        Submit(camera, view, lights, shadow, viewport, part, framebuffer);
+    }
+
+    /// <summary>
+    /// Sends the last whole draw's stream again (the same meshes, shaders, uniforms and shadow) without looking at
+    /// the scene: what a bare loop of draw calls costs, for the bench to compare the renderer with.
+    /// </summary>
+    public void Replay(Camera camera, (int X, int Y, int Width, int Height) viewport) =>
+        Submit(camera, GlConventions.View(camera), SceneLights.Gather(), lastShadow, viewport, Part.Whole, 0);
+
+    private void Submit(Camera camera, Matrix4x4 view, SceneLights lights, (float Strength, float Ground, Vector4 Region) shadow,
+        (int X, int Y, int Width, int Height) viewport, Part part, uint framebuffer)
+    {
         // The shadow pass draws into targets of its own and leaves the window's bound.
         Rlgl.DrawRenderBatchActive();
         if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
@@ -171,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         movingCasters.Clear();
         batchable.Clear();
         singles.Clear();
-        foreach (var r in MeshRenderer.All)
+        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
             if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
@@ -303,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (Motion == null) return;
         var key = SceneLights.Gather().KeyDirection;
-        foreach (var r in MeshRenderer.All)
+        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled || !Motion.IsMoving(r)) continue;
             if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;

@@ -43,7 +43,7 @@ internal sealed class StaticBatcher
     private int frame;
 
     /// <summary>The batches drawn this frame.</summary>
-    public IReadOnlyList<Batch> Active => active;
+    public List<Batch> Active => active;
 
     public static bool Eligible(MeshRenderer r)
         => r.Material is { Blend: Engine.BlendMode.Opaque } && r.Mesh!.Vertices.Length <= MaxMemberVertices

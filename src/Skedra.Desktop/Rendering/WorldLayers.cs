@@ -21,7 +21,7 @@ namespace Skedra.Desktop;
 internal sealed unsafe class WorldLayers : IDisposable
 {
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
-    /// <summary>The still part must hold this many frames before it is kept (a moving camera changes it every frame).</summary>
+    /// <summary>The view must hold this many frames before the still part is kept (a moving camera changes it every frame).</summary>
     private const int SteadyFrames = 2;
     /// <summary>Moving rectangles covering more of the picture than this restore the whole of it.</summary>
     private const float WholeRestoreShare = 0.5f;
@@ -30,7 +30,7 @@ internal sealed unsafe class WorldLayers : IDisposable
     private readonly MotionTracker motion;
     private readonly List<RectInt> previous = new(), current = new(), restore = new();
     private RenderTexture2D kept, working;
-    private int keptSignature, lastSignature, steady;
+    private int keptSignature, lastView, steady;
     private bool keptValid;
 
     public readonly record struct RectInt(int X0, int Y0, int X1, int Y1)
@@ -63,9 +63,12 @@ internal sealed unsafe class WorldLayers : IDisposable
     {
         motion.Update();
         var signature = Signature(cam, layout, motion);
-        steady = signature == lastSignature ? steady + 1 : 0;
-        lastSignature = signature;
-        if (!Enabled || blit == null || Multisampled || signature == 0 || (steady < SteadyFrames && signature != keptSignature))
+        // A change of the view (camera, lights, size) redraws everything: wait until it holds still. A change of
+        // what stands still (a block starting to move, settling, leaving) is one redraw of the kept picture.
+        var view = ViewSignature(cam, layout);
+        steady = view == lastView ? steady + 1 : 0;
+        lastView = view;
+        if (!Enabled || blit == null || Multisampled || signature == 0 || steady < SteadyFrames)
         {
             DrawWhole(cam, layout, scene, particles, drawBackground);
             return;
@@ -183,18 +186,10 @@ internal sealed unsafe class WorldLayers : IDisposable
     /// </summary>
     public static int Signature(Camera cam, ViewportLayout layout, MotionTracker? motion)
     {
-        foreach (var c in Camera.AllCameras) if (c.TargetTexture != null && c.IsActiveAndEnabled) return 0;
+        foreach (var c in new Each<Camera>(Camera.AllCameras)) if (c.TargetTexture != null && c.IsActiveAndEnabled) return 0;
         var h = new HashCode();
-        h.Add(layout);
-        h.Add(RuntimeHelpers.GetHashCode(cam));
-        h.Add(cam.Transform.Version);
-        h.Add(cam.FieldOfView); h.Add(cam.NearClip); h.Add(cam.FarClip); h.Add(cam.Orthographic); h.Add(cam.OrthographicSize);
-        h.Add(cam.BackgroundColor); h.Add(cam.Aspect); h.Add(cam.CullingMask);
-        foreach (var l in Light.All)
-        {
-            h.Add(RuntimeHelpers.GetHashCode(l)); h.Add(l.Transform.Version); h.Add(l.Type); h.Add(l.Color); h.Add(l.Intensity); h.Add(l.CastsShadows); h.Add(l.Enabled);
-        }
-        foreach (var r in MeshRenderer.All)
+        h.Add(ViewSignature(cam, layout));
+        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             if (motion != null && motion.IsMoving(r)) continue;
             h.Add(RuntimeHelpers.GetHashCode(r));
@@ -217,6 +212,22 @@ internal sealed unsafe class WorldLayers : IDisposable
         }
         var s = h.ToHashCode();
         return s == 0 ? 1 : s;
+    }
+
+    /// <summary>What every pixel of the world depends on: picture size, camera and lights.</summary>
+    private static int ViewSignature(Camera cam, ViewportLayout layout)
+    {
+        var h = new HashCode();
+        h.Add(layout);
+        h.Add(RuntimeHelpers.GetHashCode(cam));
+        h.Add(cam.Transform.Version);
+        h.Add(cam.FieldOfView); h.Add(cam.NearClip); h.Add(cam.FarClip); h.Add(cam.Orthographic); h.Add(cam.OrthographicSize);
+        h.Add(cam.BackgroundColor); h.Add(cam.Aspect); h.Add(cam.CullingMask);
+        foreach (var l in new Each<Light>(Light.All))
+        {
+            h.Add(RuntimeHelpers.GetHashCode(l)); h.Add(l.Transform.Version); h.Add(l.Type); h.Add(l.Color); h.Add(l.Intensity); h.Add(l.CastsShadows); h.Add(l.Enabled);
+        }
+        return h.ToHashCode();
     }
 
     private static IntPtr GlProc(string name)
