@@ -54,8 +54,11 @@ public static class Program
         }
 
         // Only the process that runs the game holds it: a parent that retried in a child never got here.
-        using var dataLock = DataDirectoryLock.TryAcquire(Storage.PersistentDataPath, out var lockProblem);
-        if (dataLock == null)
+        // An unusable data directory holds nothing to guard: the game plays without saving and tells the player.
+        bool dataUsable = Storage.FindProblem() is null;
+        string? lockProblem = null;
+        using var dataLock = dataUsable ? DataDirectoryLock.TryAcquire(Storage.PersistentDataPath, out lockProblem) : null;
+        if (dataUsable && dataLock == null)
         {
             Console.Error.WriteLine($"Skedra: {lockProblem}");
             return DataDirectoryLock.InUseExitCode;

@@ -21,6 +21,14 @@ public sealed class RememberedAccounts
 
     public RememberedAccounts(string? path = null)
     {
+        if (path is null && Storage.FindProblem() is { } problem)
+        {
+            // An unusable data directory must not stop the game: accounts are then kept for this run only.
+            Log.Warning($"DesktopCredentialBridge: accounts are not remembered after this run: {problem}.");
+            this.path = "";
+            state = new State();
+            return;
+        }
         this.path = path ?? Storage.PathFor(FileName);
         state = Read(this.path);
     }
@@ -48,7 +56,10 @@ public sealed class RememberedAccounts
         Write();
     }
 
-    private void Write() => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(state, options));
+    private void Write()
+    {
+        if (path.Length > 0) AtomicFile.WriteAllText(path, JsonSerializer.Serialize(state, options));
+    }
 
     private static State Read(string path)
     {
