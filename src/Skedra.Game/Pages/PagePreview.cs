@@ -14,7 +14,7 @@ namespace Skedra.Game.Pages;
 public sealed class PagePreview : Component
 {
     public const string PREFIX = "pages-";
-    public static readonly string[] Pages = ["game", "complete", "gameover", "settings", "quit", "addlives", "overlay"];
+    public static readonly string[] Pages = ["game", "complete", "gameover", "settings", "quit", "addlives", "overlay", "announce"];
 
     private float wait = 0.5f;
 
@@ -42,7 +42,18 @@ public sealed class PagePreview : Component
             case "quit": UILevelQuitPopUp.Show(_ => { }); break;
             case "addlives": LivesSystem.TakeLife(3); UIAddLivesPanel.Show(null); break;
             case "overlay": Overlay.Show(0.3f, null, showLoadingAnimation: true); break;
+            case "announce": PreviewAnnouncements(); break;
         }
+    }
+
+    /// <summary>Every mechanic's card in turn, without marking any as seen.</summary>
+    private static void PreviewAnnouncements()
+    {
+        var database = GameData.Data?.LevelDatabase;
+        if (database == null) return;
+        foreach (var entry in database.Effects) Mechanics.FeatureAnnouncements.Register(entry.AnnouncementPopupData);
+        foreach (var entry in database.GateEffects) Mechanics.FeatureAnnouncements.Register(entry.AnnouncementPopupData);
+        FeatureAnnouncementPopup.ShowRegistered();
     }
 
     /// <summary>Adds the preview to the game scene once it has loaded.</summary>

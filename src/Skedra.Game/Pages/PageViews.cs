@@ -39,7 +39,7 @@ public static class GamePages
         return Start(controller);
     }
 
-    /// <summary>The game scene's controller: the game, win, lose, settings and add-lives pages, and the quit question on demand.</summary>
+    /// <summary>The game scene's controller: the game, win, lose, settings, add-lives and announcement pages, and the quit question on demand.</summary>
     public static UIController BuildGame()
     {
         var controller = NewController("Game UI");
@@ -49,6 +49,7 @@ public static class GamePages
         UISettings.Create(controller.Transform);
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
+        FeatureAnnouncementPopup.Create(controller.Transform);
         Frame.DevPanel.DevPanel.Create(controller.Transform);
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);
@@ -104,6 +105,5 @@ public sealed class GamePagesView(UIController controller) : IGameFlowView
     public void ShowOverlay(Action onCovered) => GamePages.Cover(onCovered);
     public void ShowAddLivesPanel(Action<bool> onClosed) => UIAddLivesPanel.Show(onClosed);
 
-    /// <summary>There is no announcement page yet; announcements stay registered for when it comes.</summary>
-    public void ShowFeatureAnnouncements() { }
+    public void ShowFeatureAnnouncements() => FeatureAnnouncementPopup.ShowRegistered();
 }

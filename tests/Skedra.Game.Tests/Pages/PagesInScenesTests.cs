@@ -269,4 +269,51 @@ public class PagesInScenesTests : IDisposable
         Assert.Equal(LivesSystem.MaxLivesCount - 1, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
     }
+
+    /// <summary>
+    /// The next level's new mechanics are announced over the win page, one card each in the level's order,
+    /// and never again once seen: winning the same level a second time shows only the win page.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { BlockEffectType.Ice }, new[] { "ice" })]
+    [InlineData(new[] { BlockEffectType.Chain, BlockEffectType.Key, BlockEffectType.Chain }, new[] { "chain", "key" })]
+    public void TheNextLevelsNewMechanicsAreAnnouncedOnce(BlockEffectType[] effects, string[] cards)
+    {
+        // A private copy of the content: the next level gains the effects, one per block.
+        var content = BoardContentLoader.Load(ShippedContent.Root).Value!;
+        GameData.Data = new GameData { Board = content };
+        ActiveSession.Levels = content.LevelDatabase;
+        var blocks = content.LevelDatabase.Levels[1].LevelElements.Where(e => e.IsBlock).ToList();
+        for (var i = 0; i < effects.Length; i++)
+            blocks[i % blocks.Count].BlockEffects.Add(new BlockEffectData { Type = effects[i], IceTurnsAmount = 1, KeysAmount = 1 });
+
+        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_MENU);
+        Play(0.6f);
+        UIController.GetPage<UIMainMenu>()!.Map!.PlayButton!.OnClick.Raise();
+        Play(1f);
+        GameController.Instance!.GameComplete();
+        Play(0.8f);
+        var popup = UIController.GetPage<FeatureAnnouncementPopup>()!;
+        var shown = new List<(string?, string)>();
+        while (UIController.IsDisplayed<FeatureAnnouncementPopup>() && shown.Count <= cards.Length)
+        {
+            shown.Add((popup.Current!.Preview, popup.Description!.Value));
+            popup.OkButton!.OnClick.Raise();
+            Play(0.6f);
+        }
+        var texts = effects.Distinct().Select(e => content.LevelDatabase.GetEffectData(e)!.AnnouncementPopupData.Description);
+        Assert.Equal(cards.Zip(texts, (card, text) => ((string?)card, text)), shown);
+        Assert.True(UIController.IsDisplayed<UIComplete>());
+        Assert.All(effects, e => Assert.True(content.LevelDatabase.GetEffectData(e)!.SaveData.IsAnnounced));
+
+        // The same win again: the features are known now.
+        ActiveSession.Current.SetLevelIndex(0);
+        LivesSystem.LockLife();
+        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
+        Play(0.5f);
+        GameController.Instance!.GameComplete();
+        Play(0.8f);
+        Assert.True(UIController.IsDisplayed<UIComplete>());
+        Assert.False(UIController.IsDisplayed<FeatureAnnouncementPopup>());
+    }
 }

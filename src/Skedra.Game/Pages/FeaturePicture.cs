@@ -1,0 +1,159 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Engine.UI;
+using Skedra.Game.Frame;
+
+namespace Skedra.Game.Pages;
+
+/// <summary>
+/// The announcement's picture, drawn from the page's own shapes: a block (or a gate) wearing the mechanic,
+/// chosen by the announcement's preview name. An unknown name draws a plain block, so a new feature
+/// without a picture still gets a tidy card.
+/// </summary>
+internal static class FeaturePicture
+{
+    public const string ICE = "ice";
+    public const string CHAIN = "chain";
+    public const string KEY = "key";
+    public const string LAYER = "layer";
+    public const string BOMB = "bomb";
+    public const string GATE_ICE = "gate-ice";
+    public const string GATE_CHAIN = "gate-chain";
+
+    private static readonly Color Frost = Color.FromBytes(0xD8, 0xF1, 0xFF);
+    private static readonly Color Steel = Color.FromBytes(0x8E, 0x97, 0xB5);
+    private static readonly Color Pink = Color.FromBytes(0xFF, 0x6F, 0xB5);
+
+    /// <summary>Fills <paramref name="root"/> (a square of <paramref name="size"/>) with the picture named.</summary>
+    public static void Draw(SceneObject root, string? preview, float size)
+    {
+        var s = size;
+        switch (preview)
+        {
+            case ICE:
+                Block(root, UiFactory.Blue, s);
+                Frosting(root, s * 0.62f, Vector2.Zero);
+                Badge(root, "2", s);
+                break;
+            case CHAIN:
+                Block(root, UiFactory.Red, s);
+                Chains(root, s);
+                Padlock(root, s * 0.34f, new Vector2(0f, -s * 0.04f), UiFactory.Red);
+                break;
+            case KEY:
+                Block(root, UiFactory.Green, s);
+                Key(root, s * 0.5f);
+                break;
+            case LAYER:
+                Block(root, Pink, s);
+                var inner = UiFactory.Bar(root, "Inner", UiFactory.Gold, new Vector2(s * 0.4f, s * 0.4f), Vector2.Zero);
+                inner.CornerRadius = s * 0.08f;
+                UiFactory.Bar(root, "Peel", UiFactory.Tint(Pink, 0.35f), new Vector2(s * 0.08f, s * 0.62f), new Vector2(s * 0.36f, 0f));
+                break;
+            case BOMB:
+                Block(root, UiFactory.Purple, s);
+                Bomb(root, s * 0.5f);
+                break;
+            case GATE_ICE:
+                Gate(root, UiFactory.Blue, s);
+                Frosting(root, s * 0.5f, new Vector2(0f, -s * 0.18f));
+                Badge(root, "3", s);
+                break;
+            case GATE_CHAIN:
+                Gate(root, UiFactory.Orange, s);
+                Padlock(root, s * 0.3f, new Vector2(0f, s * 0.16f), UiFactory.Orange);
+                break;
+            default:
+                Block(root, UiFactory.Blue, s);
+                break;
+        }
+    }
+
+    /// <summary>A raised square block with a top shine.</summary>
+    private static void Block(SceneObject root, Color color, float s)
+    {
+        var side = UiFactory.Bar(root, "Side", UiFactory.Shade(color, 0.7f), new Vector2(s * 0.7f, s * 0.7f), new Vector2(0f, -s * 0.04f));
+        side.CornerRadius = s * 0.12f;
+        var top = UiFactory.Bar(root, "Top", color, new Vector2(s * 0.7f, s * 0.66f), new Vector2(0f, s * 0.01f));
+        top.CornerRadius = s * 0.12f;
+        UiFactory.Bar(root, "Shine", Color.White.WithAlpha(0.4f), new Vector2(s * 0.42f, s * 0.06f), new Vector2(-s * 0.04f, s * 0.25f));
+    }
+
+    /// <summary>A wall with an opening of the gate's colour, a block waiting above it.</summary>
+    private static void Gate(SceneObject root, Color color, float s)
+    {
+        UiFactory.Bar(root, "Wall", UiFactory.CardInk, new Vector2(s * 0.9f, s * 0.16f), new Vector2(0f, -s * 0.18f)).CornerRadius = s * 0.03f;
+        UiFactory.Bar(root, "Mouth", color, new Vector2(s * 0.56f, s * 0.12f), new Vector2(0f, -s * 0.18f)).CornerRadius = s * 0.02f;
+        var block = UiFactory.Bar(root, "Block", color, new Vector2(s * 0.5f, s * 0.34f), new Vector2(0f, s * 0.16f));
+        block.CornerRadius = s * 0.08f;
+        UiFactory.Bar(root, "Arrow", Color.White.WithAlpha(0.85f), new Vector2(s * 0.06f, s * 0.18f), new Vector2(0f, s * 0.16f));
+    }
+
+    /// <summary>A frosted pane with a six-armed flake over it.</summary>
+    private static void Frosting(SceneObject root, float size, Vector2 at)
+    {
+        var pane = UiFactory.Bar(root, "Frost", Frost.WithAlpha(0.72f), new Vector2(size, size * 0.94f), at);
+        pane.CornerRadius = size * 0.16f;
+        for (var i = 0; i < 3; i++)
+            UiFactory.Bar(root, "Flake" + i, Color.White, new Vector2(size * 0.56f, size * 0.07f), at, i * 60f);
+        UiFactory.Disc(root, "FlakeCore", Color.White, size * 0.14f, at);
+    }
+
+    /// <summary>Two steel chains crossing the block.</summary>
+    private static void Chains(SceneObject root, float s)
+    {
+        foreach (var turn in new[] { 38f, -38f })
+        {
+            var dir = new Vector2(MathF.Cos(turn * MathF.PI / 180f), MathF.Sin(turn * MathF.PI / 180f));
+            for (var i = -3; i <= 3; i++)
+            {
+                var link = UiFactory.Bar(root, "Link", i % 2 == 0 ? Steel : UiFactory.Shade(Steel, 0.8f),
+                    new Vector2(s * 0.14f, s * 0.07f), dir * (i * s * 0.11f), turn);
+                link.CornerRadius = s * 0.035f;
+            }
+        }
+    }
+
+    /// <summary>A gold padlock: a steel shackle (its hole in the colour behind it) over a body with a keyhole.</summary>
+    private static void Padlock(SceneObject root, float size, Vector2 at, Color behind)
+    {
+        UiFactory.Disc(root, "Shackle", Steel, size * 0.62f, at + new Vector2(0f, size * 0.26f));
+        UiFactory.Disc(root, "ShackleHole", behind, size * 0.38f, at + new Vector2(0f, size * 0.26f));
+        var body = UiFactory.Bar(root, "Body", UiFactory.Gold, new Vector2(size * 0.8f, size * 0.62f), at - new Vector2(0f, size * 0.1f));
+        body.CornerRadius = size * 0.12f;
+        UiFactory.Disc(root, "Keyhole", UiFactory.GoldDark, size * 0.16f, at - new Vector2(0f, size * 0.04f));
+        UiFactory.Bar(root, "Slot", UiFactory.GoldDark, new Vector2(size * 0.07f, size * 0.2f), at - new Vector2(0f, size * 0.16f));
+    }
+
+    /// <summary>A gold key lying across the block.</summary>
+    private static void Key(SceneObject root, float size)
+    {
+        var bow = UiFactory.Disc(root, "Bow", UiFactory.Gold, size * 0.46f, new Vector2(-size * 0.3f, 0f));
+        bow.ShadowColor = new Color(0.2f, 0.1f, 0f, 0.3f);
+        bow.ShadowOffset = new Vector2(0f, -size * 0.04f);
+        UiFactory.Disc(root, "BowHole", UiFactory.Green, size * 0.2f, new Vector2(-size * 0.3f, 0f));
+        UiFactory.Bar(root, "Shaft", UiFactory.Gold, new Vector2(size * 0.62f, size * 0.12f), new Vector2(size * 0.18f, 0f));
+        UiFactory.Bar(root, "Tooth1", UiFactory.Gold, new Vector2(size * 0.09f, size * 0.2f), new Vector2(size * 0.38f, -size * 0.1f));
+        UiFactory.Bar(root, "Tooth2", UiFactory.Gold, new Vector2(size * 0.09f, size * 0.15f), new Vector2(size * 0.22f, -size * 0.08f));
+    }
+
+    /// <summary>A round bomb with a lit fuse and its seconds.</summary>
+    private static void Bomb(SceneObject root, float size)
+    {
+        UiFactory.Bar(root, "Fuse", UiFactory.GoldDark, new Vector2(size * 0.08f, size * 0.3f), new Vector2(size * 0.22f, size * 0.4f), -35f);
+        var flame = UiFactory.FlameIcon(root, "Spark", size * 0.32f);
+        UiFactory.RectOf(flame).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(size * 0.32f, size * 0.58f), new Vector2(size * 0.32f, size * 0.32f));
+        UiFactory.Disc(root, "Shell", UiFactory.CardInk, size * 0.8f, new Vector2(0f, -size * 0.04f));
+        UiFactory.Disc(root, "Shine", Color.White.WithAlpha(0.35f), size * 0.16f, new Vector2(-size * 0.18f, size * 0.14f));
+        var seconds = UiFactory.Title(root, "Seconds", "10", size * 0.34f);
+        seconds.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -size * 0.06f), new Vector2(size * 0.6f, size * 0.4f));
+    }
+
+    /// <summary>The counter badge in the block's corner, as on the board.</summary>
+    private static void Badge(SceneObject root, string value, float s)
+    {
+        var badge = UiFactory.Disc(root, "Badge", UiFactory.CardInk, s * 0.2f, new Vector2(s * 0.3f, s * 0.28f));
+        var text = UiFactory.Title(badge.SceneObject, "Count", value, s * 0.12f);
+        text.RectTransform.Stretch();
+    }
+}
