@@ -19,6 +19,7 @@ public sealed class GameData
     public int reviveExtraSeconds { get; set; } = 20;
     public int reviveDuration { get; set; } = 4;
     public CurrencyAmount defaultReward { get; set; } = new(CurrencyType.Coins, 20);
+    public FreeGiftSettings freeGift { get; set; } = new();
 
     /// <summary>Level store and block visuals, loaded from the board content files.</summary>
     [System.Text.Json.Serialization.JsonIgnore] public BoardContent? Board { get; set; }
@@ -27,6 +28,7 @@ public sealed class GameData
     public int ReviveExtraSeconds => reviveExtraSeconds;
     public int ReviveDuration => reviveDuration;
     public CurrencyAmount DefaultReward => defaultReward;
+    public FreeGiftSettings FreeGift => freeGift;
 
     /// <summary>Reads the settings text; null with the fault (file and field) when it cannot be used.</summary>
     public static GameData? TryParse(string json, out string? error) => ContentJson.TryParse<GameData>(json, FileName, FindProblem, out error);

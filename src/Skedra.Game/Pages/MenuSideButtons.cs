@@ -89,7 +89,7 @@ public sealed class MenuSideButtons : Component
     private Button Round(SceneObject root, string name, string caption, Color color, int slot, Action<SceneObject> icon)
     {
         var button = UiFactory.RoundButton(root, name, color, BUTTON_SIZE, out var face);
-        var rest = new Vector2(-BUTTON_SIZE * 0.5f - 30f, -330f - slot * (BUTTON_SIZE + 60f));
+        var rest = new Vector2(-BUTTON_SIZE * 0.5f - 30f, -360f - slot * (BUTTON_SIZE + 60f));
         var rect = UiFactory.RectOf(button.SceneObject).PlaceAt(new Vector2(1f, 1f), rest, new Vector2(BUTTON_SIZE, BUTTON_SIZE));
         icon(face.SceneObject);
         var label = UiFactory.Title(face.SceneObject, "Caption", caption, 34f);

@@ -24,6 +24,7 @@ public sealed class UIMainMenu : UIPage
     public StaticMapPanel? Map { get; private set; }
     public RectTransform? SafeArea { get; private set; }
     public MenuSideButtons? SideButtons { get; private set; }
+    public Progression.Rewards.TimerRewardsHolder? FreeGift { get; private set; }
 
     public static UIMainMenu Create(Transform parent)
     {
@@ -67,6 +68,8 @@ public sealed class UIMainMenu : UIPage
         Map = StaticMapPanel.Create(mapArea, "Map", StaticMapPanel.DefaultAnchors);
         registeredElements.Add(Lives);
         SideButtons = MenuSideButtons.Create(safe);
+        FreeGift = FreeGiftButton.Create(safe, CoinsPanel.Icon);
+        registeredElements.Add(FreeGift);
     }
 
     public override void Init()

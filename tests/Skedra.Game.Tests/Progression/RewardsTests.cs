@@ -114,7 +114,11 @@ public class RewardsTests : IDisposable
         Assert.Equal(1f, page.tapToClaimText!.Color.A, 2);
         Assert.Empty(completions);
 
-        page.OnPointerUp(new PointerEventData());
+        // A real tap on the dimmed background, away from the item.
+        f.Host.Input.MovePointer(new System.Numerics.Vector2(100f, 100f));
+        f.Host.Input.Press();
+        f.Host.Step(0.05f);
+        f.Host.Input.Release();
         f.Host.Step(0.5f);
 
         Assert.Equal(new[] { "first", "second" }, completions);

@@ -26,8 +26,12 @@ public static class BoardLook
     /// <summary>The built-in look, used where no skin is chosen (tools, bench, a bare board).</summary>
     public static BoardStyle DefaultStyle { get; } = new();
 
-    /// <summary>The look boards are built in: the selected level skin's, set before a level scene is built.</summary>
-    public static BoardStyle Style { get; set; } = DefaultStyle;
+    /// <summary>The look boards are built in: the selected level skin's, set before a level scene is built (one per game).</summary>
+    public static BoardStyle Style
+    {
+        get => Frame.GameContext.Current.Service<BoardStyleChoice>().Style ?? DefaultStyle;
+        set => Frame.GameContext.Current.Service<BoardStyleChoice>().Style = value;
+    }
 
     public static Color Background => Style.background;
     public static Color BackgroundFar => Style.backgroundFar;

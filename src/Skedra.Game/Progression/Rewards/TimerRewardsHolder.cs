@@ -30,6 +30,8 @@ public sealed class TimerRewardsHolder : RewardsHolder
     public Text? timerText { get; set; }
     public Image? buttonImage { get; set; }
     public int timerDurationInMinutes { get; set; }
+    /// <summary>Keeps the text and button at their laid-out width instead of fitting them to the text.</summary>
+    public bool fixedWidth { get; set; }
 
     public TimeSpan Duration => TimeSpan.FromMinutes(timerDurationInMinutes);
 
@@ -81,6 +83,7 @@ public sealed class TimerRewardsHolder : RewardsHolder
         if (button != null) button.Interactable = available;
         if (timerText == null) return;
         timerText.Value = TimerLabel;
+        if (fixedWidth) return;
         var width = MathF.Max(timerText.PreferredWidth, MIN_TEXT_WIDTH);
         timerText.RectTransform.SizeDelta = timerText.RectTransform.SizeDelta with { X = width + 5f };
         if (buttonImage != null) buttonImage.RectTransform.SizeDelta = buttonImage.RectTransform.SizeDelta with { X = width + 10f };

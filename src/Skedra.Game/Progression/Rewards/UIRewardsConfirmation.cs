@@ -12,7 +12,7 @@ namespace Skedra.Game.Progression.Rewards;
 /// anywhere closes it and runs the callers' close callbacks. Several grants shown while it is open each
 /// keep their own callback, run in order when it closes.
 /// </summary>
-public sealed class UIRewardsConfirmation : UIPage, IPointerUpHandler, IPopupWindow
+public sealed class UIRewardsConfirmation : UIPage, IPointerDownHandler, IPointerUpHandler, IPopupWindow
 {
     public const int SORTING_ORDER = 200;
     public const string DEFAULT_ITEM_TEMPLATE = "RewardPreviewItem";
@@ -30,7 +30,7 @@ public sealed class UIRewardsConfirmation : UIPage, IPointerUpHandler, IPopupWin
     public string rewardUIPrefab { get; set; } = DEFAULT_ITEM_TEMPLATE;
     public Text? tapToClaimText { get; private set; }
     public string? defaultRewardSprite { get; set; } = "star";
-    public string? displayAudioClip { get; set; } = "rewardDisplay";
+    public string? displayAudioClip { get; set; } = Frame.Audio.GameSounds.ACTION_DONE;
     public float rewardItemScale { get; set; } = 1f;
 
     public IReadOnlyList<UIRewardPreviewBehavior> Items => items;
@@ -49,7 +49,7 @@ public sealed class UIRewardsConfirmation : UIPage, IPointerUpHandler, IPopupWin
     {
         backgroundImage = UiFactory.Panel(SceneObject, "Background", UiFactory.Dim.WithAlpha(0.78f));
         backgroundImage.RectTransform.Stretch();
-        UiFactory.Disc(SceneObject, "Glow", UiFactory.GoldLight.WithAlpha(0.22f), 1100f, new Vector2(0f, 80f)).RaycastTarget = false;
+        UiFactory.Disc(SceneObject, "Glow", UiFactory.GoldLight.WithAlpha(0.12f), 760f, new Vector2(0f, 80f)).RaycastTarget = false;
         var title = UiFactory.Title(SceneObject, "Title", "YOU GOT", 110f);
         title.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 560f), new Vector2(900f, 160f));
         title.RaycastTarget = false;
@@ -160,6 +160,9 @@ public sealed class UIRewardsConfirmation : UIPage, IPointerUpHandler, IPopupWin
         if (!string.IsNullOrEmpty(displayAudioClip)) UISounds.Play(displayAudioClip);
         UIController.OnPageOpened(this);
     }
+
+    /// <summary>Takes the press, so that its release closes the popup.</summary>
+    public void OnPointerDown(PointerEventData e) { }
 
     public void OnPointerUp(PointerEventData e)
     {
