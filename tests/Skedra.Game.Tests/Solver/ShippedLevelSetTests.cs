@@ -153,6 +153,52 @@ public class ShippedLevelSetTests
     }
 
     [Fact]
+    public void The_writer_keeps_block_and_gate_effects()
+    {
+        string root = Directory.CreateTempSubdirectory("skedra-write-").FullName;
+        try
+        {
+            foreach (string file in new[] { BoardContentLoader.FiguresFile, BoardContentLoader.ColorsFile, BoardContentLoader.LevelsFile })
+            {
+                File.Copy(Path.Combine(ShippedContent.Root, file), Path.Combine(root, file));
+            }
+
+            var levels = BoardContentLoader.Load(root).Value!.LevelDatabase.Levels;
+            var level = levels.First(l => l.LevelElements.Count(e => e.IsBlock) > 1 && l.LevelElements.Count(e => e.IsGate) > 1);
+            var blocks = level.LevelElements.Where(e => e.IsBlock).ToList();
+            var gates = level.LevelElements.Where(e => e.IsGate).ToList();
+            blocks[0].BlockEffects =
+            [
+                new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Red },
+                new() { Type = BlockEffectType.Ice, IceTurnsAmount = 2 },
+                new() { Type = BlockEffectType.Bomb, BombDuration = 40 },
+            ];
+            blocks[^1].BlockEffects =
+            [
+                new() { Type = BlockEffectType.Chain, KeysAmount = 3 },
+                new() { Type = BlockEffectType.Key },
+                new() { Type = BlockEffectType.FixedDirection, HorizontalDirection = true },
+                new() { Type = BlockEffectType.Ropes, RopesColors = [BlockColor.Pink, BlockColor.Red] },
+                new() { Type = BlockEffectType.Scissors, ScissorsColor = BlockColor.Red },
+                new() { Type = BlockEffectType.Combines, CombineGroupID = 4 },
+            ];
+            gates[0].GateEffects = [new() { Type = GateEffectType.Ice, IceTurnsAmount = 1 }, new() { Type = GateEffectType.Chains, KeysAmount = 2 }];
+            gates[^1].GateEffects = [new() { Type = GateEffectType.Doors, IsOpened = true, JumpClockwise = true }];
+            string path = Path.Combine(root, BoardContentLoader.LevelsFile);
+
+            LevelSetBuilder.WriteLevels(path, levels);
+            var reloaded = BoardContentLoader.Load(root).Value!.LevelDatabase.Levels;
+
+            Assert.Equal(levels.Select(l => Convert.ToHexString(LevelJson.WriteUtf8(l))), reloaded.Select(l => Convert.ToHexString(LevelJson.WriteUtf8(l))));
+            Assert.Contains("\"blockEffects\": [ { \"type\": \"Layered\", \"layeredBlockColor\": \"Red\" }, { \"type\": \"Ice\", \"iceTurnsAmount\": 2 }", File.ReadAllText(path));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_writer_keeps_a_level_set_exactly_as_loaded()
     {
         string root = Directory.CreateTempSubdirectory("skedra-write-").FullName;

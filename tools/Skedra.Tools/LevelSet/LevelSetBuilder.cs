@@ -89,10 +89,12 @@ public static class LevelSetBuilder
             if (e.IsBlock)
             {
                 text.Append($", \"blockType\": \"{e.BlockType}\", \"blockColor\": \"{e.BlockColor}\"");
+                WriteEffects(text, "blockEffects", e.BlockEffects, BlockEffectFields);
             }
             else if (e.IsGate)
             {
                 text.Append($", \"blockColor\": \"{e.BlockColor}\"");
+                WriteEffects(text, "gateEffects", e.GateEffects, GateEffectFields);
             }
 
             text.Append(i + 1 < level.LevelElements.Count ? " },\n" : " }\n");
@@ -104,6 +106,77 @@ public static class LevelSetBuilder
         text.Append($"      \"specialNote\": {JsonSerializer.Serialize(level.SpecialNote)},\n");
         text.Append($"      \"useInRandomizer\": {(level.UseInRandomizer ? "true" : "false")}\n");
         text.Append("    }");
+    }
+
+    /// <summary>
+    /// An element's effects on its own line, each with its type and the fields that differ from their
+    /// defaults (the reader fills in the rest); an element without effects writes no list at all.
+    /// </summary>
+    private static void WriteEffects<T>(StringBuilder text, string key, List<T> effects, Func<T, IEnumerable<string>> fields)
+    {
+        if (effects.Count == 0)
+        {
+            return;
+        }
+
+        text.Append($", \"{key}\": [ ");
+        text.Append(string.Join(", ", effects.Select(effect => "{ " + string.Join(", ", fields(effect)) + " }")));
+        text.Append(" ]");
+    }
+
+    private static IEnumerable<string> BlockEffectFields(BlockEffectData effect)
+    {
+        yield return $"\"type\": \"{effect.Type}\"";
+        if (effect.HorizontalDirection)
+        {
+            yield return "\"horizontalDirection\": true";
+        }
+
+        // Red is the colour's default, so a layer always names its colour.
+        if (effect.Type == BlockEffectType.Layered || effect.LayeredBlockColor != default)
+        {
+            yield return $"\"layeredBlockColor\": \"{effect.LayeredBlockColor}\"";
+        }
+
+        foreach (var (name, value) in new[] { ("bombDuration", effect.BombDuration), ("iceTurnsAmount", effect.IceTurnsAmount), ("keysAmount", effect.KeysAmount), ("combineGroupID", effect.CombineGroupID) })
+        {
+            if (value != 0)
+            {
+                yield return Invariant($"\"{name}\": {value}");
+            }
+        }
+
+        if (effect.RopesColors.Count > 0)
+        {
+            yield return "\"ropesColors\": [ " + string.Join(", ", effect.RopesColors.Select(c => $"\"{c}\"")) + " ]";
+        }
+
+        if (effect.Type == BlockEffectType.Scissors || effect.ScissorsColor != default)
+        {
+            yield return $"\"scissorsColor\": \"{effect.ScissorsColor}\"";
+        }
+    }
+
+    private static IEnumerable<string> GateEffectFields(GateEffectData effect)
+    {
+        yield return $"\"type\": \"{effect.Type}\"";
+        if (effect.IsOpened)
+        {
+            yield return "\"isOpened\": true";
+        }
+
+        foreach (var (name, value) in new[] { ("keysAmount", effect.KeysAmount), ("iceTurnsAmount", effect.IceTurnsAmount) })
+        {
+            if (value != 0)
+            {
+                yield return Invariant($"\"{name}\": {value}");
+            }
+        }
+
+        if (effect.JumpClockwise)
+        {
+            yield return "\"jumpClockwise\": true";
+        }
     }
 
     private static string Invariant(FormattableString value) => value.ToString(CultureInfo.InvariantCulture);
