@@ -146,7 +146,12 @@ public static class LevelGenerator
         for (int i = 0; i < shapes.Length; i++)
         {
             var pivot = origins[i] + shapes[i].PivotPoint;
-            sketch.Block(recipe.Blocks[i].Type, recipe.Blocks[i].Color, pivot.X, pivot.Y);
+            sketch.Block(recipe.Blocks[i].Type, recipe.Blocks[i].Color, pivot.X, pivot.Y, recipe.Blocks[i].Effects ?? []);
+        }
+
+        foreach (var gate in recipe.GateEffects ?? [])
+        {
+            sketch.GateEffect(gate.Cell.X, gate.Cell.Y, gate.Effects);
         }
 
         return sketch;

@@ -3,7 +3,10 @@ using Skedra.Game.Board;
 namespace Skedra.Solver;
 
 /// <summary>A block a recipe asks for; without an anchor the generator chooses where it stands.</summary>
-public sealed record BlockSpec(BlockType Type, BlockColor Color, CellPosition? Anchor = null);
+public sealed record BlockSpec(BlockType Type, BlockColor Color, CellPosition? Anchor = null, BlockEffectData[]? Effects = null);
+
+/// <summary>Effects on the gate whose run starts at a sketch cell (y counted from the bottom row).</summary>
+public sealed record GateEffectSpec(CellPosition Cell, GateEffectData[] Effects);
 
 /// <summary>
 /// What a designer wants of one level: the outline and gates drawn as a <see cref="LevelSketch"/>, the
@@ -18,4 +21,5 @@ public sealed record LevelRecipe(
     LevelType Type = LevelType.Normal,
     bool Teaching = false,
     int Seed = 1,
-    int Tries = 300);
+    int Tries = 300,
+    GateEffectSpec[]? GateEffects = null);

@@ -42,6 +42,35 @@ public class LevelGeneratorTests
     }
 
     [Fact]
+    public void A_recipes_block_and_gate_effects_are_placed_and_held_to()
+    {
+        // The blue block and its gate are frozen for one exit: the red block must leave first.
+        var recipe = new LevelRecipe(
+            "effects",
+            ["#####",
+             "#...#",
+             "#...r",
+             "#...#",
+             "##b##"],
+            [
+                new BlockSpec(BlockType.Single, BlockColor.Red),
+                new BlockSpec(BlockType.Single, BlockColor.Blue, Effects: [new() { Type = BlockEffectType.Ice, IceTurnsAmount = 1 }]),
+            ],
+            2, 2, Tries: 20,
+            GateEffects: [new GateEffectSpec(new CellPosition(2, 0), [new() { Type = GateEffectType.Ice, IceTurnsAmount = 1 }])]);
+
+        var level = LevelGenerator.Generate(recipe, ShippedContent.Value.Visuals.FindFigure);
+
+        Assert.NotNull(level);
+        var blue = Assert.Single(level.Level.LevelElements, e => e.IsBlock && e.BlockColor == BlockColor.Blue);
+        Assert.Equal((BlockEffectType.Ice, 1), (Assert.Single(blue.BlockEffects).Type, blue.BlockEffects[0].IceTurnsAmount));
+        var gate = Assert.Single(level.Level.LevelElements, e => e.IsGate && e.BlockColor == BlockColor.Blue);
+        Assert.Equal(GateEffectType.Ice, Assert.Single(gate.GateEffects).Type);
+        var red = level.Level.LevelElements.Where(e => e.IsBlock).ToList().FindIndex(e => e.BlockColor == BlockColor.Red);
+        Assert.Equal(red, level.Result.Moves.First(m => m.Kind == MoveKind.Exit).Block);
+    }
+
+    [Fact]
     public void A_recipe_that_cannot_reach_its_range_gives_nothing()
     {
         var impossible = Recipe with { MinMoves = 30, MaxMoves = 40, Tries = 20 };
