@@ -3,6 +3,7 @@ using Skedra.Engine.UI;
 using Skedra.Game.Board;
 using Skedra.Game.Flow;
 using Skedra.Game.Frame.UI;
+using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Progression.Rewards;
 using Skedra.Game.Progression.SkinStore;
@@ -50,7 +51,7 @@ public static class GamePages
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
         FeatureAnnouncementPopup.Create(controller.Transform);
-        Frame.DevPanel.DevPanel.Create(controller.Transform);
+        DevPanelGameButtons.AttachTo(Frame.DevPanel.DevPanel.Create(controller.Transform));
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);
         // The board hears no touch, and no release of a held block, while a popup is open over it.
@@ -70,6 +71,7 @@ public static class GamePages
         var controller = obj.AddComponent<UIController>();
         FadeOverlayPanel.Create(obj.Transform, Frame.UiFactory.Shade(Frame.UiFactory.Purple, 0.5f), Frame.UiFactory.Shade(Frame.UiFactory.Blue, 0.45f));
         controller.CurrencyCloud = FloatingCloud.Create(obj.Transform);
+        controller.CurrencyCloud.FloatingCloudCases.AddRange(CurrencyClouds.Settings());
         controller.NotchSaveArea = obj.AddComponent<NotchSaveArea>();
         return controller;
     }

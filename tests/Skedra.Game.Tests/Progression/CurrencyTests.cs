@@ -69,7 +69,7 @@ public class CurrencyTests : IDisposable
         Assert.Equal(new[] { 20, -100, 0 }, seen);
         var sink = Assert.Single(events);                      // the add had no analytics name
         Assert.Equal(AnalyticsEventType.CurrencySink, sink.Item1);
-        Assert.Equal(100, ((AnalyticsCurrencyData)sink.Item2).CurrenciesDelta[CurrencyType.Coins]);
+        Assert.Equal(100, ((AnalyticsCurrencyData)sink.Item2).CurrenciesDelta[nameof(CurrencyType.Coins)]);
         Assert.Equal("<sprite name=Coins>15", new CurrencyAmount(CurrencyType.Coins, 15).GetTextWithIcon());
     }
 

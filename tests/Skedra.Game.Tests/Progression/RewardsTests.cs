@@ -64,7 +64,7 @@ public class RewardsTests : IDisposable
         Assert.Equal(1, announced);
         var e = Assert.Single(events);
         Assert.Equal("gift", e.Source);
-        Assert.Equal(30, e.CurrenciesDelta[CurrencyType.Coins]);
+        Assert.Equal(30, e.CurrenciesDelta[nameof(CurrencyType.Coins)]);
     }
 
     [Fact]

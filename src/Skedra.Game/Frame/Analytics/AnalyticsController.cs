@@ -1,5 +1,3 @@
-using Skedra.Game.Progression.Currencies;
-
 namespace Skedra.Game.Frame.Analytics;
 
 public delegate void AnalyticsEventCallback(AnalyticsEventType type, IAnalyticsEventData data);
@@ -34,11 +32,15 @@ public static class AnalyticsController
         }
     }
 
-    public static void OnCurrencySource(string source, IReadOnlyDictionary<CurrencyType, int> currenciesDelta)
-        => TrackEvent(AnalyticsEventType.CurrencySource, new AnalyticsCurrencyData(source, currenciesDelta));
+    // Generic over the currency enum so that analytics, a frame service, needs no game type; events carry the names.
+    public static void OnCurrencySource<TCurrency>(string source, IReadOnlyDictionary<TCurrency, int> currenciesDelta) where TCurrency : struct, Enum
+        => TrackEvent(AnalyticsEventType.CurrencySource, new AnalyticsCurrencyData(source, ByName(currenciesDelta)));
 
-    public static void OnCurrencySink(string sink, IReadOnlyDictionary<CurrencyType, int> currenciesDelta)
-        => TrackEvent(AnalyticsEventType.CurrencySink, new AnalyticsCurrencyData(sink, currenciesDelta));
+    public static void OnCurrencySink<TCurrency>(string sink, IReadOnlyDictionary<TCurrency, int> currenciesDelta) where TCurrency : struct, Enum
+        => TrackEvent(AnalyticsEventType.CurrencySink, new AnalyticsCurrencyData(sink, ByName(currenciesDelta)));
+
+    private static Dictionary<string, int> ByName<TCurrency>(IReadOnlyDictionary<TCurrency, int> delta) where TCurrency : struct, Enum
+        => delta.ToDictionary(pair => pair.Key.ToString(), pair => pair.Value, StringComparer.Ordinal);
 
     public static void OnIAPClicked(object? item) => TrackEvent(AnalyticsEventType.IAPClicked, new AnalyticsIAPData(item));
 

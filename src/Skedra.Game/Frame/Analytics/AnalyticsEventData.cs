@@ -1,10 +1,8 @@
-using Skedra.Game.Progression.Currencies;
-
 namespace Skedra.Game.Frame.Analytics;
 
 public interface IAnalyticsEventData { }
 
-public sealed record AnalyticsCurrencyData(string Source, IReadOnlyDictionary<CurrencyType, int> CurrenciesDelta) : IAnalyticsEventData;
+public sealed record AnalyticsCurrencyData(string Source, IReadOnlyDictionary<string, int> CurrenciesDelta) : IAnalyticsEventData;
 
 /// <summary>A store purchase event; <see cref="Item"/> is the store product it concerns.</summary>
 public sealed record AnalyticsIAPData(object? Item, string Receipt = "", float LocalizedPrice = 0f, string StoreSpecificId = "", string IsoCurrencyCode = "") : IAnalyticsEventData;

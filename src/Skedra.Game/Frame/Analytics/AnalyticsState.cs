@@ -1,5 +1,4 @@
 using Skedra.Engine;
-using Skedra.Game.Progression.Currencies;
 
 namespace Skedra.Game.Frame.Analytics;
 

@@ -9,7 +9,8 @@ namespace Skedra.Game.Frame.DevPanel;
 /// <summary>
 /// The testers' overlay on the game screen: a toggle that opens a column of buttons. Holding the toggle for
 /// more than a second makes it invisible (and another hold brings it back); an invisible toggle opens nothing.
-/// The whole object exists only while <see cref="DevPanelEnabler.IsActive"/>.
+/// The whole object exists only while <see cref="DevPanelEnabler.IsActive"/>. What the buttons do is the game's
+/// (see the game flow's DevPanelGameButtons): the panel only lays them out and opens and closes them.
 /// </summary>
 public sealed class DevPanel : Component
 {
@@ -30,7 +31,9 @@ public sealed class DevPanel : Component
     public CanvasGroup? toggleCanvasGroup { get; private set; }
     public bool isHidden { get; set; }
     public bool IsButtonsDisplayed { get; private set; }
-    public DevPanelGameButtons? GameButtons { get; private set; }
+
+    /// <summary>The previous, next, fail and complete buttons, in that order; the game binds what they do.</summary>
+    public IReadOnlyList<Button> ActionButtons { get; private set; } = [];
 
     public static DevPanel Create(Transform parent)
     {
@@ -69,8 +72,7 @@ public sealed class DevPanel : Component
             caption.MinFontSize = 26f;
             UiFactory.RectOf(buttons[i].SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -70f - i * 150f), new Vector2(280f, 120f));
         }
-        GameButtons = SceneObject.AddComponent<DevPanelGameButtons>();
-        GameButtons.Bind(this, prev: buttons[0], next: buttons[1], fail: buttons[2], complete: buttons[3]);
+        ActionButtons = buttons;
         buttonsContainer.SetActive(false);
         if (toggleCanvasGroup != null) toggleCanvasGroup.Alpha = isHidden ? 0f : 1f;
     }

@@ -3,7 +3,6 @@ using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Frame.Pools;
 using Skedra.Game.Frame.Tweening;
-using Skedra.Game.Progression.Currencies;
 
 namespace Skedra.Game.Frame.UI;
 
@@ -55,27 +54,13 @@ public sealed class FloatingCloud : Component
         }
     }
 
-    /// <summary>Registers the designer clouds and one cloud per currency that asks for one.</summary>
+    /// <summary>Registers the designer clouds (the game adds one per currency that asks for one to <see cref="FloatingCloudCases"/>).</summary>
     public void Init()
     {
         active = this;
         EngineHost.Current.Templates.Register(DEFAULT_COIN_TEMPLATE, BuildDefaultCoinInto);
         canvas = GetComponent<Canvas>();
         foreach (var settings in FloatingCloudCases) Register(settings);
-        foreach (var currency in CurrencyController.Currencies)
-        {
-            var cloud = currency.FloatingCloud;
-            if (cloud == null || !cloud.addToCloud) continue;
-            Register(new FloatingCloudSettings
-            {
-                name = currency.CurrencyType.ToString(),
-                cloudRadius = cloud.radius > 0f ? cloud.radius : FloatingCloudSettings.DEFAULT_RADIUS,
-                prefab = cloud.specialPrefab ?? "",
-                sprite = currency.Icon,
-                appearAudioClip = cloud.appearAudioClip ?? "",
-                collectAudioClip = cloud.collectAudioClip ?? "",
-            });
-        }
     }
 
     private void Register(FloatingCloudSettings settings)

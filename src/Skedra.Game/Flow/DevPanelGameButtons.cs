@@ -1,10 +1,10 @@
 using Skedra.Engine;
 using Skedra.Engine.UI;
-using Skedra.Game.Flow;
+using Skedra.Game.Frame.DevPanel;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Lives;
 
-namespace Skedra.Game.Frame.DevPanel;
+namespace Skedra.Game.Flow;
 
 /// <summary>Previous, next, fail and complete for testers; each closes the panel afterwards.</summary>
 public sealed class DevPanelGameButtons : Component
@@ -15,7 +15,16 @@ public sealed class DevPanelGameButtons : Component
     public Button? completeLevelButton { get; private set; }
     public DevPanel? devPanel { get; private set; }
 
-    internal void Bind(DevPanel panel, Button prev, Button next, Button fail, Button complete)
+    /// <summary>Gives the panel's four buttons their game actions.</summary>
+    public static DevPanelGameButtons AttachTo(DevPanel panel)
+    {
+        var buttons = panel.SceneObject.AddComponent<DevPanelGameButtons>();
+        var actions = panel.ActionButtons;
+        buttons.Bind(panel, prev: actions[0], next: actions[1], fail: actions[2], complete: actions[3]);
+        return buttons;
+    }
+
+    private void Bind(DevPanel panel, Button prev, Button next, Button fail, Button complete)
     {
         devPanel = panel;
         prevLevelButton = prev;

@@ -1,10 +1,10 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
-using Skedra.Game.Flow;
+using Skedra.Game.Frame.Startup;
 using Skedra.Game.Frame.UI;
 
-namespace Skedra.Game.Frame.Startup;
+namespace Skedra.Game.Flow.Startup;
 
 [RegisterModule(AudioInitModule.NAME, core: true, order: 0)]
 public sealed class AudioInitModule : InitModule

@@ -1,11 +1,12 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
+using Skedra.Game.Flow;
 using Skedra.Game.Frame.Startup;
 using Skedra.Game.Online;
 
-namespace Skedra.Game.Flow;
+namespace Skedra.Game.Pages;
 
-/// <summary>Registers the game's three scenes: "Init" (start-up), "Menu" (the level map) and "Game" (one level).</summary>
+/// <summary>Registers the game's three scenes, with their pages,: "Init" (start-up), "Menu" (the level map) and "Game" (one level).</summary>
 public static class GameScenes
 {
     public static void Register(EngineHost host, StartupOptions? startup = null)
@@ -18,7 +19,7 @@ public static class GameScenes
         GameLoading.OnlineStartup = new OnlineBootstrapStartup();
         MenuScene.Register(host);
         GameScene.Register(host);
-        Pages.GamePages.Install();
+        GamePages.Install();
         if (!host.Templates.Contains(BoardTemplates.BLOCK)) BoardTemplates.Register(host.Templates);
     }
 }

@@ -1,8 +1,8 @@
 using Skedra.Engine;
 using Skedra.Game.Content;
-using Skedra.Game.Progression.Lives;
+using Skedra.Game.Frame.Startup;
 
-namespace Skedra.Game.Frame.Startup;
+namespace Skedra.Game.Progression.Lives;
 
 [RegisterModule(LivesSystemInitModule.NAME, core: false, order: 0)]
 public sealed class LivesSystemInitModule : InitModule

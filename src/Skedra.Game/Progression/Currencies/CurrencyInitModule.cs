@@ -1,8 +1,8 @@
 using Skedra.Engine;
 using Skedra.Game.Content;
-using Skedra.Game.Progression.Currencies;
+using Skedra.Game.Frame.Startup;
 
-namespace Skedra.Game.Frame.Startup;
+namespace Skedra.Game.Progression.Currencies;
 
 [RegisterModule(CurrencyInitModule.NAME, core: false, order: 0)]
 public sealed class CurrencyInitModule : InitModule

@@ -1,10 +1,10 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Content;
-using Skedra.Game.Flow;
+using Skedra.Game.Frame.Startup;
 using Skedra.Game.Progression.Skins;
 
-namespace Skedra.Game.Frame.Startup;
+namespace Skedra.Game.Flow.Startup;
 
 /// <summary>Loads the level skins and the skin store (after the game settings, whose colours and shapes they build on).</summary>
 [RegisterModule(SkinsInitModule.NAME, core: false, order: 0)]

@@ -1,8 +1,8 @@
 using Skedra.Engine;
 using Skedra.Game.Content;
-using Skedra.Game.Flow;
+using Skedra.Game.Frame.Startup;
 
-namespace Skedra.Game.Frame.Startup;
+namespace Skedra.Game.Flow.Startup;
 
 [RegisterModule(GameInitModule.NAME, core: false, order: 0)]
 public sealed class GameInitModule : InitModule

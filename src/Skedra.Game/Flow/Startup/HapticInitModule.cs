@@ -1,8 +1,9 @@
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Startup;
 using Skedra.Game.Frame.UI;
 
-namespace Skedra.Game.Frame.Startup;
+namespace Skedra.Game.Flow.Startup;
 
 [RegisterModule(HapticInitModule.NAME, core: false, order: 0)]
 public sealed class HapticInitModule : InitModule
