@@ -3,6 +3,7 @@ using Skedra.Engine.UI;
 using Skedra.Game.Flow;
 using Skedra.Game.Frame.DevPanel;
 using Skedra.Game.Frame.UI;
+using Skedra.Game.Pages;
 using Skedra.Game.Tests.Frame.UI;
 using Skedra.Game.Tests.Pages;
 using DevPanelComponent = Skedra.Game.Frame.DevPanel.DevPanel;
@@ -97,6 +98,24 @@ public class DevPanelTests : IDisposable
         f.Host.Step(1f);
 
         Assert.Equal(expected, ActiveSession.Current.DisplayLevelIndex);
+        Assert.Equal(new[] { GameConsts.SCENE_GAME }, loads);
+    }
+
+    [Fact]
+    public void TheGameScreensPanelNextButtonMovesTheLevel()
+    {
+        DevPanelEnabler.LinkSettings(new DevPanelSettings { isEnabled = true });
+        var loads = new List<string>();
+        GameController.LoadScene = loads.Add;
+        ActiveSession.Current.SetLevelIndex(2);
+        GamePages.BuildGame();
+        f.Host.Step(0.05f);
+        var panel = SceneObject.FindFirstObjectOfType<DevPanelComponent>()!;
+
+        panel.ActionButtons[1].OnClick.Raise();
+        f.Host.Step(1f);
+
+        Assert.Equal(3, ActiveSession.Current.DisplayLevelIndex);
         Assert.Equal(new[] { GameConsts.SCENE_GAME }, loads);
     }
 }
