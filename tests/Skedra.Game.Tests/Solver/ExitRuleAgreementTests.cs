@@ -7,7 +7,7 @@ namespace Skedra.Game.Tests.Solver;
 
 /// <summary>
 /// The solver's exit rule against the game's own gate search and exit test, position by position: every
-/// block of a shipped level is put at each cell where it fits, once with the other blocks where the level
+/// block of a shipped plain level is put at each cell where it fits, once with the other blocks where the level
 /// starts them and once with them parked off the board, and both must name the same way out (or none).
 /// </summary>
 public class ExitRuleAgreementTests
@@ -15,7 +15,10 @@ public class ExitRuleAgreementTests
     public static TheoryData<int, bool> Cases()
     {
         var data = new TheoryData<int, bool>();
-        foreach (int index in Enumerable.Range(0, ShippedContent.Value.LevelDatabase.AmountOfLevels))
+        // Plain levels only: with a layer or a lock the way out depends on the mechanic's state, which the
+        // mechanics' own play tests check position by position against the solver's board rules.
+        var levels = ShippedContent.Value.LevelDatabase.Levels;
+        foreach (int index in Enumerable.Range(0, levels.Count).Where(i => !levels[i].LevelElements.Any(e => e.BlockEffects.Count > 0 || e.GateEffects.Count > 0)))
         {
             data.Add(index, true);
             data.Add(index, false);

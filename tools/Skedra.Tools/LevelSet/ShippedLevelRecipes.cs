@@ -16,6 +16,18 @@ public static class ShippedLevelRecipes
 
     private static BlockSpec At(BlockType type, BlockColor color, int x, int y) => new(type, color, new CellPosition(x, y));
 
+    private static BlockSpec With(BlockType type, BlockColor color, params BlockEffectData[] effects) => new(type, color, Effects: effects);
+
+    private static BlockEffectData Ice(int turns) => new() { Type = BlockEffectType.Ice, IceTurnsAmount = turns };
+
+    private static BlockEffectData Chain(int keys) => new() { Type = BlockEffectType.Chain, KeysAmount = keys };
+
+    private static BlockEffectData Key() => new() { Type = BlockEffectType.Key };
+
+    private static BlockEffectData Layer(BlockColor color) => new() { Type = BlockEffectType.Layered, LayeredBlockColor = color };
+
+    private static BlockEffectData Bomb(int seconds) => new() { Type = BlockEffectType.Bomb, BombDuration = seconds };
+
     public static IReadOnlyList<LevelRecipe> All { get; } =
     [
         // 0: one block, one gate: drag it there.
@@ -337,7 +349,67 @@ public static class ShippedLevelRecipes
              "####kk####"],
             [B(DoubleTripple_Horizontal, Yellow), B(Square, Orange), B(LType_R1, LightBlue), B(BlockType.Single, DarkGreen), B(Corner_RB, Pink), B(TType_T, Yellow), B(Double_Horizontal, Orange), B(BlockType.Single, LightBlue), B(BlockType.Single, Pink), B(Triple_Horizontal, DarkGreen)], 13, 15, LevelType.Hard),
 
-        // 25
+        // 25: ice, on its own on a small board.
+        new("Frozen blocks stay put: every block that leaves cracks the ice.",
+            ["###bbb##",
+             "#......#",
+             "#......#",
+             "y...O..#",
+             "#......r",
+             "#.O....r",
+             "#......#",
+             "####g###"],
+            [B(LType_B1, Red), B(LType_T1, Blue), With(BlockType.Single, Yellow, Ice(1)), B(BlockType.Single, DarkGreen)], 4, 7, Teaching: true),
+
+        // 26: a chain and its key.
+        new("A chained block waits for a key: send the key's block out first.",
+            ["###dd##",
+             "#.....#",
+             "l.....#",
+             "l.....#",
+             "#.....p",
+             "#.....#",
+             "#.....#",
+             "##yy###"],
+            [With(Corner_LT, DarkTurquoise, Chain(1)), B(Corner_RT, LightGreen), With(Double_Vertical, Yellow, Key()), B(Double_Horizontal, Purple)], 4, 7, Teaching: true),
+
+        // 27: a layered block.
+        new("A layered block wears another colour: peel it off at that colour's gate first.",
+            ["##gg###",
+             "#.....#",
+             "#.....t",
+             "#.....t",
+             "o.....#",
+             "o.....#",
+             "#.....#",
+             "####c##"],
+            [With(Square, DarkGreen, Layer(LightTurquoise)), B(Corner_LB, Orange), B(Corner_RB, LightTurquoise), B(BlockType.Single, LightBlue)], 5, 8, Teaching: true),
+
+        // 28: a bomb.
+        new("A bomb counts down: get its block out before it reaches zero.",
+            ["   #####",
+             "   #...#",
+             "####...k",
+             "o......k",
+             "o......k",
+             "o......#",
+             "#......#",
+             "#cc#####"],
+            [B(LType_L1, Orange), With(LType_R1, Pink, Bomb(30)), B(Double_Horizontal, LightBlue)], 4, 7, Teaching: true),
+
+        // 29: ice, a chain and a layer together.
+        new("Ice, a chain and a layer on one board.",
+            ["###bbb##",
+             "#......#",
+             "#......#",
+             "y...O..#",
+             "#......r",
+             "#.O....r",
+             "#......#",
+             "####g###"],
+            [With(LType_B1, Red, Ice(1)), With(LType_T1, Blue, Chain(1)), With(BlockType.Single, Yellow, Key()), With(BlockType.Single, DarkGreen, Layer(Yellow))], 6, 10),
+
+        // 30
         new("A C block can carry another in its notch.",
             ["##########",
              "#........#",
@@ -353,7 +425,7 @@ public static class ShippedLevelRecipes
              "###ddd####"],
             [B(CType_R, LightGreen), B(Corner_RT, Purple), B(CType_T, DarkTurquoise), B(Triple_Vertical, DarkTurquoise), B(BlockType.Single, LightGreen), B(BlockType.Single, Purple), B(Double_Horizontal, LightGreen)], 9, 10),
 
-        // 26
+        // 31
         new("Two pillars in the middle.",
             ["####bbb###",
              "#........#",
@@ -369,7 +441,7 @@ public static class ShippedLevelRecipes
              "#rr#######"],
             [B(TType_B, Blue), B(Triple_Vertical, Orange), B(ZType_Vert_L, Orange), B(Square, Pink), B(Double_Vertical, Red), B(Corner_LB, Red), B(BlockType.Single, Blue), B(BlockType.Single, Pink), B(Double_Horizontal, Blue)], 10, 11),
 
-        // 27
+        // 32
         new("A tall board with a corner cut away.",
             ["   #######",
              "   #.....#",
@@ -385,7 +457,7 @@ public static class ShippedLevelRecipes
              "####ccc###"],
             [B(LType_L2, Yellow), B(DoubleTripple_Vertical, Yellow), B(Corner_LT, LightTurquoise), B(ZType_Horiz_L, LightBlue), B(BlockType.Single, LightTurquoise), B(BlockType.Single, LightBlue), B(Double_Horizontal, Yellow), B(CType_B, LightBlue)], 10, 11),
 
-        // 28
+        // 33
         new("A four-cell gate for the biggest blocks.",
             ["##gggg####",
              "#........#",
@@ -401,7 +473,7 @@ public static class ShippedLevelRecipes
              "##########"],
             [B(Cross, DarkGreen), B(DoubleTripple_Horizontal, DarkGreen), B(TType_L, Purple), B(LType_L1, Purple), B(Corner_RB, Red), B(Square, Red), B(BlockType.Single, DarkGreen), B(BlockType.Single, Purple)], 10, 12),
 
-        // 29
+        // 34
         new("Eleven blocks and no room to spare.",
             ["####kkk###",
              "#........#",
@@ -417,7 +489,7 @@ public static class ShippedLevelRecipes
              "###ooo####"],
             [B(CType_T, Pink), B(TType_T, Pink), B(LType_L1, Blue), B(ZType_Vert_R, Yellow), B(CType_B, Orange), B(Square, Orange), B(BlockType.Single, Blue), B(BlockType.Single, Yellow), B(Double_Vertical, Pink), B(Triple_Horizontal, Yellow), B(Double_Horizontal, Blue)], 14, 16, LevelType.Hard),
 
-        // 30
+        // 35
         new("Long blocks along the walls.",
             ["##########",
              "#........#",
@@ -431,7 +503,7 @@ public static class ShippedLevelRecipes
              "###pp#####"],
             [B(LType_L1, DarkTurquoise), B(TType_R, Yellow), B(Corner_LB, Purple), B(Double_Vertical, DarkTurquoise), B(BlockType.Single, Purple), B(BlockType.Single, Yellow), B(Triple_Vertical, Purple), B(Double_Horizontal, Yellow)], 9, 11),
 
-        // 31
+        // 36
         new("The C and the cross share the top.",
             ["####ttt###",
              "#........#",
@@ -446,7 +518,7 @@ public static class ShippedLevelRecipes
              "##lll#####"],
             [B(CType_B, LightTurquoise), B(Corner_LB, LightBlue), B(LType_B1, LightGreen), B(Square, DarkGreen), B(BlockType.Single, LightTurquoise), B(Double_Vertical, LightGreen), B(BlockType.Single, DarkGreen), B(Double_Horizontal, LightBlue)], 10, 11),
 
-        // 32
+        // 37
         new("The six-cell block goes last.",
             ["##########",
              "#........#",
@@ -461,7 +533,7 @@ public static class ShippedLevelRecipes
              "#####bbb##"],
             [B(TType_L, Pink), B(LType_R1, Red), B(DoubleTripple_Horizontal, Blue), B(BlockType.Single, Pink), B(Double_Vertical, Red), B(BlockType.Single, Blue), B(Corner_RB, Blue), B(Double_Horizontal, Pink)], 10, 12),
 
-        // 33
+        // 38
         new("Every colour's gate on its own side.",
             ["##########",
              "#........#",
@@ -477,7 +549,7 @@ public static class ShippedLevelRecipes
              "###ddd####"],
             [B(CType_L, LightGreen), B(Corner_RB, Purple), B(TType_B, DarkTurquoise), B(Square, Purple), B(Triple_Horizontal, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Vertical, DarkTurquoise), B(BlockType.Single, LightGreen), B(Corner_LT, Purple)], 11, 12),
 
-        // 34
+        // 39
         new("Eleven blocks, two pillars, one way through.",
             ["###yyy####",
              "#........#",
@@ -492,7 +564,7 @@ public static class ShippedLevelRecipes
              "####kk####"],
             [B(DoubleTripple_Horizontal, Yellow), B(TType_B, Yellow), B(Square, Orange), B(Corner_LT, Orange), B(LType_R2, LightBlue), B(Triple_Vertical, LightBlue), B(BlockType.Single, DarkGreen), B(Triple_Horizontal, DarkGreen), B(Corner_LB, Pink), B(Double_Vertical, Pink), B(BlockType.Single, LightBlue)], 15, 17, LevelType.Hard),
 
-        // 35
+        // 40
         new("Z blocks beside the pillars.",
             ["####bbb###",
              "#........#",
@@ -508,7 +580,7 @@ public static class ShippedLevelRecipes
              "#rr#######"],
             [B(ZType_Vert_R, Orange), B(TType_T, Blue), B(Corner_RT, Pink), B(Triple_Vertical, Orange), B(Double_Vertical, Red), B(Square, Red), B(BlockType.Single, Pink), B(Double_Horizontal, Blue), B(BlockType.Single, Blue)], 11, 12),
 
-        // 36
+        // 41
         new("Around the cut corner again.",
             ["   #######",
              "   #.....#",
@@ -524,7 +596,7 @@ public static class ShippedLevelRecipes
              "####ccc###"],
             [B(TType_R, Yellow), B(CType_B, LightBlue), B(Corner_RB, LightTurquoise), B(DoubleTripple_Vertical, Yellow), B(LType_B2, LightBlue), B(BlockType.Single, LightTurquoise), B(Double_Vertical, LightTurquoise), B(BlockType.Single, Yellow)], 11, 13),
 
-        // 37
+        // 42
         new("Wide blocks through the wide gate.",
             ["##gggg####",
              "#........#",
@@ -540,7 +612,7 @@ public static class ShippedLevelRecipes
              "##########"],
             [B(CType_T, DarkGreen), B(TType_B, DarkGreen), B(LType_L2, Purple), B(ZType_Vert_L, Purple), B(Corner_LT, Red), B(Square, Red), B(BlockType.Single, DarkGreen), B(Double_Horizontal, Purple), B(BlockType.Single, Red)], 10, 13),
 
-        // 38
+        // 43
         new("Nine blocks around the cut corner.",
             ["####ooo###",
              "#........#",
@@ -554,7 +626,7 @@ public static class ShippedLevelRecipes
              "    ##kk##"],
             [B(CType_T, Orange), B(Square, Red), B(Corner_RT, Blue), B(Corner_LB, Pink), B(Double_Vertical, Blue), B(BlockType.Single, Orange), B(Triple_Horizontal, Red), B(BlockType.Single, Pink), B(Double_Horizontal, Red)], 12, 13),
 
-        // 39
+        // 44
         new("Twelve blocks: the last hard level.",
             ["####kkk###",
              "#........#",
@@ -570,7 +642,7 @@ public static class ShippedLevelRecipes
              "###ooo####"],
             [B(CType_T, Pink), B(TType_T, Pink), B(LType_L2, Blue), B(ZType_Vert_L, Yellow), B(CType_B, Orange), B(LType_T1, Orange), B(BlockType.Single, Blue), B(BlockType.Single, Yellow), B(Double_Vertical, Pink), B(Triple_Horizontal, Yellow), B(Corner_RB, Orange), B(Double_Horizontal, Blue)], 16, 18, LevelType.Hard),
 
-        // 40
+        // 45
         new("Seven shapes, three walls.",
             ["##########",
              "#........#",
@@ -584,7 +656,7 @@ public static class ShippedLevelRecipes
              "###pp#####"],
             [B(TType_L, DarkTurquoise), B(LType_R1, Yellow), B(Corner_RT, Purple), B(CType_L, DarkTurquoise), B(BlockType.Single, Purple), B(Double_Vertical, Yellow), B(Triple_Vertical, Purple), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Yellow)], 12, 13),
 
-        // 41
+        // 46
         new("The long way round.",
             ["##gggg####",
              "#........#",
