@@ -64,6 +64,25 @@ public static class Preferences
         Set(key, new Entry(Kind.String, value, 0, 0f));
     }
 
+    /// <summary>Sets several strings with one write, so a crash cannot leave some of them new and some old.</summary>
+    public static void SetStrings(params (string Key, string Value)[] values)
+    {
+        lock (gate)
+        {
+            var store = Entries;
+            foreach (var (key, value) in values)
+            {
+                ArgumentNullException.ThrowIfNull(key);
+                ArgumentNullException.ThrowIfNull(value);
+                var entry = new Entry(Kind.String, value, 0, 0f);
+                if (store.TryGetValue(key, out var old) && old.Equals(entry)) continue;
+                store[key] = entry;
+                dirty = true;
+            }
+            Save();
+        }
+    }
+
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, null, value, 0f));
     public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, null, 0, value));
 

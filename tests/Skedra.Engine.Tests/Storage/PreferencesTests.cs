@@ -82,6 +82,10 @@ public class PreferencesTests
         Preferences.Reset();
         Assert.False(Preferences.HasKey("auth_token"));
         Assert.True(Preferences.HasKey("count"));
+
+        Preferences.SetStrings(("auth_token", "t2"), ("auth_user_id", "u2"));
+        Preferences.Reset();
+        Assert.Equal(("t2", "u2"), (Preferences.GetString("auth_token"), Preferences.GetString("auth_user_id")));
     }
 
     [Fact]

@@ -37,15 +37,12 @@ public sealed class JwtSession
         };
     }
 
-    /// <summary>Writes the four keys and the store at once, so a crash right after cannot bring back an old session.</summary>
-    public void Save()
-    {
-        Preferences.SetString(TokenKey, Token ?? "");
-        Preferences.SetString(UserIdKey, UserId ?? "");
-        Preferences.SetString(DisplayNameKey, DisplayName ?? "");
-        Preferences.SetString(ExpiresAtKey, ExpiresAt.ToString(CultureInfo.InvariantCulture));
-        Preferences.Save();
-    }
+    /// <summary>Writes the four keys in one write of the store, so a crash can neither bring back an old session nor mix two.</summary>
+    public void Save() => Preferences.SetStrings(
+        (TokenKey, Token ?? ""),
+        (UserIdKey, UserId ?? ""),
+        (DisplayNameKey, DisplayName ?? ""),
+        (ExpiresAtKey, ExpiresAt.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Signed out. Does not write; callers that clear also <see cref="Save"/>.</summary>
     public void Clear()
