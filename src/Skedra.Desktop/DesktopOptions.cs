@@ -34,8 +34,11 @@ public sealed class DesktopOptions
     /// <summary>Start from an empty save; the old save file stays until the first save replaces it.</summary>
     public bool CleanSave { get; set; }
 
-    /// <summary>Start the reference server in-process when no server is configured, so the start-up signs in.</summary>
-    public bool Online { get; set; }
+    /// <summary>
+    /// Play without the online layer: no server is started and the start-up makes no request. Off by default:
+    /// with no server configured the game starts its own on loopback and signs in.
+    /// </summary>
+    public bool Offline { get; set; }
     /// <summary>Show the testers' panel on the game screen.</summary>
     public bool DevPanel { get; set; }
     /// <summary>A level skin the level is drawn in for this run only.</summary>

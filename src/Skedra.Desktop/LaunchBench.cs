@@ -75,7 +75,8 @@ internal static class LaunchBench
         var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(LaunchBench).Assembly.Location);
-        foreach (var a in new[] { "--size", $"{options.Width}x{options.Height}", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        // Offline: a fresh data directory's online start waits at the login screen for a player.
+        foreach (var a in new[] { "--size", $"{options.Width}x{options.Height}", "--data-dir", dataDir, "--offline" }) psi.ArgumentList.Add(a);
         if (options.NoMsaa) psi.ArgumentList.Add("--no-msaa");
         psi.Environment[ChildVariable] = "1";
         using var child = Process.Start(psi)!;

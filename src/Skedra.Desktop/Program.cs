@@ -29,7 +29,6 @@ public static class Program
         Skedra.Game.Frame.GameContext.Start();
         Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
         DesktopOnline.Install();
-        if (options.Online) DesktopOnline.EnsureEmbeddedServer();
         var startScene = DesktopScenes.Register(EngineHost.Current, options);
         if (startScene == null)
         {
@@ -63,6 +62,11 @@ public static class Program
             Console.Error.WriteLine($"Skedra: {lockProblem}");
             return DataDirectoryLock.InUseExitCode;
         }
+
+        // Only now, once this process holds the data directory: the server keeps its database there. It starts
+        // in the background; the start-up's online step waits for it behind the loading screen.
+        if (options.Offline) DesktopOnline.PlayOffline();
+        else if (dataUsable) GameLoading.OnlineStartup = new AfterTaskOnlineStartup(DesktopOnline.StartEmbeddedServer(), GameLoading.OnlineStartup);
 
         StartupTimeline.Mark("window open");
         using var backend = new RaylibBackend(options);

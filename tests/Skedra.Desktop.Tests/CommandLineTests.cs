@@ -11,7 +11,16 @@ public class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.DataDirectory);
+        Assert.False(o.Offline);
     }
+
+    [Theory]
+    [InlineData("--offline", true)]
+    [InlineData("--online", false)]
+    [InlineData("--offline --online", false)]
+    [InlineData("--online --offline", true)]
+    public void TheLastOfOfflineAndOnlineCounts(string args, bool offline)
+        => Assert.Equal(offline, CommandLine.Parse(args.Split(' ')).Options!.Offline);
 
     [Fact]
     public void EveryOptionIsReadInBothSpellings()

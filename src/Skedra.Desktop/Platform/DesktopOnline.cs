@@ -6,17 +6,21 @@ namespace Skedra.Desktop.Platform;
 
 /// <summary>
 /// The desktop's stand-ins for the phone's online services. With no server address configured, the game
-/// can start the reference server in-process on loopback; its generated secret is handed to the online
+/// starts the reference server in-process on loopback (unless told to play offline); its generated secret is handed to the online
 /// layer here, in memory, and never written into the game's own files.
 /// </summary>
 internal static class DesktopOnline
 {
     public const string IdentityTokenPath = "/idp/v1/token";
 
-    private static EmbeddedGameServer? embedded;
+    private static readonly object gate = new();
+    private static Task<bool>? starting;
+    private static volatile EmbeddedGameServer? embedded;
 
     /// <summary>Set when the game starts its own server; otherwise the identity provider beside the configured server.</summary>
-    public static string? IdentityTokenUrl { get; private set; }
+    public static string? IdentityTokenUrl { get => identityTokenUrl; private set => identityTokenUrl = value; }
+
+    private static volatile string? identityTokenUrl;
 
     public static bool IsEmbeddedServerRunning => embedded != null;
 
@@ -33,23 +37,46 @@ internal static class DesktopOnline
     }
 
     /// <summary>
-    /// Starts the reference server in the data directory when no server address is configured (once per
-    /// process). Returns false, logged, when it cannot start: the game then plays offline.
+    /// Starts the reference server in the data directory in the background when no server address is
+    /// configured (once per process). The task ends true once the online layer can reach it, false (logged)
+    /// when no server was started: the game then plays offline. The start-up's online step waits for it.
     /// </summary>
-    public static bool EnsureEmbeddedServer()
+    public static Task<bool> StartEmbeddedServer()
     {
-        if (embedded != null) return true;
-        if (!string.IsNullOrEmpty(GoogleSdkLocalConfig.Load().gameServerBaseUrl)) return false;
+        lock (gate)
+        {
+            if (starting != null) return starting;
+            if (!string.IsNullOrEmpty(GoogleSdkLocalConfig.Load().gameServerBaseUrl)) return starting = Task.FromResult(false);
+            var dataDirectory = Storage.PersistentDataPath;
+            return starting = Task.Run(() => StartIn(dataDirectory));
+        }
+    }
+
+    /// <summary>
+    /// No server for this run, even one configured: the online layer then sees no configuration, so the
+    /// start-up completes at once without a request and every online feature stays off.
+    /// </summary>
+    public static void PlayOffline()
+    {
+        lock (gate) starting ??= Task.FromResult(false);
+        GoogleSdkLocalConfig.RuntimeOverride = config => config.gameServerBaseUrl = "";
+    }
+
+    /// <summary>Starts the embedded server if needed and waits for it (a scene that needs the server at once).</summary>
+    public static bool EnsureEmbeddedServer() => StartEmbeddedServer().GetAwaiter().GetResult();
+
+    private static async Task<bool> StartIn(string dataDirectory)
+    {
+        EmbeddedGameServer server;
         try
         {
-            embedded = EmbeddedGameServer.StartAsync(Storage.PersistentDataPath).GetAwaiter().GetResult();
+            server = await EmbeddedGameServer.StartAsync(dataDirectory).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
         {
             Log.Error($"DesktopOnline: the embedded game server did not start ({e.Message}); playing offline.");
             return false;
         }
-        var server = embedded;
         GoogleSdkLocalConfig.RuntimeOverride = config =>
         {
             config.gameServerBaseUrl = server.BaseAddress.ToString();
@@ -58,6 +85,7 @@ internal static class DesktopOnline
             config.googleWebClientId = server.WebClientId;
         };
         IdentityTokenUrl = server.IdentityTokenUrl.ToString();
+        embedded = server;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Log.Info($"DesktopOnline: embedded game server on {server.BaseAddress}");
         return true;

@@ -23,10 +23,15 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>
+    /// Runs the program offline unless <paramref name="args"/> say "--online" (the last of the two counts):
+    /// most window tests look at play, not at the sign-in, and a fresh data directory would stop at the login screen.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add("--offline");
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
