@@ -34,5 +34,6 @@ public sealed class OnlineState
     internal GoogleSdkBootstrapFlow? bootstrapFlow;
     internal Func<GoogleSdkLocalConfig, INetworkClient>? NetworkClientFactory;
     internal Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory;
+    internal Func<ICloudSaveAdapter>? CloudSaveAdapterFactory;
     internal Action<string>? bootstrapLoadScene;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Skedra.Engine;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.Save;
 
 namespace Skedra.Game.Online;
 
@@ -8,7 +9,8 @@ namespace Skedra.Game.Online;
 /// The online start-up, one per process: legal bundle, silent sign-in (else the login screen), server
 /// authentication, then the steps of billing, cloud save and order recovery, with progress on the loading
 /// view. It owns the online services and is the task host of every online routine. Services that are not
-/// built yet (billing, cloud save, order recovery) report that they are not configured, as offline play does.
+/// built yet (billing, order recovery) report that they are not configured, as offline play does; the cloud
+/// save runs when the game has given its adapter (<see cref="CloudSaveAdapterFactory"/>).
 /// </summary>
 [StaticUnload]
 public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
@@ -32,6 +34,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
     private GameServerApi gameServerApi = null!;
     private ILoginProvider loginProvider = null!;
     private ILegalLocaleProvider legalLocaleProvider = null!;
+    private CloudSaveService? cloudSaveService;
     private bool initialized;
     private bool bootstrapStarted;
     private bool bootstrapCompleted;
@@ -43,6 +46,9 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 
     public static Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory { get => State.LoginProviderFactory; set => State.LoginProviderFactory = value; }
 
+    /// <summary>The game's half of the cloud save; without it the cloud save is off.</summary>
+    public static Func<ICloudSaveAdapter>? CloudSaveAdapterFactory { get => State.CloudSaveAdapterFactory; set => State.CloudSaveAdapterFactory = value; }
+
     /// <summary>Called with "Init" after an account reset; the start-up scene by default.</summary>
     public static Action<string>? LoadScene { get => State.bootstrapLoadScene; set => State.bootstrapLoadScene = value; }
 
@@ -53,6 +59,8 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
     public GoogleSdkLocalConfig? Config => initialized ? config : null;
 
     public GameServerApi? Api => initialized ? gameServerApi : null;
+
+    public CloudSaveService? CloudSave => initialized ? cloudSaveService : null;
 
     public bool HasBillingBridge => false;
 
@@ -77,6 +85,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         instance = null;
         NetworkClientFactory = null;
         LoginProviderFactory = null;
+        CloudSaveAdapterFactory = null;
         LoadScene = null;
     }
 
@@ -94,9 +103,17 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         StartRoutine(BootstrapRoutine());
     }
 
-    public void MarkCloudSaveDirty(string reason) => Log.Info($"GoogleSdkBootstrapFlow: cloud save not configured; dirty mark ignored. reason={reason}");
+    public void MarkCloudSaveDirty(string reason)
+    {
+        EnsureServices();
+        cloudSaveService?.MarkDirty(this, reason, CanUseOnlineFeatures);
+    }
 
-    public void SaveCloudSaveNow(string reason) => Log.Info($"GoogleSdkBootstrapFlow: cloud save not configured; save ignored. reason={reason}");
+    public void SaveCloudSaveNow(string reason)
+    {
+        EnsureServices();
+        cloudSaveService?.SaveNow(this, reason, CanUseOnlineFeatures);
+    }
 
     public void SignOut(Action<bool, string>? callback) => ResetAccount(callback);
 
@@ -113,11 +130,13 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         SceneObject.DontDestroyOnLoad();
         GoogleSdkRuntime.Register(this);
         EnsureServices();
+        SaveController.OnSaveCompleted += OnLocalSaveCompleted;
     }
 
     protected override void OnDestroy()
     {
         if (instance != this) return;
+        SaveController.OnSaveCompleted -= OnLocalSaveCompleted;
         GoogleSdkRuntime.Unregister(this);
         instance = null;
     }
@@ -129,6 +148,9 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 
     protected override void OnApplicationQuit() => SaveCloudSaveNow("application_quit");
 
+    // Not subject to the runtime's suppression: the local save that applying a download writes must go up too.
+    private void OnLocalSaveCompleted() => MarkCloudSaveDirty("local_save");
+
     private void EnsureServices()
     {
         if (initialized) return;
@@ -137,6 +159,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         gameServerApi = new GameServerApi(config, NetworkClientFactory?.Invoke(config) ?? new HttpNetworkClient(), jwtSession);
         loginProvider = LoginProviderFactory?.Invoke(config) ?? new GoogleLoginProvider(config);
         legalLocaleProvider = new SkedraLegalLocaleProvider();
+        if (CloudSaveAdapterFactory?.Invoke() is { } adapter) cloudSaveService = new CloudSaveService(gameServerApi, adapter, config);
         initialized = true;
     }
 
@@ -170,7 +193,17 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
             yield break;
         }
         Progress(0.86f, CustomLanguageKey.LoadingStatusSyncingAccount);
-        Log.Info("GoogleSdkBootstrapFlow: cloud save is not configured; first sync skipped.");
+        if (cloudSaveService == null)
+        {
+            Log.Info("GoogleSdkBootstrapFlow: cloud save is not configured; first sync skipped.");
+        }
+        else
+        {
+            // No time limit: the sync always calls back, and the menu must not open on stale progress.
+            var synced = false;
+            cloudSaveService.TryInitialSync(this, () => synced = true);
+            while (!synced) yield return null;
+        }
         Progress(0.94f, CustomLanguageKey.LoadingStatusFinalizing);
         Log.Info("GoogleSdkBootstrapFlow: order recovery is not configured; skipped.");
         Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);
@@ -383,6 +416,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
             }
             jwtSession.Clear();
             jwtSession.Save();
+            cloudSaveService?.ForgetAccount(this);
             pendingBootstrapCompleted.Clear();
             bootstrapStarted = false;
             bootstrapCompleted = false;
