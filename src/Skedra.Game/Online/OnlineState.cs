@@ -36,4 +36,6 @@ public sealed class OnlineState
     internal Func<GoogleSdkLocalConfig, ILoginProvider>? LoginProviderFactory;
     internal Func<ICloudSaveAdapter>? CloudSaveAdapterFactory;
     internal Action<string>? bootstrapLoadScene;
+    internal IBootstrapStep? BillingStep;
+    internal IBootstrapStep? OrderRecoveryStep;
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Skedra.Engine;
 using Skedra.Game.Frame.Startup;
 using Skedra.Game.Online;
@@ -189,5 +190,85 @@ public class BootstrapFlowTests : IDisposable
         Assert.Equal("", tokenWhenLoading);
         Assert.False(flow.IsBootstrapCompleted);
         Assert.Equal(1, login.SignOuts);
+    }
+
+    /// <summary>A service's start-up step that notes when it ran and answers as told (null: never).</summary>
+    private sealed class RecordingStep(string name, List<string> ran, BootstrapStepResult? answer, List<(float Progress, string Status)> progress) : IBootstrapStep
+    {
+        public IEnumerator Run(GoogleSdkBootstrapFlow flow, Action<BootstrapStepResult> report)
+        {
+            ran.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name}@{progress[^1].Progress:0.00}"));
+            yield return null;
+            if (answer is { } a) report(a);
+            else while (true) yield return null;
+        }
+    }
+
+    private void SignedInStart(List<string> done)
+    {
+        LoginLegalConsentStore.SetAccepted(new LoginLegalBundleResponseData { PolicySetId = "set-1" }, true);
+        transport.Answer(200, Bundle).Answer(200, AuthOk);
+        login.Silent.Enqueue(Ann);
+        Start(done);
+    }
+
+    [Fact]
+    public void InstalledServicesRunInOrderAfterSignIn()
+    {
+        var ran = new List<string>();
+        GoogleSdkBootstrapFlow.BillingStep = new RecordingStep("billing", ran, BootstrapStepResult.Ok, progress);
+        GoogleSdkBootstrapFlow.OrderRecoveryStep = new RecordingStep("recovery", ran, BootstrapStepResult.Ok, progress);
+        var done = new List<string>();
+        SignedInStart(done);
+        fixture.StepUntil(() => done.Count == 2);
+
+        Assert.Equal(["billing@0.72", "recovery@0.94"], ran);
+        Assert.True(GoogleSdkBootstrapFlow.Instance!.HasBillingBridge);
+        Assert.DoesNotContain(fixture.LogLines, l => l.Message.Contains("billing initialize failed") || l.Message.Contains("order recovery is not configured"));
+    }
+
+    public static TheoryData<int, bool> StepsThatLetDown => new()
+    {
+        // which step (0 billing, 1 order recovery), and whether it fails (else it never answers)
+        { 0, true }, { 0, false }, { 1, true }, { 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepsThatLetDown))]
+    public void AStepThatFailsOrNeverAnswersDoesNotHoldTheStart(int which, bool fails)
+    {
+        var ran = new List<string>();
+        BootstrapStepResult? Answer(int i) => i != which ? BootstrapStepResult.Ok : fails ? BootstrapStepResult.Failed("store closed") : null;
+        GoogleSdkBootstrapFlow.BillingStep = new RecordingStep("billing", ran, Answer(0), progress);
+        GoogleSdkBootstrapFlow.OrderRecoveryStep = new RecordingStep("recovery", ran, Answer(1), progress);
+        var done = new List<string>();
+        SignedInStart(done);
+        fixture.StepUntil(() => ran.Count == which + 1);
+        if (!fails)
+        {
+            // The start-up's wait is the request time-out (30 s) and 5 s: not over at 34 s.
+            for (var s = 0; s < 34; s++) fixture.Host.Frame(1f);
+            Assert.Empty(done);
+            for (var s = 0; s < 2; s++) fixture.Host.Frame(1f);
+        }
+        fixture.StepUntil(() => done.Count == 2);
+
+        Assert.Equal(2, ran.Count);
+        Assert.Equal(which != 0, GoogleSdkBootstrapFlow.Instance!.HasBillingBridge);
+        Assert.Contains(fixture.LogLines, l => l.Message.Contains(fails ? "failed at start-up. message=store closed" : "going on without it."));
+    }
+
+    [Fact]
+    public void WithoutASessionOnlyBillingRuns()
+    {
+        GoogleSdkLocalConfig.RuntimeOverride = c => c.appSecret = "";
+        var ran = new List<string>();
+        GoogleSdkBootstrapFlow.BillingStep = new RecordingStep("billing", ran, BootstrapStepResult.Ok, progress);
+        GoogleSdkBootstrapFlow.OrderRecoveryStep = new RecordingStep("recovery", ran, BootstrapStepResult.Ok, progress);
+        var done = new List<string>();
+        Start(done);
+        fixture.StepUntil(() => done.Count == 2);
+        Assert.Equal(["billing@0.72"], ran);
+        Assert.Empty(transport.Sent);
     }
 }

@@ -8,9 +8,10 @@ namespace Skedra.Game.Online;
 /// <summary>
 /// The online start-up, one per process: legal bundle, silent sign-in (else the login screen), server
 /// authentication, then the steps of billing, cloud save and order recovery, with progress on the loading
-/// view. It owns the online services and is the task host of every online routine. Services that are not
-/// built yet (billing, order recovery) report that they are not configured, as offline play does; the cloud
-/// save runs when the game has given its adapter (<see cref="CloudSaveAdapterFactory"/>).
+/// view. It owns the online services and is the task host of every online routine. Billing and order
+/// recovery join through their slots (<see cref="BillingStep"/>, <see cref="OrderRecoveryStep"/>), where an
+/// empty slot is logged as not configured, as offline play does; the cloud save runs when the game has given
+/// its adapter (<see cref="CloudSaveAdapterFactory"/>).
 /// </summary>
 [StaticUnload]
 public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
@@ -39,6 +40,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
     private bool bootstrapStarted;
     private bool bootstrapCompleted;
     private bool authFlowRunning;
+    private bool billingReady;
     private readonly List<Action> pendingBootstrapCompleted = new();
 
     /// <summary>Replaces the services the flow creates (tests: a fake transport, a scripted sign-in).</summary>
@@ -48,6 +50,12 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 
     /// <summary>The game's half of the cloud save; without it the cloud save is off.</summary>
     public static Func<ICloudSaveAdapter>? CloudSaveAdapterFactory { get => State.CloudSaveAdapterFactory; set => State.CloudSaveAdapterFactory = value; }
+
+    /// <summary>Billing's start-up: it connects to the store; on success <see cref="HasBillingBridge"/> is true.</summary>
+    public static IBootstrapStep? BillingStep { get => State.BillingStep; set => State.BillingStep = value; }
+
+    /// <summary>Finishes the orders a previous run left open (paid at the store, not yet granted).</summary>
+    public static IBootstrapStep? OrderRecoveryStep { get => State.OrderRecoveryStep; set => State.OrderRecoveryStep = value; }
 
     /// <summary>Called with "Init" after an account reset; the start-up scene by default.</summary>
     public static Action<string>? LoadScene { get => State.bootstrapLoadScene; set => State.bootstrapLoadScene = value; }
@@ -62,7 +70,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 
     public CloudSaveService? CloudSave => initialized ? cloudSaveService : null;
 
-    public bool HasBillingBridge => false;
+    public bool HasBillingBridge => billingReady;
 
     public bool IsBootstrapCompleted => bootstrapCompleted;
 
@@ -87,6 +95,8 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         LoginProviderFactory = null;
         CloudSaveAdapterFactory = null;
         LoadScene = null;
+        BillingStep = null;
+        OrderRecoveryStep = null;
     }
 
     public void BeginBootstrap(Action? onCompleted)
@@ -185,7 +195,9 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         }
 
         Progress(0.72f, CustomLanguageKey.LoadingStatusPreparingServices);
-        Log.Info("GoogleSdkBootstrapFlow: billing initialize failed. message=billing is not configured");
+        BootstrapStepResult? billing = null;
+        yield return RunStep("billing", BillingStep, "billing initialize failed. message=billing is not configured", r => billing = r);
+        billingReady = billing is { Success: true };
         if (!jwtSession.HasValidToken)
         {
             Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);
@@ -205,9 +217,39 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
             while (!synced) yield return null;
         }
         Progress(0.94f, CustomLanguageKey.LoadingStatusFinalizing);
-        Log.Info("GoogleSdkBootstrapFlow: order recovery is not configured; skipped.");
+        yield return RunStep("order recovery", OrderRecoveryStep, "order recovery is not configured; skipped.", null);
         Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);
         Complete();
+    }
+
+    /// <summary>The wait for one answer at start-up: the request's own time-out and a margin.</summary>
+    public float StartupWaitSeconds => Math.Max(10f, config.timeoutSeconds + LegalBundleExtraWaitSeconds);
+
+    /// <summary>
+    /// Runs one service's start-up step with the start-up's wait. Its failure or silence is logged and the
+    /// start-up goes on: the service is then unavailable for this run, play is not.
+    /// </summary>
+    private IEnumerator RunStep(string name, IBootstrapStep? step, string notConfigured, Action<BootstrapStepResult>? done)
+    {
+        if (step == null)
+        {
+            Log.Info("GoogleSdkBootstrapFlow: " + notConfigured);
+            done?.Invoke(BootstrapStepResult.Failed("not configured"));
+            yield break;
+        }
+        BootstrapStepResult? result = null;
+        var deadline = Time.RealTime + StartupWaitSeconds;
+        var routine = StartRoutine(step.Run(this, r => result ??= r));
+        while (result == null && Time.RealTime < deadline) yield return null;
+        if (result == null)
+        {
+            StopRoutine(routine);
+            result = BootstrapStepResult.Failed("timed out");
+            Log.Error($"GoogleSdkBootstrapFlow: {name} did not finish within {StartupWaitSeconds:0} s; going on without it.");
+        }
+        else if (!result.Value.Success) Log.Warning($"GoogleSdkBootstrapFlow: {name} failed at start-up. message={ServerLogSanitizer.OrEmpty(result.Value.Message)}");
+        else Log.Info($"GoogleSdkBootstrapFlow: {name} ready.");
+        done?.Invoke(result.Value);
     }
 
     private void Complete()
@@ -280,8 +322,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 
     private IEnumerator LoadLegalBundle(Action<ServiceResult<LoginLegalBundleResponseData>> done)
     {
-        var wait = Math.Max(10f, config.timeoutSeconds + LegalBundleExtraWaitSeconds);
-        var deadline = Time.RealTime + wait;
+        var deadline = Time.RealTime + StartupWaitSeconds;
         ServiceResult<LoginLegalBundleResponseData>? result = null;
         var locale = legalLocaleProvider.GetLegalLocale();
         gameServerApi.GetLoginLegalBundle(this, string.IsNullOrEmpty(locale) ? "en-US" : locale, r => result ??= r);
