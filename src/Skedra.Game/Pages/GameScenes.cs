@@ -17,6 +17,7 @@ public static class GameScenes
         GameLoading.LoadingView = LoadingView.Binding;
         // Offline (no server configured) this completes at once without a request.
         GameLoading.OnlineStartup = new OnlineBootstrapStartup();
+        GoogleSdkBootstrapFlow.CloudSaveAdapterFactory = () => new SkedraCloudSaveAdapter();
         MenuScene.Register(host);
         GameScene.Register(host);
         GamePages.Install();

@@ -111,6 +111,9 @@ public sealed class GlobalSave
     public T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() =>
         GetSaveObject<T>(SaveNameHash.Compute(uniqueName));
 
+    /// <summary>Whether a record of that name exists, without creating one.</summary>
+    public bool HasSaveObject(string uniqueName) => FindContainer(SaveNameHash.Compute(uniqueName)) is not null;
+
     public T? GetSaveObject<T>() where T : class, ISaveObject, new() =>
         GetSaveObject<T>(SaveController.TypeKeyedName<T>());
 

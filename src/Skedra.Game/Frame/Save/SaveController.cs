@@ -61,6 +61,11 @@ public static class SaveController
 
     public static void MarkAsSaveIsRequired() => Current.MarkAsSaveIsRequired();
 
+    /// <summary>Whether the loaded save holds a record of that name (false before the save is loaded); creates nothing.</summary>
+    public static bool HasSaveObject(string uniqueName) => Current.HasSaveObject(uniqueName);
+
+    public static bool HasSaveObject<T>() where T : class, ISaveObject, new() => Current.HasSaveObject(TypeKeyedName<T>());
+
     public static void UpdateTime(float time) => Current.UpdateTime(time);
 
     /// <summary>Writes the save when it is dirty or forced (see <see cref="SaveService.Save"/>).</summary>

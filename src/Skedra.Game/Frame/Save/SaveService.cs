@@ -111,6 +111,8 @@ public sealed class SaveService
 
     public void MarkAsSaveIsRequired() => isSaveRequired = true;
 
+    public bool HasSaveObject(string uniqueName) => isSaveLoaded && globalSave is not null && globalSave.HasSaveObject(uniqueName);
+
     public void UpdateTime(float time)
     {
         if (globalSave is not null)

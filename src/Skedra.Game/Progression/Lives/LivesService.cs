@@ -187,6 +187,17 @@ public sealed class LivesService
         UpdateStatus();
     }
 
+    /// <summary>Moves the next life's due time (a device's own countdown carried over from another); only while one is counting down.</summary>
+    public void SetNextLifeDue(DateTime dueUtc)
+    {
+        if (save != null) save.NewLifeDateBinary = LivesSave.ToBinary(dueUtc);
+        if (status.InfiniteMode || !status.NewLifeTimerEnabled) return;
+        status.NewLifeDate = dueUtc;
+        status.RequireUpdate = true;
+        SaveController.MarkAsSaveIsRequired();
+        UpdateStatus();
+    }
+
     public void DisableInfiniteMode()
     {
         if (!status.InfiniteMode) return;

@@ -54,6 +54,8 @@ public static class LivesSystem
 
     public static void DisableInfiniteMode() => Current.DisableInfiniteMode();
 
+    public static void SetNextLifeDue(DateTime dueUtc) => Current.SetNextLifeDue(dueUtc);
+
     public static void UpdateNewLife() => Current.UpdateNewLife();
 
     public static void UpdateStatus() => Current.UpdateStatus();
