@@ -6,6 +6,7 @@ using Skedra.Game.Frame.Particles;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Mechanics;
 using Skedra.Game.Online;
+using Skedra.Game.PowerUps;
 using Skedra.Game.Progression.Lives;
 
 namespace Skedra.Game.Flow;
@@ -65,13 +66,30 @@ public sealed class GameController : Component, ILevelFlow
         isRevived = false;
         RaycastController.OnObjectTouched.Add(OnObjectTouched);
         SceneEffects.Build(ParticleEffects.GameCatalogue());
+        InitPowerUps();
         BoardScene.Build(data.LevelDatabase, this, CAMERA_Y_OFFSET);
         View?.ShowGamePage();
+        PUController.OnLevelLoaded(ActiveSession.Current.DisplayLevelIndex);
+    }
+
+    /// <summary>The power-ups of this attempt, with the flow's hooks: a choice starts the clock, a press on the board while one is selected goes to it.</summary>
+    private static void InitPowerUps()
+    {
+        PUController.ActivateGame = ActivateGame;
+        PUController.MarkCloudSaveDirty = CloudSaveRequests.MarkCloudSaveDirty;
+        PUController.Init();
+        PUController.InitBehaviors();
+        RaycastController.PowerUpTouch = PUController.OnBoardPress;
     }
 
     protected override void OnDestroy()
     {
         RaycastController.OnObjectTouched.Remove(OnObjectTouched);
+        if (instance == this)
+        {
+            RaycastController.PowerUpTouch = null;
+            PUController.OnSceneUnloaded();
+        }
         pendingLoseRoutine?.Stop();
         pendingLoseRoutine = null;
         if (instance == this) instance = null;
@@ -110,6 +128,7 @@ public sealed class GameController : Component, ILevelFlow
         AnalyticsController.OnLevel(AnalyticsController.LEVEL_COMPLETED, ActiveSession.Current.DisplayLevelIndex + 1);
         LevelController.HandleGameEnd();
         LevelController.OnGameCompleted();
+        PUController.OnLevelEnded();
         PlaySound?.Invoke("win");
         OnLevelCompleted();
         LevelController.InvokeScenario(LevelScenario.LevelCompleted);
@@ -129,6 +148,7 @@ public sealed class GameController : Component, ILevelFlow
         AnalyticsController.OnLevel(AnalyticsController.LEVEL_FAILED, ActiveSession.Current.DisplayLevelIndex + 1);
         LevelController.OnLevelFailed();
         LevelController.HandleGameEnd();
+        PUController.OnLevelEnded();
         PlaySound?.Invoke("lose");
         if (uiDelay > 0f) pendingLoseRoutine = StartRoutine(ShowLoseAfter(uiDelay, allowRevive));
         else View?.ShowLosePage(allowRevive);
@@ -162,6 +182,14 @@ public sealed class GameController : Component, ILevelFlow
     public static void CollectNewFeatures()
     {
         var n = ActiveSession.Current.DisplayLevelIndex;
+        foreach (var powerUp in PUController.ActivePowerUps)
+        {
+            var settings = powerUp.Settings;
+            if (powerUp.IsActive && settings.requiredLevel != 0 && !settings.IsUnlocked && settings.requiredLevel == n + 1)
+            {
+                FeatureAnnouncements.Register(settings.announcementPopupData);
+            }
+        }
         var level = GameData.Data?.LevelDatabase?.GetLevel(n);
         if (level == null) return;
         var remote = instance?.GetLevelOverride(LevelRemoteConfigData.KeyFor(n));
@@ -230,6 +258,7 @@ public sealed class GameController : Component, ILevelFlow
 
     public static void Unload(Action? callback = null)
     {
+        PUController.OnLevelEnded();
         SaveController.Save(false, true);
         CloudSaveRequests.SaveCloudSaveNow("scene_unload");
         LevelController.UnloadLevel();

@@ -8,11 +8,14 @@ namespace Skedra.Game.Pages;
 
 /// <summary>
 /// The strip along the bottom of the game page: a tray showing one chip per block still on the board, in its
-/// colour, so the player sees what is left to clear; a chip goes as its block leaves. The power-ups will share it.
+/// colour, so the player sees what is left to clear; a chip goes as its block leaves. The power-up buttons sit
+/// under the tray.
 /// </summary>
 public sealed class BlocksLeftStrip : Component
 {
-    public const float HEIGHT = 260f;
+    public const float HEIGHT = 400f;
+    /// <summary>The height of the tray of chips, at the top of the strip.</summary>
+    public const float TRAY_HEIGHT = 110f;
     public const float CHIP = 64f;
     public const float CHIP_GAP = 14f;
     private const float TRAY_WIDTH = 940f;
@@ -34,7 +37,7 @@ public sealed class BlocksLeftStrip : Component
         rect.AnchoredPosition = Vector2.Zero;
         var tray = UiFactory.Panel(root, "Tray", new Color(0.1f, 0.08f, 0.25f, 0.28f), 60f);
         tray.RaycastTarget = false;
-        tray.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(TRAY_WIDTH, 150f));
+        tray.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -TRAY_HEIGHT * 0.5f - 20f), new Vector2(TRAY_WIDTH, TRAY_HEIGHT));
         var chipsObject = UiFactory.Child(tray.SceneObject, "Chips");
         var strip = root.AddComponent<BlocksLeftStrip>();
         strip.chipsRoot = UiFactory.RectOf(chipsObject).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TRAY_WIDTH - 60f, CHIP));

@@ -51,6 +51,8 @@ public static class GamePages
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
         FeatureAnnouncementPopup.Create(controller.Transform);
+        PUUIPurchasePanel.Create(controller.Transform);
+        PowerUps.PUController.OpenPurchasePanel = PUUIPurchasePanel.Show;
         DevPanelGameButtons.AttachTo(Frame.DevPanel.DevPanel.Create(controller.Transform));
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);

@@ -3,6 +3,7 @@ using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Board;
 using Skedra.Game.Frame;
+using Skedra.Game.PowerUps.Freeze;
 
 namespace Skedra.Game.Pages;
 
@@ -11,7 +12,7 @@ namespace Skedra.Game.Pages;
 /// down), redrawn when the timer's reading changes. A fill bar across the pill shows what is left of a freeze.
 /// In the last 10 seconds the stopwatch and the digits turn red and the stopwatch ticks with a small swell.
 /// </summary>
-public sealed class TimerVisualiser : Component
+public sealed class TimerVisualiser : Component, IFreezeFillView
 {
     public const float WARNING_SECONDS = 10f;
     public static readonly Color WarningColor = UiFactory.Red;

@@ -7,6 +7,8 @@ using Skedra.Game.Frame;
 using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Currencies;
+using Skedra.Game.PowerUps.Freeze;
+using Skedra.Game.PowerUps.UI;
 
 namespace Skedra.Game.Pages;
 
@@ -37,8 +39,11 @@ public sealed class UIGame : UIPage
     public TimerVisualiser? TimerVisualiser { get; private set; }
     public CurrencyUIPanelSimple? CoinsPanel { get; private set; }
     public Button? SettingsButton { get; private set; }
-    /// <summary>The strip along the bottom: what is left to clear now, the power-ups' place later.</summary>
+    /// <summary>The strip along the bottom: what is left to clear, and the power-up buttons under it.</summary>
     public BlocksLeftStrip? BottomStrip { get; private set; }
+    public PUUIController? PowerUps { get; private set; }
+    /// <summary>Frost over the page while the clock is frozen.</summary>
+    public PUFreezeVisualsBehavior? FrostOverlay { get; private set; }
     /// <summary>The first level's hand that shows how to drag, until the first touch.</summary>
     public DragHint? DragHint { get; private set; }
     public RectTransform? SafeArea { get; private set; }
@@ -81,6 +86,11 @@ public sealed class UIGame : UIPage
         PlaceHeaderCoins(CoinsPanel);
         TimerVisualiser = TimerVisualiser.Create(bar, "Timer");
         UiFactory.RectOf(TimerVisualiser.SceneObject).PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(330f, 110f));
+        PowerUps = PUUIController.Create(BottomStrip.SceneObject);
+        PowerUps.FreezeFill = TimerVisualiser;
+        // Over the board, under the header and the buttons: the frost must not hide the clock it holds.
+        FrostOverlay = PUFreezeVisualsBehavior.Create(SceneObject);
+        FrostOverlay.Transform.SetAsFirstSibling();
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Skedra.Game.Flow;
 using Skedra.Game.Frame.Startup;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
+using Skedra.Game.PowerUps;
 
 namespace Skedra.Game.Tests.Content;
 
@@ -23,6 +24,7 @@ public class ContentFaultTests
             case "init-settings.json": return ProjectInitSettingsLoader.Parse(json).Errors;
             case "game.json": return GameData.TryParse(json, out error) is null ? [error!] : [];
             case "currencies.json": return CurrencyDatabase.TryParse(json, out error) is null ? [error!] : [];
+            case "powerups.json": return PUDatabase.TryParse(json, file, out error) is null ? [error!] : [];
             default: return LivesData.TryParse(json, file, out error) is null ? [error!] : [];
         }
     }
@@ -58,6 +60,12 @@ public class ContentFaultTests
         { "currencies.json", "{\"currencies\":[{\"currencyType\":\"Coins\",\"defaultAmount\":-1}]}", "currencies.json: currencies[0].defaultAmount: must not be negative" },
         { "currencies.json", "{\"currencies\":[{\"currencyType\":0},{\"currencyType\":\"Coins\"}]}", "currencies.json: currencies[1].currencyType: Coins is already defined" },
         { "lives.json", "{\"maxLivesCount\":0}", "lives.json: maxLivesCount: must be at least 1" },
+        { "powerups.json", "{\"powerUps\":[{\"type\":\"Hammer\",\"icon\":\"Hammer\"},{\"type\":\"Hammer\",\"icon\":\"Hammer\"}]}", "powerups.json: powerUps[1] (Hammer): the type is already listed" },
+        { "powerups.json", "{\"powerUps\":[{\"type\":\"Magnet\",\"icon\":\"Magnet\",\"purchaseAmount\":0}]}", "powerups.json: powerUps[0] (Magnet): purchaseAmount: must be at least 1" },
+        { "powerups.json", "{\"powerUps\":[{\"type\":\"FreezeTimer\",\"icon\":\"Snowflake\",\"timeFreezeDuration\":0}]}", "powerups.json: powerUps[0] (FreezeTimer): timeFreezeDuration: must be a positive number" },
+        { "powerups.json", "{\"powerUps\":[{\"type\":\"Hammer\",\"icon\":\"Hammer\",\"timeFreezeDuration\":5}]}", "powerups.json: powerUps[0].timeFreezeDuration: " },
+        { "powerups.json", "{\"powerUps\":[{\"type\":\"Anvil\",\"icon\":\"Hammer\"}]}", "powerups.json: powerUps[0]" },
+        { "powerups.json", "{\"powerUps\":[{\"type\":\"Hammer\",\"icon\":\"Hammer\",\"backgroundColor\":\"orange\"}]}", "powerups.json: powerUps[0] (Hammer): backgroundColor: " },
         { "lives.json", "{\"oneLifeRestorationDuration\":-60}", "lives.json: oneLifeRestorationDuration: must be a positive number" },
         { "lives.json", "{\"maxLivesCount\":1e39}", "lives.json: maxLivesCount: " },
         { "levels.json", "{\"levels\":[{\"size\":{\"x\":1,\"y\":1},\"levelElements\":[{\"type\":1,\"position\":{\"x\":0,\"y\":0}}],\"duration\":0}]}", "levels.json: level 0: duration: 0 is not a positive number" },
@@ -83,7 +91,7 @@ public class ContentFaultTests
     [Fact]
     public void TheShippedSettingsPassTheChecks()
     {
-        foreach (var file in new[] { "game.json", "currencies.json", "lives.json", "init-settings.json" })
+        foreach (var file in new[] { "game.json", "currencies.json", "lives.json", "init-settings.json", "powerups.json" })
         {
             Assert.Empty(Faults(file, File.ReadAllText(Skedra.Game.Content.ContentPaths.File(file))));
         }

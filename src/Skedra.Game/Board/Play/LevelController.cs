@@ -410,16 +410,7 @@ public sealed class LevelController : Component
     /// </summary>
     public static void AnnounceGatePassed(LevelRepresentation level, LevelBlockBehavior block, GateBehavior gate)
     {
-        foreach (var other in level.ActiveBlocks.ToArray())
-        {
-            other.ForEachActiveEffect(e => e.OnBlockDestructed(block));
-        }
-
-        foreach (var g in level.EnvironmentSpawner.Gates.ToArray())
-        {
-            g.OnBlockDestructed(block);
-        }
-
+        AnnounceDestructed(level, block);
         BoardFeedback.Hard();
         foreach (var other in level.ActiveBlocks.ToArray())
         {
@@ -432,6 +423,51 @@ public sealed class LevelController : Component
         }
 
         BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_DESTROY);
+    }
+
+    /// <summary>Every block's and gate's effects are told the block is gone from the board.</summary>
+    public static void AnnounceDestructed(LevelRepresentation level, LevelBlockBehavior block)
+    {
+        foreach (var other in level.ActiveBlocks.ToArray())
+        {
+            other.ForEachActiveEffect(e => e.OnBlockDestructed(block));
+        }
+
+        foreach (var g in level.EnvironmentSpawner.Gates.ToArray())
+        {
+            g.OnBlockDestructed(block);
+        }
+    }
+
+    /// <summary>
+    /// Takes a block off the board without a gate (a power-up's doing): its collection hooks run as for an exit
+    /// (keys fly, ice counts it), then it leaves the board's list and everyone hears it is gone. The caller hides
+    /// it and disables its effects once its own animation is over. False when the block had already left.
+    /// </summary>
+    public static bool RemoveFromBoard(LevelBlockBehavior block)
+    {
+        var level = LevelRepresentation;
+        if (level == null || block.IsCollected || !level.ActiveBlocks.Contains(block))
+        {
+            return false;
+        }
+
+        block.OnBlockCollected();
+        level.OnBlockDestructed(block);
+        AnnounceDestructed(level, block);
+        return true;
+    }
+
+    /// <summary>Blocks still sliding out through a gate; the level is won only once they are done.</summary>
+    public static int ExitsInProgress => exitsInProgress;
+
+    /// <summary>Called when a power-up's removal is over: the level is won if nothing is left and nothing is still leaving.</summary>
+    public static void CompleteIfCleared()
+    {
+        if (LevelRepresentation is { AllBlocksCleared: true } && exitsInProgress == 0)
+        {
+            flow?.GameComplete();
+        }
     }
 
     // ---- lookups for the mechanics ----

@@ -26,7 +26,7 @@ public sealed class LevelState
     internal readonly Notification<IClickableObject> OnObjectTouched = new();
     internal readonly Notification OnInputActivated = new();
     internal Func<bool>? IsPopupOpen;
-    internal Func<IClickableObject, Vector3, bool>? PowerUpTouch;
+    internal Func<IClickableObject?, Vector3, bool>? PowerUpTouch;
 
 
     // InputController

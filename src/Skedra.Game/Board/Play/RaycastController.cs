@@ -28,10 +28,11 @@ public sealed class RaycastController : Component
     public static Func<bool>? IsPopupOpen { get => State.IsPopupOpen; set => State.IsPopupOpen = value; }
 
     /// <summary>
-    /// Offered every touch on a clickable object first; answers true when a selected power-up took it
-    /// (the power-up controller plugs in here).
+    /// Offered every press on the board first, with what it hit (null for an empty spot); answers true when a
+    /// selected power-up took it (the power-up controller plugs in here). An empty spot matters: a tap there
+    /// unselects the power-up.
     /// </summary>
-    public static Func<IClickableObject, Vector3, bool>? PowerUpTouch { get => State.PowerUpTouch; set => State.PowerUpTouch = value; }
+    public static Func<IClickableObject?, Vector3, bool>? PowerUpTouch { get => State.PowerUpTouch; set => State.PowerUpTouch = value; }
 
     public static void Enable()
     {
@@ -97,13 +98,19 @@ public sealed class RaycastController : Component
         }
 
         var ray = camera.ScreenPointToRay(InputController.MousePosition);
-        if (!Physics.Raycast(ray, out var hit) || hit.SceneObject.GetComponentInParent<IClickableObject>() is not { } clickable)
+        bool hasHit = Physics.Raycast(ray, out var hit);
+        var clickable = hasHit ? hit.SceneObject.GetComponentInParent<IClickableObject>() : null;
+        if (clickable != null)
+        {
+            OnObjectTouched.Raise(clickable);
+        }
+
+        if (PowerUpTouch?.Invoke(clickable, hasHit ? hit.Point : ray.Origin) ?? false)
         {
             return;
         }
 
-        OnObjectTouched.Raise(clickable);
-        if (PowerUpTouch?.Invoke(clickable, hit.Point) ?? false)
+        if (clickable == null)
         {
             return;
         }
