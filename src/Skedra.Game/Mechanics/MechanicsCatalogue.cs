@@ -24,6 +24,9 @@ public static class MechanicsCatalogue
         rules.Add(BlockEffectType.Key, KeyRule.Instance);
         rules.Add(BlockEffectType.Layered, LayerRule.Instance);
         rules.Add(BlockEffectType.Bomb, BombRule.Instance);
+        rules.Add(BlockEffectType.Ropes, RopeRule.Instance);
+        rules.Add(BlockEffectType.Scissors, ScissorsRule.Instance);
+        rules.Add(GateEffectType.Doors, DoorsRule.Instance);
 
         rules.AddTemplate(IceEffectBehavior.TEMPLATE, o => o.AddComponent<IceEffectBehavior>());
         rules.AddTemplate(GateIceEffectBehavior.TEMPLATE, o => o.AddComponent<GateIceEffectBehavior>());

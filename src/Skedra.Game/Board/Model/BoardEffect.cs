@@ -46,6 +46,9 @@ public sealed class BoardEffect
     /// </summary>
     public int Aux { get; set; }
 
+    /// <summary>A moment of game time the mechanic waits for (a door that has just flipped ignores exits until then).</summary>
+    public double Until { get; set; } = double.NegativeInfinity;
+
     public override string ToString() =>
         Block != null ? $"{BlockData!.Type} on {Block}" : $"{GateData!.Type} on {Gate}";
 }

@@ -50,6 +50,12 @@ public sealed class BoardModel
 
     public CellPosition Size { get; }
 
+    /// <summary>
+    /// The game's clock in seconds, for rules that look at time (a door's cooldown). The solver leaves it
+    /// unset: there every exit is a moment of its own.
+    /// </summary>
+    public Func<double>? Clock { get; set; }
+
     /// <summary>Blocks in the level's order, gone ones included.</summary>
     public IReadOnlyList<BoardBlock> Blocks => blocks;
 

@@ -31,6 +31,7 @@ public sealed class LevelRepresentation
             LevelController.GetBlockColorData(element.BlockColor) == null ? null : LevelController.GetBlockData(element.BlockType)?.Figure, rules);
         EnvironmentSpawner = new EnvironmentSpawner(level, environmentData, LevelTransform, Model);
         Model.Disabling += OnModelDisabling;
+        Model.Clock = static () => Skedra.Engine.Time.GameTime;
     }
 
     /// <summary>The board model of this attempt: the blocks' cells and the mechanics' state.</summary>
