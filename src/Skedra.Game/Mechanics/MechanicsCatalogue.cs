@@ -35,6 +35,9 @@ public static class MechanicsCatalogue
         rules.AddTemplate(KeyEffectBehavior.TEMPLATE, o => o.AddComponent<KeyEffectBehavior>());
         rules.AddTemplate(LayerEffectBehavior.TEMPLATE, o => o.AddComponent<LayerEffectBehavior>());
         rules.AddTemplate(BombEffectBehavior.TEMPLATE, o => o.AddComponent<BombEffectBehavior>());
+        rules.AddTemplate(RopeEffectBehavior.TEMPLATE, o => o.AddComponent<RopeEffectBehavior>());
+        rules.AddTemplate(ScissorsEffectBehavior.TEMPLATE, o => o.AddComponent<ScissorsEffectBehavior>());
+        rules.AddTemplate(DoorsGateEffectBehavior.TEMPLATE, o => o.AddComponent<DoorsGateEffectBehavior>());
     }
 
     /// <summary>The registry entries a level database needs for every mechanic above (the content file lists the same).</summary>
@@ -47,11 +50,14 @@ public static class MechanicsCatalogue
             new LevelBlockEffectData { Type = BlockEffectType.Key, Template = KeyEffectBehavior.TEMPLATE },
             new LevelBlockEffectData { Type = BlockEffectType.Layered, Template = LayerEffectBehavior.TEMPLATE },
             new LevelBlockEffectData { Type = BlockEffectType.Bomb, Template = BombEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Ropes, Template = RopeEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Scissors, Template = ScissorsEffectBehavior.TEMPLATE },
         ]);
         database.GateEffects.AddRange(
         [
             new LevelGateEffectData { Type = GateEffectType.Ice, Template = GateIceEffectBehavior.TEMPLATE },
             new LevelGateEffectData { Type = GateEffectType.Chains, Template = ChainGateEffectBehavior.TEMPLATE },
+            new LevelGateEffectData { Type = GateEffectType.Doors, Template = DoorsGateEffectBehavior.TEMPLATE },
         ]);
     }
 }

@@ -19,6 +19,9 @@ internal static class FeaturePicture
     public const string BOMB = "bomb";
     public const string GATE_ICE = "gate-ice";
     public const string GATE_CHAIN = "gate-chain";
+    public const string ROPES = "ropes";
+    public const string SCISSORS = "scissors";
+    public const string GATE_DOORS = "gate-doors";
 
     private static readonly Color Frost = Color.FromBytes(0xD8, 0xF1, 0xFF);
     private static readonly Color Steel = Color.FromBytes(0x8E, 0x97, 0xB5);
@@ -63,6 +66,28 @@ internal static class FeaturePicture
                 Gate(root, UiFactory.Orange, s);
                 Padlock(root, s * 0.3f, new Vector2(0f, s * 0.16f), UiFactory.Orange);
                 break;
+            case ROPES:
+                Block(root, UiFactory.Green, s);
+                Rope(root, UiFactory.Red, s, 0f);
+                Rope(root, UiFactory.Gold, s, 90f);
+                UiFactory.Disc(root, "Knot", UiFactory.Shade(UiFactory.Gold, 0.8f), s * 0.14f, Vector2.Zero);
+                Badge(root, "2", s);
+                break;
+            case SCISSORS:
+                Block(root, UiFactory.Blue, s);
+                Scissors(root, s * 0.62f, UiFactory.Red);
+                break;
+            case GATE_DOORS:
+                Gate(root, UiFactory.Purple, s);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var leaf = UiFactory.Bar(root, "Door", Steel, new Vector2(s * 0.16f, s * 0.2f), new Vector2(side * s * 0.22f, -s * 0.16f));
+                    leaf.CornerRadius = s * 0.03f;
+                    UiFactory.Bar(root, "DoorTrim", UiFactory.Purple, new Vector2(s * 0.16f, s * 0.04f), new Vector2(side * s * 0.22f, -s * 0.07f));
+                    UiFactory.Bar(root, "Slide", Color.White.WithAlpha(0.8f), new Vector2(s * 0.1f, s * 0.025f), new Vector2(side * s * 0.4f, -s * 0.3f));
+                }
+
+                break;
             default:
                 Block(root, UiFactory.Blue, s);
                 break;
@@ -87,6 +112,33 @@ internal static class FeaturePicture
         var block = UiFactory.Bar(root, "Block", color, new Vector2(s * 0.5f, s * 0.34f), new Vector2(0f, s * 0.16f));
         block.CornerRadius = s * 0.08f;
         UiFactory.Bar(root, "Arrow", Color.White.WithAlpha(0.85f), new Vector2(s * 0.06f, s * 0.18f), new Vector2(0f, s * 0.16f));
+    }
+
+    /// <summary>A rope across the block, with the slanted marks of its strands.</summary>
+    private static void Rope(SceneObject root, Color color, float s, float turn)
+    {
+        var dir = new Vector2(MathF.Cos(turn * MathF.PI / 180f), MathF.Sin(turn * MathF.PI / 180f));
+        UiFactory.Bar(root, "Rope", color, new Vector2(s * 0.78f, s * 0.09f), Vector2.Zero, turn).CornerRadius = s * 0.04f;
+        for (var i = -3; i <= 3; i++)
+        {
+            UiFactory.Bar(root, "Strand", UiFactory.Shade(color, 0.75f), new Vector2(s * 0.025f, s * 0.09f), dir * (i * s * 0.1f), turn + 30f);
+        }
+    }
+
+    /// <summary>A pair of scissors: two steel blades crossing at a pivot, handles in their colour.</summary>
+    private static void Scissors(SceneObject root, float size, Color color)
+    {
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float turn = 90f + side * 18f;
+            var dir = new Vector2(MathF.Cos(turn * MathF.PI / 180f), MathF.Sin(turn * MathF.PI / 180f));
+            UiFactory.Bar(root, "Blade", Color.FromBytes(0xE4, 0xE8, 0xEF), new Vector2(size * 0.62f, size * 0.1f), dir * (size * 0.28f), turn).CornerRadius = size * 0.05f;
+            var handleAt = -dir * (size * 0.3f);
+            UiFactory.Disc(root, "Handle", color, size * 0.3f, handleAt);
+            UiFactory.Disc(root, "HandleHole", UiFactory.Blue, size * 0.15f, handleAt);
+        }
+
+        UiFactory.Disc(root, "Pivot", Steel, size * 0.1f, Vector2.Zero);
     }
 
     /// <summary>A frosted pane with a six-armed flake over it.</summary>

@@ -45,6 +45,8 @@ public class MechanicPlayTests
         ["chain and key"] = (Pair([new() { Type = BlockEffectType.Chain, KeysAmount = 1 }], [new() { Type = BlockEffectType.Key }]), 2, [MoveKind.Exit, MoveKind.Exit]),
         ["chained gate and key"] = (Pair([], [new() { Type = BlockEffectType.Key }], [new() { Type = GateEffectType.Chains, KeysAmount = 1 }]), 2, [MoveKind.Exit, MoveKind.Exit]),
         ["layer"] = (Layered(), 2, [MoveKind.Shed, MoveKind.Exit]),
+        ["rope and scissors"] = (Pair([new() { Type = BlockEffectType.Ropes, RopesColors = [BlockColor.Blue] }], [new() { Type = BlockEffectType.Scissors, ScissorsColor = BlockColor.Blue }]), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["shut doors"] = (Pair([], [], [new() { Type = GateEffectType.Doors, IsOpened = false }]), 2, [MoveKind.Exit, MoveKind.Exit]),
     };
 
     private static BoardHarness StartWithMechanics(LevelData level) =>
@@ -105,6 +107,10 @@ public class MechanicPlayTests
         { "chained gate and key", 0, 1, 1, "stays" },
         { "layer", 0, 2, 1, "sheds" },
         { "layer", 0, 5, 1, "stays" }, // at the red gate, but the block still counts as blue
+        { "rope and scissors", 0, 1, 1, "cannot pick" },
+        { "rope and scissors", 1, 6, 1, "leaves" },
+        { "shut doors", 0, 1, 1, "stays" }, // released in front of its own gate, shut
+        { "shut doors", 1, 6, 1, "leaves" },
     };
 
     [Theory]

@@ -31,6 +31,8 @@ public sealed class AudioClips
     public AudioClip? bombExplosion;
     public AudioClip? hammerHit;
     public AudioClip? ropeCut;
+    public AudioClip? doorsOpen;
+    public AudioClip? doorsClose;
     public AudioClip? magnet;
     public AudioClip? powerUpActivate;
     public AudioClip? freezeTimer;

@@ -28,6 +28,8 @@ public static class GameSounds
     public const string BOMB_EXPLOSION = "bombExplosion";
     public const string HAMMER_HIT = "hammerHit";
     public const string ROPE_CUT = "ropeCut";
+    public const string DOORS_OPEN = "doorsOpen";
+    public const string DOORS_CLOSE = "doorsClose";
     public const string MAGNET = "magnet";
     public const string POWER_UP_ACTIVATE = "powerUpActivate";
     public const string FREEZE_TIMER = "freezeTimer";
@@ -64,6 +66,8 @@ public static class GameSounds
         [BOMB_EXPLOSION] = BombExplosion,
         [HAMMER_HIT] = HammerHit,
         [ROPE_CUT] = RopeCut,
+        [DOORS_OPEN] = DoorsOpen,
+        [DOORS_CLOSE] = DoorsClose,
         [MAGNET] = Magnet,
         [POWER_UP_ACTIVATE] = PowerUpActivate,
         [FREEZE_TIMER] = FreezeTimer,
@@ -254,6 +258,20 @@ public static class GameSounds
         .Noise(0f, 0.045f, 6000f, 4200f, 0.6f, 0.002f, 0.6f)
         .Noise(0.075f, 0.055f, 5200f, 3600f, 0.5f, 0.002f, 0.6f)
         .Crackle(0.01f, 0.16f, 500f, 0.12f, 4800f), 0.42f);
+
+    /// <summary>Doors sliding open: a short rising metal hiss that ends in a light latch click.</summary>
+    public static AudioClip DoorsOpen() => Clip(DOORS_OPEN, new SoundSynth(0.5f, seed: 43)
+        .Noise(0f, 0.3f, 900f, 2400f, 0.45f, 0.05f, 0.7f, 4000f)
+        .Tone(0f, 0.28f, 180f, 240f, 0.22f, 0.04f, 0.2f, second: 0.2f)
+        .Marimba(0.3f, N(79), 0.22f, 0.08f)
+        .Room(0.1f), 0.45f);
+
+    /// <summary>Doors sliding shut: the hiss falling, then a soft low thud as the leaves meet.</summary>
+    public static AudioClip DoorsClose() => Clip(DOORS_CLOSE, new SoundSynth(0.55f, seed: 47)
+        .Noise(0f, 0.28f, 2200f, 800f, 0.45f, 0.03f, 0.7f, 4000f)
+        .Tone(0.27f, 0.2f, 150f, 95f, 0.8f, 0.003f, 0.08f, second: 0.2f)
+        .Noise(0.27f, 0.06f, 900f, 400f, 0.3f, 0.002f, 1f, 1500f)
+        .Room(0.1f), 0.5f);
 
     // ---- power-ups ----
 

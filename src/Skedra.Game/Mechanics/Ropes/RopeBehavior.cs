@@ -1,0 +1,80 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Particles;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>
+/// One rope on a roped block: drawn in its colour over its slot; when scissors reach it, fibres fly, it
+/// snaps into its cut model and its block is told.
+/// </summary>
+public sealed class RopeBehavior : Component
+{
+    private MeshRenderer? meshRenderer;
+    private ParticleSystem? cutParticleSystem;
+
+    public RopeEffectBehavior? Owner { get; private set; }
+
+    /// <summary>Its index in the block's rope list: its bit in the rule's masks.</summary>
+    public int Index { get; private set; }
+
+    public RopeType RopeType { get; private set; }
+
+    public RopeVisualData? VisualData { get; private set; }
+
+    public BlockColorData? ColorData { get; private set; }
+
+    /// <summary>Cut, or claimed by scissors on their way.</summary>
+    public bool IsCut { get; private set; }
+
+    public BlockColor RopeColor => ColorData?.Type ?? default;
+
+    public void Init(RopeEffectBehavior owner, int index, RopeTransform slot, BlockColorData colorData, IReadOnlyList<RopeVisualData> visuals)
+    {
+        Owner = owner;
+        Index = index;
+        RopeType = slot.RopeType;
+        ColorData = colorData;
+        VisualData = RopeLook.Find(visuals, slot.RopeType, out bool matched);
+        if (!matched)
+        {
+            Log.Error($"Rope visuals data not found for element type: {slot.RopeType} in {SceneObject.Name}.");
+        }
+
+        Transform.LocalPosition = slot.Position;
+        Transform.LocalEulerAngles = slot.Rotation;
+        Transform.LocalScale = slot.Scale;
+        meshRenderer = AddComponent<MeshRenderer>();
+        meshRenderer.Mesh = VisualData?.Mesh;
+        meshRenderer.Material = RopeLook.RopeMaterial(colorData);
+
+        var particles = new SceneObject("Rope Cut Particles", Transform);
+        particles.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        cutParticleSystem = ParticleEffects.RopeCut(particles.AddComponent<ParticleSystem>(), colorData.Color);
+    }
+
+    /// <summary>Scissors have set off for this rope.</summary>
+    public void OnRopeLinked() => IsCut = true;
+
+    /// <summary>The scissors have closed on it.</summary>
+    public void OnRopeCut()
+    {
+        IsCut = true;
+        if (cutParticleSystem != null)
+        {
+            // The fibres stay where the rope was cut while the block shrinks its ropes away.
+            cutParticleSystem.Transform.SetParent(LevelController.LevelRepresentation?.LevelTransform, worldPositionStays: true);
+            cutParticleSystem.Play();
+            var particles = cutParticleSystem.SceneObject;
+            Frame.Tweening.Tween.DelayedCall(1.2f, () => SceneObject.Destroy(particles));
+        }
+
+        if (meshRenderer != null && VisualData != null)
+        {
+            meshRenderer.Mesh = VisualData.CutMesh;
+        }
+
+        Owner?.OnRopeCut(this);
+    }
+}
