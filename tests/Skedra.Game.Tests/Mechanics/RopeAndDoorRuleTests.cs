@@ -115,7 +115,7 @@ public class RopeAndDoorRuleTests
     [Fact]
     public void Every_shapes_rope_slots_lie_over_its_own_cells()
     {
-        var figures = ShippedContent.Value.Visuals.Blocks.Select(b => b.Figure).ToList();
+        var figures = ShippedContent.Value.Visuals.Blocks.Select(b => b.Figure).OfType<LevelFigure>().ToList();
         Assert.NotEmpty(figures);
         foreach (var figure in figures)
         {
