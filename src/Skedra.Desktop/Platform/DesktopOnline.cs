@@ -12,6 +12,7 @@ namespace Skedra.Desktop.Platform;
 internal static class DesktopOnline
 {
     public const string IdentityTokenPath = "/idp/v1/token";
+    public const string StorePath = "/store/v1/";
 
     private static readonly object gate = new();
     private static Task<bool>? starting;
@@ -31,7 +32,9 @@ internal static class DesktopOnline
             ? GoogleSdkLocalConfig.DefaultCredentialBridgeClassName
             : config.googleCredentialBridgeClassName;
         var identity = new LocalIdentityClient(() => IdentityTokenUrl ?? BesideConfiguredServer());
-        CredentialBridgeRegistry.Register(className, new DesktopCredentialBridge(new RememberedAccounts(), identity, new AccountPicker()));
+        var accounts = new RememberedAccounts();
+        CredentialBridgeRegistry.Register(className, new DesktopCredentialBridge(accounts, identity, new AccountPicker()));
+        BillingClientPorts.Current = new LocalStoreBillingClient(StoreBaseUrl, () => StoreIdToken(accounts), new PurchaseConfirmationPage.Opener());
         GoogleSdkRuntime.IsDevelopmentHost = config.developmentHost;
         if (config.developmentHost) Log.Warning("DesktopOnline: development host is on; the editor sign-in and purchase stand-ins may be used.");
     }
@@ -89,6 +92,21 @@ internal static class DesktopOnline
         AppDomain.CurrentDomain.ProcessExit += (_, _) => server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Log.Info($"DesktopOnline: embedded game server on {server.BaseAddress}");
         return true;
+    }
+
+    /// <summary>The local store beside the game server; empty when there is no server.</summary>
+    private static string StoreBaseUrl()
+    {
+        if (embedded != null) return embedded.StoreBaseAddress.ToString();
+        var server = GoogleSdkLocalConfig.Load().gameServerBaseUrl;
+        return string.IsNullOrEmpty(server) ? "" : GameServerApi.JoinUrl(server, StorePath);
+    }
+
+    /// <summary>A fresh ID token of the signed-in account for the store; none when no account is signed in.</summary>
+    private static Task<string?> StoreIdToken(RememberedAccounts accounts)
+    {
+        var url = IdentityTokenUrl ?? BesideConfiguredServer();
+        return accounts.Current is { } account && url.Length > 0 ? LocalIdentityClient.FetchAsync(url, account, Guid.NewGuid().ToString("N")) : Task.FromResult<string?>(null);
     }
 
     private static string BesideConfiguredServer()

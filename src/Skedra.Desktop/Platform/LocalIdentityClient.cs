@@ -37,6 +37,19 @@ public sealed class LocalIdentityClient(Func<string> tokenUrl, IHttpClient? http
         (http ?? Network.Http).Send(request).OnCompleted(op => done(ReadToken(op, out var error), error));
     }
 
+    private static readonly System.Net.Http.HttpClient shared = new() { Timeout = TimeSpan.FromSeconds(TimeoutSeconds) };
+
+    /// <summary>An ID token off the main thread (the store's client works on worker threads); null when refused or unreachable.</summary>
+    public static async Task<string?> FetchAsync(string url, SignInAccount account, string nonce)
+    {
+        if (!GameServerApi.IsSecureEnough(url)) return null;
+        var body = new JsonObject { ["account"] = account.Subject, ["display_name"] = account.DisplayName, ["nonce"] = nonce }.ToJsonString();
+        using var response = await shared.PostAsync(url, new System.Net.Http.StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        if (!response.IsSuccessStatusCode) return null;
+        var root = JsonNode.Parse(await response.Content.ReadAsStringAsync());
+        return root?["code"]?.GetValue<int>() == 0 ? root["data"]?["id_token"]?.GetValue<string>() : null;
+    }
+
     private static string? ReadToken(HttpOperation op, out string error)
     {
         error = "";

@@ -38,4 +38,7 @@ public sealed class OnlineState
     internal Action<string>? bootstrapLoadScene;
     internal IBootstrapStep? BillingStep;
     internal IBootstrapStep? OrderRecoveryStep;
+    internal Func<IPlatformBilling?>? BillingFactory;
+    internal Func<IGameRewardAdapter>? RewardAdapterFactory;
+    internal Func<IRechargeGameAdapter>? RechargeGameFactory;
 }

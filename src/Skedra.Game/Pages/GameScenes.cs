@@ -18,6 +18,8 @@ public static class GameScenes
         // Offline (no server configured) this completes at once without a request.
         GameLoading.OnlineStartup = new OnlineBootstrapStartup();
         GoogleSdkBootstrapFlow.CloudSaveAdapterFactory = () => new SkedraCloudSaveAdapter();
+        GoogleSdkBootstrapFlow.RewardAdapterFactory = static () => new Progression.Store.SkedraRewardAdapter();
+        GoogleSdkBootstrapFlow.RechargeGameFactory = static () => new Progression.Store.SkedraRechargeAdapter();
         MenuScene.Register(host);
         GameScene.Register(host);
         GamePages.Install();

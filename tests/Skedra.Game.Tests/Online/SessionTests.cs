@@ -168,6 +168,9 @@ public class SessionTests : IDisposable
         public void SwitchAccount(Action<bool, string>? callback) => callback?.Invoke(true, "switch");
         public void MarkCloudSaveDirty(string reason) => Marks.Add("dirty:" + reason);
         public void SaveCloudSaveNow(string reason) => Marks.Add("now:" + reason);
+        public string GetLocalizedPrice(RechargeProductDefinition? definition) => definition == null ? "" : "USD 1";
+        public void StartPurchase(RechargeProductDefinition? definition, Action? legacyGrant = null) => Marks.Add("buy:" + definition?.Key);
+        public void RestorePurchases(Action<bool, string>? callback) => callback?.Invoke(true, "restored");
     }
 
     [Fact]

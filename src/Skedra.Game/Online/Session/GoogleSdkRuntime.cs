@@ -62,6 +62,30 @@ public static class GoogleSdkRuntime
         else BootstrapFlow.SwitchAccount(callback);
     }
 
+    /// <summary>The store's price for the pack; empty without a flow or a loaded price.</summary>
+    public static string GetLocalizedPrice(RechargeProductDefinition? definition) => BootstrapFlow?.GetLocalizedPrice(definition) ?? "";
+
+    /// <summary>The loaded price, else <paramref name="fallback"/>.</summary>
+    public static string GetLocalizedPrice(RechargeProductDefinition? definition, string? fallback)
+    {
+        var price = GetLocalizedPrice(definition);
+        return string.IsNullOrEmpty(price) ? fallback ?? "" : price;
+    }
+
+    /// <summary>Starts buying the pack; false when no online flow exists to run it.</summary>
+    public static bool StartPurchase(RechargeProductDefinition? definition, Action? legacyGrant = null)
+    {
+        if (BootstrapFlow == null || definition == null) return false;
+        BootstrapFlow.StartPurchase(definition, legacyGrant);
+        return true;
+    }
+
+    public static void RestorePurchases(Action<bool, string>? callback)
+    {
+        if (BootstrapFlow == null) callback?.Invoke(false, NoFlowMessage);
+        else BootstrapFlow.RestorePurchases(callback);
+    }
+
     public static void MarkCloudSaveDirty(string reason)
     {
         if (suppressDirtyDepth > 0) return;

@@ -20,4 +20,13 @@ public interface IGoogleSdkBootstrapFlow
     void MarkCloudSaveDirty(string reason);
 
     void SaveCloudSaveNow(string reason);
+
+    /// <summary>The store's formatted price of the pack; empty when unknown.</summary>
+    string GetLocalizedPrice(RechargeProductDefinition? definition);
+
+    /// <summary>Buys one coin pack through a server order; ignored while another purchase or restore runs.</summary>
+    void StartPurchase(RechargeProductDefinition? definition, Action? legacyGrant = null);
+
+    /// <summary>Finishes interrupted purchases; the callback gets a success flag and a message.</summary>
+    void RestorePurchases(Action<bool, string>? callback);
 }

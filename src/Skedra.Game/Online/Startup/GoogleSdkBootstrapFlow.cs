@@ -14,7 +14,7 @@ namespace Skedra.Game.Online;
 /// its adapter (<see cref="CloudSaveAdapterFactory"/>).
 /// </summary>
 [StaticUnload]
-public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
+public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
 {
     private static OnlineState State => GameContext.Current.Service<OnlineState>();
 
@@ -97,6 +97,9 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         LoadScene = null;
         BillingStep = null;
         OrderRecoveryStep = null;
+        BillingFactory = null;
+        RewardAdapterFactory = null;
+        RechargeGameFactory = null;
     }
 
     public void BeginBootstrap(Action? onCompleted)
@@ -170,6 +173,7 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         loginProvider = LoginProviderFactory?.Invoke(config) ?? new GoogleLoginProvider(config);
         legalLocaleProvider = new SkedraLegalLocaleProvider();
         if (CloudSaveAdapterFactory?.Invoke() is { } adapter) cloudSaveService = new CloudSaveService(gameServerApi, adapter, config);
+        CreatePurchaseServices();
         initialized = true;
     }
 
@@ -195,9 +199,9 @@ public sealed class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootstrapFlow
         }
 
         Progress(0.72f, CustomLanguageKey.LoadingStatusPreparingServices);
-        BootstrapStepResult? billing = null;
-        yield return RunStep("billing", BillingStep, "billing initialize failed. message=billing is not configured", r => billing = r);
-        billingReady = billing is { Success: true };
+        BootstrapStepResult? billingStarted = null;
+        yield return RunStep("billing", BillingStep, "billing initialize failed. message=billing is not configured", r => billingStarted = r);
+        billingReady = billingStarted is { Success: true };
         if (!jwtSession.HasValidToken)
         {
             Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);

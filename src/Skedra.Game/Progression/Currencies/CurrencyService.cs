@@ -54,7 +54,10 @@ public sealed class CurrencyService
     {
         var currency = GetCurrency(type);
         if (currency == null) return;
-        currency.Amount += amount;
+        // A balance stops at the largest amount rather than wrapping round to a negative one.
+        var before = currency.Amount;
+        currency.Amount = (int)Math.Clamp((long)before + amount, int.MinValue, int.MaxValue);
+        amount = currency.Amount - before;
         SaveController.MarkAsSaveIsRequired();
         currency.InvokeChangeEvent(amount);
         if (!string.IsNullOrEmpty(analyticsEvent))
