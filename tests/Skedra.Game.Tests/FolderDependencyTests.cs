@@ -37,8 +37,11 @@ public class FolderDependencyTests
                 }
             }
         }
-        // The scan sees the uses it must: the pages do use the flow.
+        // The scan sees the uses it must: the pages do use the flow, and build the tutorials, which use the flow and the board.
         Assert.Contains(("Pages", "Flow"), edges.Keys);
+        Assert.Contains(("Pages", "Tutorials"), edges.Keys);
+        Assert.Contains(("Tutorials", "Flow"), edges.Keys);
+        Assert.Contains(("Tutorials", "Board"), edges.Keys);
 
         var loop = FindLoop(Folders, edges.Keys);
         Assert.True(loop is null, loop is null ? "" :

@@ -7,6 +7,7 @@ using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Progression.Rewards;
 using Skedra.Game.Progression.SkinStore;
+using Skedra.Game.Tutorials;
 
 namespace Skedra.Game.Pages;
 
@@ -58,6 +59,7 @@ public static class GamePages
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);
         // The board hears no touch, and no release of a held block, while a popup is open over it.
         RaycastController.IsPopupOpen = static () => UIController.IsPopupOpened;
+        GameTutorials.Build(controller.Transform);
         return Start(controller);
     }
 

@@ -9,6 +9,7 @@ using Skedra.Game.Frame.UI;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.PowerUps.Freeze;
 using Skedra.Game.PowerUps.UI;
+using Skedra.Game.Tutorials;
 
 namespace Skedra.Game.Pages;
 
@@ -44,8 +45,8 @@ public sealed class UIGame : UIPage
     public PUUIController? PowerUps { get; private set; }
     /// <summary>Frost over the page while the clock is frozen.</summary>
     public PUFreezeVisualsBehavior? FrostOverlay { get; private set; }
-    /// <summary>The first level's hand that shows how to drag, until the first touch.</summary>
-    public DragHint? DragHint { get; private set; }
+    /// <summary>The tutorials' message card.</summary>
+    public MessageBox? MessageBox { get; private set; }
     public RectTransform? SafeArea { get; private set; }
 
     /// <summary>The timer the clock follows; the level controller's by default.</summary>
@@ -91,6 +92,7 @@ public sealed class UIGame : UIPage
         // Over the board, under the header and the buttons: the frost must not hide the clock it holds.
         FrostOverlay = PUFreezeVisualsBehavior.Create(SceneObject);
         FrostOverlay.Transform.SetAsFirstSibling();
+        MessageBox = MessageBox.Create(safe);
     }
 
     /// <summary>
@@ -144,7 +146,6 @@ public sealed class UIGame : UIPage
         LevelPanel?.Init(session.DisplayLevelIndex, session.LevelData?.Type ?? LevelType.Normal);
         if (TimerSource() is { } timer) TimerVisualiser?.Show(timer);
         if (Camera.Main?.GetComponent<LevelCameraBehavior>() is { } framing) framing.ReservedBands = ReservedBands;
-        if (DragHint == null || DragHint.IsDestroyed) DragHint = DragHint.ShowFor(SceneObject, session.DisplayLevelIndex);
         CoinsPanel?.Activate();
         slideCase.KillActive();
         if (topBar == null)

@@ -206,32 +206,6 @@ public class PagesInScenesTests : IDisposable
         Assert.Equal(LivesSystem.MaxLivesCount - 1, LivesSystem.Lives);
     }
 
-    /// <summary>Level 1 shows a hand dragging its block to its gate until the first touch; later levels do not.</summary>
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void TheFirstLevelShowsHowToDragUntilTheFirstTouch(int levelIndex, bool shown)
-    {
-        ActiveSession.Current.SetLevelIndex(levelIndex);
-        LivesSystem.LockLife();
-        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
-        Play(0.8f);
-        var hint = UIController.GetPage<UIGame>()!.DragHint;
-        Assert.Equal(shown, hint != null);
-        if (hint == null) return;
-
-        Assert.True(hint.IsShowing);
-        var block = LevelController.LevelRepresentation!.ActiveBlocks[0];
-        var (from, to) = hint.Stroke;
-        Assert.True(Vector3.Distance(from, block.Transform.Position) < 1.5f, $"the stroke starts at {from}, the block is at {block.Transform.Position}");
-        var gate = SceneObject.FindObjectsOfType<GateBehavior>().Single(g => g.Color == block.OwnColor);
-        Assert.True(Vector2.Distance(new Vector2(to.X, to.Z), new Vector2(gate.Transform.Position.X, gate.Transform.Position.Z)) < 1.5f, $"the stroke ends at {to}, the gate is at {gate.Transform.Position}");
-
-        GameController.ActivateGame();
-        Play(0.5f);
-        Assert.True(hint.IsDestroyed);
-    }
-
     /// <summary>The bottom strip shows a chip per block still on the board, in its colour, and loses one as a block leaves.</summary>
     [Fact]
     public void TheBottomStripShowsTheBlocksLeftToClear()
