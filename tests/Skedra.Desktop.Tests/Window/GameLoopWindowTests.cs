@@ -122,7 +122,9 @@ public class GameLoopWindowTests : IDisposable
 
         var game = PngImage.Load(Shot("game"));
         Assert.True(Count(game, 0.3f, 0.7f, IsFloor) > 5000, "no board floor on the game page");
-        Assert.True(Count(game, 0.2f, 0.8f, IsCard) < 2000, "the game page shows a popup card");
+        // The first level's guide shows its message card under the header; below it the board is uncovered.
+        Assert.True(Count(game, 0.17f, 0.3f, IsCard) > 10000, "no guide message under the header of level 1");
+        Assert.True(Count(game, 0.3f, 0.8f, IsCard) < 2000, "the game page shows a popup card");
 
         var win = PngImage.Load(Shot("win"));
         Assert.True(Count(win, 0.2f, 0.8f, IsCard) > 40000, "no win card");
