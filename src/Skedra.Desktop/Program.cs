@@ -25,11 +25,9 @@ public static class Program
 
         Storage.Init(options.DataDirectory);
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
-        // The one game of this process: its save, lives, pages and the rest live in this context.
+        // The game of this process: its save, lives, pages and the rest live in this context.
         Skedra.Game.Frame.GameContext.Start();
-        Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
-        DesktopOnline.Install();
-        var startScene = DesktopScenes.Register(EngineHost.Current, options);
+        var startScene = SetUpGame(options);
         if (startScene == null)
         {
             Console.Error.WriteLine($"Skedra: unknown scene '{options.Scene}' (known: {string.Join(", ", DesktopScenes.Names)})");
@@ -66,7 +64,7 @@ public static class Program
         // Only now, once this process holds the data directory: the server keeps its database there. It starts
         // in the background; the start-up's online step waits for it behind the loading screen.
         if (options.Offline) DesktopOnline.PlayOffline();
-        else if (dataUsable) GameLoading.OnlineStartup = new AfterTaskOnlineStartup(DesktopOnline.StartEmbeddedServer(), GameLoading.OnlineStartup);
+        else if (dataUsable) WaitForServer();
 
         StartupTimeline.Mark("window open");
         using var backend = new RaylibBackend(options);
@@ -75,4 +73,27 @@ public static class Program
         EngineHost.Current.Scenes.LoadSceneImmediate(startScene);
         return LaunchBench.IsChild ? LaunchBench.RunChild(backend) : backend.Run();
     }
+
+    /// <summary>
+    /// What a game context needs of the desktop, at launch and again when the game restarts in-process (an
+    /// account switch): a restart starts at the start-up and the menu, with the save as it is.
+    /// </summary>
+    private static string? SetUpGame(DesktopOptions options)
+    {
+        Haptic.WRAPPER = new VibratorHapticWrapper(new DesktopVibrator());
+        DesktopOnline.Install();
+        var startScene = DesktopScenes.Register(EngineHost.Current, options);
+        GameRestart.HostStart = () =>
+        {
+            SetUpGame(new DesktopOptions { RemoteConfigPath = options.RemoteConfigPath, DevPanel = options.DevPanel, Skin = options.Skin, Offline = options.Offline });
+            // The server of this process stays up across the restart (or stays absent).
+            if (DesktopOnline.Started is { } server) GameLoading.OnlineStartup = new AfterTaskOnlineStartup(server, GameLoading.OnlineStartup);
+            EngineHost.Current.Scenes.LoadSceneImmediate(StartupScene.SceneName);
+        };
+        return startScene;
+    }
+
+    // The start-up's online step waits for the server the game starts for itself (at once when it is up).
+    private static void WaitForServer() =>
+        GameLoading.OnlineStartup = new AfterTaskOnlineStartup(DesktopOnline.StartEmbeddedServer(), GameLoading.OnlineStartup);
 }

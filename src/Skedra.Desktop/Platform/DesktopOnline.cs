@@ -25,6 +25,9 @@ internal static class DesktopOnline
 
     public static bool IsEmbeddedServerRunning => embedded != null;
 
+    /// <summary>The start asked for in this process (or the decision to play offline); null before either.</summary>
+    public static Task<bool>? Started { get { lock (gate) return starting; } }
+
     public static void Install()
     {
         var config = GoogleSdkLocalConfig.Load();

@@ -136,12 +136,14 @@ public sealed class ScriptRunner : IInputSource
     /// <summary>
     /// The screen centre of an active, interactable button of that object name that a press there would reach:
     /// a button of a hidden page (its canvas off), one under another page or one off the screen takes no press, so it is not found.
+    /// "Row/Button" names the button "Button" whose parent is "Row", for buttons that share a name.
     /// </summary>
     internal static Vector2? FindButton(string name)
     {
+        var path = name.Split('/');
         foreach (var button in SceneObject.FindObjectsOfType<Selectable>())
         {
-            if (button.SceneObject.Name != name || !button.IsInteractable()) continue;
+            if (!IsNamed(button.Transform, path) || !button.IsInteractable()) continue;
             var rect = button.GetComponent<RectTransform>();
             if (rect == null) continue;
             var centre = rect.ScreenRect.Center;
@@ -150,5 +152,12 @@ public sealed class ScriptRunner : IInputSource
             return centre;
         }
         return null;
+    }
+
+    private static bool IsNamed(Transform? transform, string[] path)
+    {
+        for (var i = path.Length - 1; i >= 0; i--, transform = transform.Parent)
+            if (transform == null || transform.SceneObject.Name != path[i]) return false;
+        return true;
     }
 }

@@ -41,4 +41,7 @@ public sealed class OnlineState
     internal Func<IPlatformBilling?>? BillingFactory;
     internal Func<IGameRewardAdapter>? RewardAdapterFactory;
     internal Func<IRechargeGameAdapter>? RechargeGameFactory;
+
+    // AccountLocalState
+    internal readonly List<string> AccountPreferenceKeys = new();
 }

@@ -36,6 +36,9 @@ public sealed class Initializer : Component
     {
         if (Instance is not null)
         {
+            // A later start-up (the start scene loaded again, as after a sign-out) builds its own root; the first
+            // one's message panel serves, and this one's, never initialised, would cover the screen.
+            if (Instance != this && systemMessage is not null) SceneObject.Destroy(systemMessage.SceneObject);
             return;
         }
         instance = this;

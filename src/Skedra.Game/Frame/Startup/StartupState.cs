@@ -13,6 +13,9 @@ namespace Skedra.Game.Frame.Startup;
 /// <summary>What the start-up of one game keeps: the root initializer, the loading screen and its tasks, the system message panel, consent, monetization and the network check.</summary>
 public sealed class StartupState
 {
+    // GameRestart
+    internal Action? RestartHostStart;
+
     // Initializer
     internal Initializer? initializer;
     internal bool modulesStarted;

@@ -2,6 +2,7 @@ using System.Collections;
 using Skedra.Engine;
 using Skedra.Game.Frame;
 using Skedra.Game.Frame.Save;
+using Skedra.Game.Frame.Startup;
 
 namespace Skedra.Game.Online;
 
@@ -197,6 +198,7 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
             TopLayerView.FloatingText(CustomLanguageKey.GoogleLoginStatusFailed);
             yield break;
         }
+        if (ready == true && SwitchLocalStateTo(jwtSession.UserId)) yield break;
 
         Progress(0.72f, CustomLanguageKey.LoadingStatusPreparingServices);
         BootstrapStepResult? billingStarted = null;
@@ -224,6 +226,28 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
         yield return RunStep("order recovery", OrderRecoveryStep, "order recovery is not configured; skipped.", null);
         Progress(0.98f, CustomLanguageKey.LoadingStatusEnteringGame);
         Complete();
+    }
+
+    /// <summary>
+    /// Another account than the local state's owner signed in: the game restarts with that account's own local
+    /// state (or none), the owner's kept aside. True when the restart is on its way. The first account to
+    /// sign in on unowned state takes it.
+    /// </summary>
+    private bool SwitchLocalStateTo(string userId)
+    {
+        if (!AccountLocalState.NeedsSwitch(userId))
+        {
+            AccountLocalState.ClaimIfUnowned(userId);
+            return false;
+        }
+        if (!GameRestart.Request(() => AccountLocalState.SwitchTo(userId)))
+        {
+            // Without a restart the old state stays loaded; it must not change hands in memory.
+            Log.Error($"GoogleSdkBootstrapFlow: {userId} signed in on the local state of {AccountLocalState.Owner}, and this host cannot restart the game; the state stays with its owner.");
+            return false;
+        }
+        Log.Info($"GoogleSdkBootstrapFlow: account switched to {userId}; restarting with its own local state.");
+        return true;
     }
 
     /// <summary>The wait for one answer at start-up: the request's own time-out and a margin.</summary>

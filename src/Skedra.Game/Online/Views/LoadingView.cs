@@ -36,7 +36,8 @@ public static class LoadingView
     public static void CloseView()
     {
         if (SceneLoadingGraphics is { IsDestroyed: false } screen) screen.SetVisible(false);
-        else SystemMessage.HideLoadingPanel();
+        // The panel too: it was shown while no screen was bound (between a scene's end and the next one's start).
+        SystemMessage.HideLoadingPanel();
         Instance = null;
     }
 
