@@ -136,7 +136,8 @@ public class SystemHttpClientTests
         Assert.Equal(HttpResult.ConnectionError, op.Result);
         Assert.Equal(SystemHttpClient.TimeoutError, op.Error);
         Assert.Equal(0, op.StatusCode);
-        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.3), "completed before its time-out");
+        // The time-out's timer ticks in whole milliseconds of a coarser clock, so it may end a hair before the stopwatch says 0.3 s.
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.29), $"completed before its time-out ({clock.Elapsed.TotalMilliseconds:0.0} ms)");
     }
 
     [Fact]

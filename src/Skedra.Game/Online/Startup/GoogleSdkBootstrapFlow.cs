@@ -175,6 +175,8 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
         legalLocaleProvider = new SkedraLegalLocaleProvider();
         if (CloudSaveAdapterFactory?.Invoke() is { } adapter) cloudSaveService = new CloudSaveService(gameServerApi, adapter, config);
         CreatePurchaseServices();
+        // The orders of one account are never another's to recover.
+        AccountLocalState.KeepWithAccount(CachedOrderStore.CacheKey);
         initialized = true;
     }
 
