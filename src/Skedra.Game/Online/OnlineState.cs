@@ -42,6 +42,9 @@ public sealed class OnlineState
     internal Func<IGameRewardAdapter>? RewardAdapterFactory;
     internal Func<IRechargeGameAdapter>? RechargeGameFactory;
 
+    // ServerReachability
+    internal bool serverSilent;
+
     // AccountLocalState
     internal readonly List<string> AccountPreferenceKeys = new();
 }

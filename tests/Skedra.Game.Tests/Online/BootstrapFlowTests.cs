@@ -271,4 +271,46 @@ public class BootstrapFlowTests : IDisposable
         Assert.Equal(["billing@0.72"], ran);
         Assert.Empty(transport.Sent);
     }
+
+    [Fact]
+    public void AServerThatStopsAnsweringMidSessionIsToldOnceAndPlayGoesOn()
+    {
+        // The start-up's own failures are shown by its screens: no toast for a bundle that never came.
+        transport.Answer(0, "", "Request timeout").Answer(200, AuthOk);
+        login.Interactive.Enqueue(Ann);
+        var done = new List<string>();
+        var flow = Start(done);
+        fixture.StepUntil(() => LoginGateway.Existing is { IsVisible: true });
+        Assert.False(ServerReachability.IsAnswering);
+        Assert.False(SystemMessage.Instance!.IsMessageShown);
+        LoginGateway.Existing!.allowLoginWhenNoLegalDocument = true;
+        LoginGateway.Existing.TapSignIn();
+        fixture.StepUntil(() => done.Count == 2);
+        Assert.True(ServerReachability.IsAnswering); // the sign-in's answer ended the outage
+        LoadingView.CloseView(); // as the loading sequence does once the start-up is done
+
+        var answers = new List<ServiceResult<RedeemResponseData>>();
+        void Redeem() => flow.Api!.Redeem(flow, new RedeemRequest { Code = "GIFT" }, answers.Add);
+        transport.Answer(0, "", "Request timeout").Answer(null).Answer(200, "{\"code\":4001,\"message\":\"This gift code does not exist.\"}").Answer(0, "", "Connection refused");
+
+        Redeem();
+        fixture.StepUntil(() => answers.Count == 1);
+        Assert.False(answers[0].Success);
+        Assert.False(ServerReachability.IsAnswering);
+        Assert.Equal(ServerReachability.OfflineToast, SystemMessage.Instance.MessageText);
+
+        // Still silent: not told again. A refusal is an answer; silence after it is told again.
+        fixture.Host.Frames(400);
+        Assert.False(SystemMessage.Instance.IsMessageShown);
+        Redeem();
+        fixture.StepUntil(() => answers.Count == 2);
+        Assert.False(SystemMessage.Instance.IsMessageShown);
+        Redeem();
+        fixture.StepUntil(() => answers.Count == 3);
+        Assert.True(ServerReachability.IsAnswering);
+        Redeem();
+        fixture.StepUntil(() => answers.Count == 4);
+        Assert.True(SystemMessage.Instance.IsMessageShown);
+        Assert.Equal(ServerReachability.OfflineToast, SystemMessage.Instance.MessageText);
+    }
 }

@@ -120,6 +120,8 @@ public sealed class GameServerApi
         }
 
         var result = Parse<TData>(response);
+        // A refusal before sending says nothing of the server; an HTTP status of any kind is an answer.
+        if (IsSecureEnough(request.Url)) ServerReachability.Report(response is { StatusCode: > 0 } || response is { Success: true }, path);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "GameServerApi[{0}]: response method={1} url={2} transportSuccess={3} statusCode={4} networkError={5} businessSuccess={6} businessError={7} rawBody={8}",
             requestId, method, request.Url, response?.Success ?? false, result.StatusCode,
