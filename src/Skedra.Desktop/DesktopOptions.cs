@@ -43,6 +43,12 @@ public sealed class DesktopOptions
     public bool DevPanel { get; set; }
     /// <summary>A level skin the level is drawn in for this run only.</summary>
     public string? Skin { get; set; }
+    /// <summary>Show the colour-blind symbols for this run only.</summary>
+    public bool ColourSymbols { get; set; }
+    /// <summary>Open the level editor instead of the game.</summary>
+    public bool Editor { get; set; }
+    /// <summary>The content folder the editor works on; null finds the repository's own.</summary>
+    public string? ContentDirectory { get; set; }
     /// <summary>An input script that drives the pointer; the run ends when the script does (or after --frames).</summary>
     public string? ScriptPath { get; set; }
 }

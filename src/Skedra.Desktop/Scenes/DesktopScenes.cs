@@ -21,6 +21,7 @@ internal static class DesktopScenes
         // Scenes started without the start-up still get the panel when asked for.
         Skedra.Game.Frame.DevPanel.DevPanelEnabler.ForceEnabled = options.DevPanel;
         Skedra.Game.Progression.Skins.SkinContent.PreviewSkinId = options.Skin;
+        Skedra.Game.Board.ColourSymbolSettings.Preview = options.ColourSymbols;
         var startup = new StartupOptions { RemoteConfigPath = options.RemoteConfigPath, CleanSave = options.CleanSave, DevPanel = options.DevPanel };
         // A level or a page preview is the usual start-up that hands over to the game scene instead of the menu.
         if (options.Scene is { } scene && scene.StartsWith(PagePreview.PREFIX, StringComparison.Ordinal))

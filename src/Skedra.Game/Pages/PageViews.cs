@@ -20,6 +20,7 @@ public static class GamePages
     public static void Install()
     {
         AudioSettingsSwitches.RegisterDefaults();
+        ColourSymbolsSwitch.Register();
         MenuScene.ViewFactory = () => new MenuPagesView(BuildMenu());
         GameScene.ViewFactory = () => new GamePagesView(BuildGame());
     }

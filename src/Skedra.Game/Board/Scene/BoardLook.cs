@@ -161,7 +161,16 @@ public static class BoardLook
             block.MeshRenderer.Mesh = BlockMesh(figure);
         }
 
+        // In the near left corner of the pivot cell: the mechanics' counters and marks sit in the middle.
+        var corner = new Vector3(figure.PivotPoint.X - SYMBOL_INSET, BLOCK_TOP + 0.004f, figure.PivotPoint.Y - SYMBOL_INSET);
+        ColourSymbolBadge.On(block.Transform, corner, SYMBOL_WIDTH, () => block.IsCollected ? null : block.GetActiveBlockColor());
     }
+
+    /// <summary>Across, in cells, of the colour-blind symbol on a block.</summary>
+    public const float SYMBOL_WIDTH = 0.42f;
+
+    /// <summary>How far the symbol's centre sits from the middle of its cell, along each axis.</summary>
+    private const float SYMBOL_INSET = 0.17f;
 
     /// <summary>Paints a gate in its colour and lines up one arrow per cell.</summary>
     public static void DressGate(GateBehavior gate)
@@ -176,6 +185,8 @@ public static class BoardLook
         {
             arrow.Mesh = GateArrows(Math.Max(1, gate.Data?.UnifiedElements.Count ?? 1));
         }
+
+        ColourSymbolBadge.On(gate.Transform, new Vector3(0f, GATE_HEIGHT + 0.03f, 0f), SYMBOL_WIDTH, () => gate.Color);
     }
 
     private static string FigureKey(LevelFigure figure)

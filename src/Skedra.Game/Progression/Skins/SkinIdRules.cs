@@ -13,7 +13,7 @@ public static class SkinIdRules
     /// <summary>Fixed record names of the game.</summary>
     public static readonly IReadOnlySet<string> OtherRecordNames = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Lives", AudioSave.KEY, HapticSave.KEY, SkinControllerSave.KEY,
+        "Lives", AudioSave.KEY, HapticSave.KEY, SkinControllerSave.KEY, Board.AccessibilitySave.KEY,
         SaveController.TypeKeyedName<Board.LevelSave>(),
         CurrencyController.SaveName(CurrencyType.Coins),
     };

@@ -1,0 +1,54 @@
+using Skedra.Game.Board;
+using Skedra.Game.Mechanics;
+using Skedra.Game.Tests.Board;
+using Skedra.Game.Tests.Board.Play;
+using Skedra.Game.Tests.Solver;
+using Skedra.Solver;
+
+namespace Skedra.Game.Tests.Mechanics;
+
+public class ColourSymbolTests
+{
+    /// <summary>Red with a blue layer at (4, 1): a blue gate two cells to the left, a red one on the right wall.</summary>
+    private static LevelData Layered() => new LevelSketch(
+        "##b####",
+        "#.....r",
+        "#######").Block(BlockType.Single, BlockColor.Red, 4, 1, new BlockEffectData { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue }).ToLevel();
+
+    [Fact]
+    public void A_block_shows_the_symbol_of_the_colour_it_wears_and_gates_theirs_only_while_the_switch_is_on()
+    {
+        var level = Layered();
+        using var board = BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+        var block = board.Level.ActiveBlocks[0];
+        var blockBadge = block.GetComponent<ColourSymbolBadge>()!;
+        var gateBadges = board.Level.LevelTransform.SceneObject.GetComponentsInChildren<GateBehavior>().Select(g => (g.Color, Badge: g.GetComponent<ColourSymbolBadge>()!)).ToList();
+        board.Frames(2);
+        Assert.Null(blockBadge.ShownColour);
+
+        ColourSymbolSettings.Enabled = true;
+        board.Frames(2);
+        Assert.Equal(BlockColor.Blue, blockBadge.ShownColour);
+        Assert.All(gateBadges, g => Assert.Equal(g.Color, g.Badge.ShownColour));
+        Assert.Equal(2, gateBadges.Count);
+
+        // The layer leaves through the blue gate: the block now shows its own red.
+        var result = LevelSolver.Solve(level, ShippedContent.Value.Visuals.FindFigure);
+        SolutionReplayTests.Replay(board, level, [result.Moves[0]], cellsPerSecond: 10f, settleSeconds: 1.5f);
+        Assert.Equal(BlockColor.Red, blockBadge.ShownColour);
+
+        ColourSymbolSettings.Enabled = false;
+        board.Frames(2);
+        Assert.Null(blockBadge.ShownColour);
+        Assert.All(gateBadges, g => Assert.Null(g.Badge.ShownColour));
+    }
+
+    [Fact]
+    public void Every_colour_names_a_symbol_that_has_a_mesh_and_no_two_share_one()
+    {
+        var colours = ShippedContent.Value.Visuals.Colors;
+        Assert.Equal(Enum.GetValues<BlockColor>().Length, colours.Count);
+        Assert.All(colours, c => Assert.True(ColourSymbolMeshes.For(c.Symbol) is { Vertices.Length: > 0 }, $"{c.Type}: no mesh for \"{c.Symbol}\""));
+        Assert.Equal(colours.Count, colours.Select(c => c.Symbol).Distinct().Count());
+    }
+}
