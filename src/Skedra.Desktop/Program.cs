@@ -23,6 +23,7 @@ public static class Program
             return 0;
         }
 
+        if (options.ContentDirectory != null) Skedra.Game.Content.ContentPaths.Override = Path.GetFullPath(options.ContentDirectory);
         Storage.Init(options.DataDirectory);
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
         // The game of this process: its save, lives, pages and the rest live in this context.

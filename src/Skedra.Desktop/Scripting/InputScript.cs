@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skedra.Engine;
 
 namespace Skedra.Desktop;
 
@@ -12,6 +13,7 @@ namespace Skedra.Desktop;
 ///   release                     lift the pointer
 ///   click NAME [N]              press and release on the centre of the active button object NAME
 ///                               (waiting up to N frames, default 600, for it to appear)
+///   key NAME                    press a key for one frame (Left, Right, Up, Down, W, A, S, D, Space, Enter, Escape ...)
 ///   screenshot FILE             write this frame as PNG
 ///   quit                        end the run
 /// </summary>
@@ -60,12 +62,16 @@ public sealed class InputScript
             case "release": Count(w, 1); return new ScriptStep(ScriptVerb.Release);
             case "click": Count(w, 2, 3); return new ScriptStep(ScriptVerb.Click, Name: w[1], Frames: w.Length > 2 ? Int(w[2], "frames") : 600);
             case "resize": Count(w, 3); return new ScriptStep(ScriptVerb.Resize, X: Int(w[1], "width"), Y: Int(w[2], "height"));
+            case "key": Count(w, 2); return new ScriptStep(ScriptVerb.Key, Name: KeyName(w[1]));
             case "screenshot": Count(w, 2); return new ScriptStep(ScriptVerb.Screenshot, Name: w[1]);
             case "type": if (w.Length < 2) throw new FormatException("'type' needs the text to type"); return new ScriptStep(ScriptVerb.Type, Name: string.Join(' ', w[1..]));
             case "quit": Count(w, 1); return new ScriptStep(ScriptVerb.Quit);
             default: throw new FormatException($"unknown command '{w[0]}'");
         }
     }
+
+    private static string KeyName(string s) => Enum.TryParse<Key>(s, ignoreCase: true, out var key) && Enum.IsDefined(key)
+        ? key.ToString() : throw new FormatException($"'{s}' is not a key (one of {string.Join(", ", Enum.GetNames<Key>())})");
 
     private static void Count(string[] w, int min, int max = -1)
     {
@@ -81,6 +87,6 @@ public sealed class InputScript
         ? v : throw new FormatException($"{what} must be a positive whole number, not '{s}'");
 }
 
-public enum ScriptVerb { Wait, WaitScene, Press, Move, Release, Click, Resize, Screenshot, Type, Quit }
+public enum ScriptVerb { Wait, WaitScene, Press, Move, Release, Click, Resize, Screenshot, Type, Key, Quit }
 
 public sealed record ScriptStep(ScriptVerb Verb, float X = 0, float Y = 0, int Frames = 0, string? Name = null, bool Cell = false);

@@ -18,6 +18,7 @@ public sealed class ScriptRunner : IInputSource
     private bool down;
     private bool clickReleasePending;
     private string? typed;
+    private Key? key;
 
     public ScriptRunner(InputScript script) => this.script = script;
 
@@ -40,6 +41,8 @@ public sealed class ScriptRunner : IInputSource
         frame.PointerDown = down;
         if (typed != null) frame.TypedText = typed;
         typed = null;
+        if (key is { } pressed) (frame.Keys ??= new List<Key>()).Add(pressed);
+        key = null;
     }
 
     private void Advance()
@@ -96,6 +99,10 @@ public sealed class ScriptRunner : IInputSource
                 case ScriptVerb.Type:
                     // Typed into whatever field has the focus, as one frame's keystrokes.
                     typed = step.Name;
+                    Next();
+                    return;
+                case ScriptVerb.Key:
+                    key = Enum.Parse<Key>(step.Name!);
                     Next();
                     return;
                 case ScriptVerb.Screenshot:

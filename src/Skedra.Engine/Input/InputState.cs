@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Skedra.Engine;
 
-public enum Key { Backspace, Delete, Enter, Escape, Tab, Left, Right, Home, End }
+public enum Key { Backspace, Delete, Enter, Escape, Tab, Left, Right, Home, End, Up, Down, Space, W, A, S, D, Z, Y, R, F1 }
 
 /// <summary>What a platform reports for one frame: pointer in screen pixels (origin bottom-left), button, typed text.</summary>
 public struct InputFrame
@@ -66,9 +66,16 @@ public sealed class InputState
     public void PressKey(Key key) => (next.Keys ??= new List<Key>()).Add(key);
     public void Scroll(Vector2 notches) => next.ScrollDelta += notches;
 
+    /// <summary>
+    /// Polled after the platform's source each frame, so it may stand in for the pointer (the keyboard player's
+    /// carried block goes through the same drag as a finger's).
+    /// </summary>
+    public IInputSource? Overlay { get; set; }
+
     internal void BeginFrame(IInputSource? source, ScreenState screen)
     {
         source?.Poll(ref next);
+        Overlay?.Poll(ref next);
         PointerPosition = next.PointerPosition;
         var down = next.PointerDown;
         if (next.PressedAndReleased)

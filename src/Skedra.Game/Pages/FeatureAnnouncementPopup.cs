@@ -12,8 +12,12 @@ namespace Skedra.Game.Pages;
 /// Introduces what the coming level brings for the first time: one card per newly met feature, its picture
 /// and its text, over the win page. "GOT IT" moves to the next card; the last one closes the popup.
 /// </summary>
-public sealed class FeatureAnnouncementPopup : UIPage, IPopupWindow
+public sealed class FeatureAnnouncementPopup : UIPage, IPopupWindow, IKeyboardDialog
 {
+    Button? IKeyboardDialog.ConfirmButton => OkButton;
+
+    Button? IKeyboardDialog.CloseButton => OkButton;
+
     public const int SORTING_ORDER = 110;
     private const float PICTURE_SIZE = 440f;
 

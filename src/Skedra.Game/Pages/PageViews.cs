@@ -39,6 +39,7 @@ public static class GamePages
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
         UISkinStore.Create(controller.Transform);
+        controller.SceneObject.AddComponent<DialogKeys>();
         return Start(controller);
     }
 
@@ -61,6 +62,12 @@ public static class GamePages
         // The board hears no touch, and no release of a held block, while a popup is open over it.
         RaycastController.IsPopupOpen = static () => UIController.IsPopupOpened;
         GameTutorials.Build(controller.Transform);
+        controller.SceneObject.AddComponent<DialogKeys>().OpenSettings = static () =>
+        {
+            if (!UIController.IsDisplayed<UIGame>() || UIController.GetPage<UIGame>()?.SettingsButton is not { } settings || !settings.IsInteractable()) return false;
+            settings.OnClick.Raise();
+            return true;
+        };
         return Start(controller);
     }
 

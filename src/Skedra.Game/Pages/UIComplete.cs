@@ -17,8 +17,12 @@ namespace Skedra.Game.Pages;
 /// the reward to the coin counter; the first coin to land pays the reward. Leaving before any coin has
 /// landed still pays it, once.
 /// </summary>
-public sealed class UIComplete : UIPage
+public sealed class UIComplete : UIPage, IKeyboardDialog
 {
+    Button? IKeyboardDialog.ConfirmButton => NextButton;
+
+    Button? IKeyboardDialog.CloseButton => null;
+
     public const int SORTING_ORDER = 50;
     public const int FLYING_COINS = 10;
     public const string CLOUD_SAVE_REASON = "level_reward";

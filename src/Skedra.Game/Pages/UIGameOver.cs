@@ -13,8 +13,12 @@ namespace Skedra.Game.Pages;
 /// launch does not take it again); its buttons replay the level or go back to the menu, which costs nothing
 /// more since the life is already taken.
 /// </summary>
-public sealed class UIGameOver : UIPage
+public sealed class UIGameOver : UIPage, IKeyboardDialog
 {
+    Button? IKeyboardDialog.ConfirmButton => ReplayButton;
+
+    Button? IKeyboardDialog.CloseButton => MenuButton;
+
     public const int SORTING_ORDER = 50;
 
     private PopupParts? parts;

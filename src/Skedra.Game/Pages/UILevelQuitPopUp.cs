@@ -15,7 +15,7 @@ namespace Skedra.Game.Pages;
 /// <see cref="LeavingCostsALife"/>); otherwise the caller proceeds at once as if confirmed. Pauses the game while open.
 /// </summary>
 [StaticUnload]
-public sealed class UILevelQuitPopUp : UIPage, IPausePopup
+public sealed class UILevelQuitPopUp : UIPage, IPausePopup, IKeyboardDialog
 {
     private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
 

@@ -17,8 +17,10 @@ namespace Skedra.Game.Pages;
 /// background closes it.
 /// </summary>
 [StaticUnload]
-public sealed class UISettings : UIPage, IPausePopup
+public sealed class UISettings : UIPage, IPausePopup, IKeyboardDialog
 {
+    Button? IKeyboardDialog.ConfirmButton => null;
+
     private static GamePagesState State => GameContext.Current.Service<GamePagesState>();
 
     public const int SORTING_ORDER = 100;

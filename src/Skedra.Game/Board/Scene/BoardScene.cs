@@ -66,6 +66,7 @@ public static class BoardScene
         var input = new SceneObject("Input");
         input.AddComponent<InputController>();
         input.AddComponent<RaycastController>();
+        input.AddComponent<KeyboardPlay>();
 
         var controllerObject = new SceneObject("Level Controller");
         var controller = controllerObject.AddComponent<LevelController>();

@@ -13,8 +13,11 @@ namespace Skedra.Game.Progression.Lives;
 /// The add-lives offer: the lives held, the time to the next life (or "FULL!"), and a refill for coins.
 /// Whoever opened it is told whether lives were received. It slides up over a dimmed background.
 /// </summary>
-public sealed class UIAddLivesPanel : UIPage, IPopupWindow
+public sealed class UIAddLivesPanel : UIPage, IPopupWindow, IKeyboardDialog
 {
+    // Enter does not buy: spending is for a deliberate press.
+    Button? IKeyboardDialog.ConfirmButton => null;
+
     public const int SORTING_ORDER = 150;
     public const float HIDDEN_OFFSET = -1700f;
     public const string REFILL_ANALYTICS = "RefillLives";
