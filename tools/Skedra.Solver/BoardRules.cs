@@ -12,6 +12,7 @@ public sealed class BoardRules : ISolverRules
     private readonly BoardModel model;
     private readonly int blockCount;
     private readonly byte[] initial;
+    private readonly bool hasCarriers;
 
     public BoardRules(SolverBoard board)
     {
@@ -20,7 +21,8 @@ public sealed class BoardRules : ISolverRules
         initial = new byte[model.StateBytes];
         model.WriteState(initial);
         // With no rule that can change, leaving at once never costs; the search keeps its shortcut.
-        ExitsNeverHurt = model.Effects.All(e => e.Rule == null);
+        ExitsNeverHurt = model.Effects.All(e => e.Rule is null or { ExitsNeverHurt: true });
+        hasCarriers = model.Blocks.Any(b => model.CarriedWith(b).Count > 0);
     }
 
     public int ExtraStateBytes => model.StateBytes;
@@ -55,6 +57,38 @@ public sealed class BoardRules : ISolverRules
         }
 
         return null;
+    }
+
+    public UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state)
+    {
+        if (model.Obstacles.Count == 0)
+        {
+            return 0;
+        }
+
+        Load(state);
+        UInt128 barred = 0;
+        var piece = model.Blocks[block];
+        foreach (var obstacle in model.Obstacles)
+        {
+            if (model.Contains(obstacle.Cell) && !model.IsMovable(obstacle, piece))
+            {
+                barred |= UInt128.One << board.CellIndex(obstacle.Cell);
+            }
+        }
+
+        return barred;
+    }
+
+    public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state)
+    {
+        if (!hasCarriers)
+        {
+            return [];
+        }
+
+        Load(state);
+        return [.. model.CarriedWith(model.Blocks[block]).Select(b => b.Index)];
     }
 
     public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state)

@@ -31,6 +31,12 @@ public interface ISolverRules
     /// </summary>
     ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state);
 
+    /// <summary>Cells the picked block may not enter in this state besides other blocks' (obstacles of another colour).</summary>
+    UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state) => 0;
+
+    /// <summary>The other blocks a pick of the block carries along, in the order the game offers them to gates.</summary>
+    IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => [];
+
     /// <summary>
     /// Called after a block has left from <paramref name="position"/> (its position byte is already gone):
     /// mechanics update their bytes, and one whose block stays (a layer peeled off) puts the position back.

@@ -22,6 +22,12 @@ public static class LevelGenerator
         var random = new Random(recipe.Seed);
         var outline = new LevelSketch(recipe.Rows);
         var bare = MovementMatrix.FromLevelCells(outline.ToLevel());
+        // No block starts on a colour obstacle's cell.
+        foreach (var element in outline.ToLevel().LevelElements.Where(e => e.Type == ElementType.InteractableObject))
+        {
+            bare.Matrix[element.Position.X, element.Position.Y] = MovementMatrix.STATUS_BLOCKED;
+        }
+
         var wanted = recipe.Blocks;
         var shapes = wanted.Select(s => figures(s.Type) ?? throw new SolverSetupException($"blockType {s.Type} has no figure")).ToArray();
         Candidate? best = null;

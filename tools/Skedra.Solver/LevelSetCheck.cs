@@ -71,12 +71,59 @@ public static class LevelSetCheck
     /// <summary>The mechanics a level uses, by name, in a stable order; "-" for none.</summary>
     public static string Mechanics(LevelData level)
     {
-        var names = level.LevelElements.SelectMany(e => e.IsBlock ? e.BlockEffects.Select(f => f.Type.ToString()) : e.IsGate ? e.GateEffects.Select(f => "gate " + f.Type) : [])
+        var names = level.LevelElements.SelectMany(e =>
+                e.IsBlock ? e.BlockEffects.Select(f => f.Type.ToString())
+                : e.IsGate ? e.GateEffects.Select(f => "gate " + f.Type)
+                : e.Type == ElementType.InteractableObject ? [e.InteractableObjectData.Type.ToString()]
+                : [])
             .Where(n => n != "None" && n != "gate None")
             .Distinct()
             .Order(StringComparer.Ordinal)
             .ToList();
         return names.Count == 0 ? "-" : string.Join(", ", names);
+    }
+
+    /// <summary>
+    /// Warnings about combined groups a player would find unfair: the game asks only the picked member
+    /// whether it may be picked and where it may go, so a member that is frozen, locked, roped or fixed in
+    /// direction is dragged along anyway, and an obstacle only the picked member's colour may cross lets
+    /// the others through. A group longer than the connectors' key can hold is warned of too.
+    /// </summary>
+    public static IEnumerable<string> GroupWarnings(int index, LevelData level)
+    {
+        var members = level.LevelElements.Where(e => e.IsBlock && e.BlockEffects.Any(f => f.Type == BlockEffectType.Combines)).ToList();
+        if (members.Count == 0)
+        {
+            yield break;
+        }
+
+        string at = $"{BoardContentLoader.LevelsFile}: level {index}";
+        BlockEffectType[] holding = [BlockEffectType.Ice, BlockEffectType.Chain, BlockEffectType.Ropes, BlockEffectType.FixedDirection];
+        foreach (var member in members)
+        {
+            foreach (var effect in member.BlockEffects.Where(f => holding.Contains(f.Type)))
+            {
+                yield return $"{at}: the combined block at {member.Position} has {effect.Type}, which the group ignores when another member is picked";
+            }
+        }
+
+        var obstacleColors = level.LevelElements.Where(e => e.Type == ElementType.InteractableObject && e.InteractableObjectData.Type == InteractableObjectType.ColorObstacle)
+            .Select(e => e.InteractableObjectData.ObstacleColor).Distinct().ToList();
+        foreach (var color in obstacleColors)
+        {
+            foreach (var member in members.Where(m => m.BlockColor != color || m.BlockEffects.Any(f => f.Type == BlockEffectType.Layered)))
+            {
+                yield return $"{at}: the combined block at {member.Position} cannot cross the {color} obstacle, yet is carried across it when another member is picked";
+            }
+        }
+
+        foreach (var group in members.GroupBy(m => m.BlockEffects.First(f => f.Type == BlockEffectType.Combines).CombineGroupID))
+        {
+            if (group.Count() > Skedra.Game.Mechanics.CombineRule.MaxMembers)
+            {
+                yield return $"{at}: combined group {group.Key} has {group.Count()} blocks; only the first {Skedra.Game.Mechanics.CombineRule.MaxMembers} keep their connectors";
+            }
+        }
     }
 
     /// <summary>A fault line per level that cannot be shown to be solvable, naming the level.</summary>

@@ -4,8 +4,9 @@ namespace Skedra.Solver;
 
 /// <summary>
 /// A level drawn as text, for fixtures and the level generator. Rows are given top row first:
-/// <c>#</c> wall, <c>.</c> floor, a space empty, <c>O</c> obstacle, and a colour letter a gate of that
-/// colour (see <see cref="ColorLetters"/>). Blocks are placed by anchor cell on floor.
+/// <c>#</c> wall, <c>.</c> floor, a space empty, <c>O</c> obstacle, a colour letter a gate of that
+/// colour (see <see cref="ColorLetters"/>), and a digit a colour obstacle of the colour at that place in
+/// <see cref="ColorLetters"/> (<c>0</c> red, <c>8</c> blue). Blocks are placed by anchor cell on floor.
 /// </summary>
 public sealed class LevelSketch
 {
@@ -77,6 +78,10 @@ public sealed class LevelSketch
                     case '.': element.Type = ElementType.InnerTile; break;
                     case ' ': element.Type = ElementType.Empty; break;
                     case 'O': element.Type = ElementType.Obstacle; break;
+                    case >= '0' and <= '9':
+                        element.Type = ElementType.InteractableObject;
+                        element.InteractableObjectData = new InteractableObjectData { Type = InteractableObjectType.ColorObstacle, ObstacleColor = (BlockColor)(c - '0') };
+                        break;
                     default:
                         element.Type = ElementType.Gate;
                         element.BlockColor = ColorOf(c);

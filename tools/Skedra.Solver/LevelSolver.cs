@@ -37,7 +37,7 @@ public sealed class LevelSolver
     {
         this.board = board;
         // A board with mechanics plays by the model's rules; a plain one by the same geometry, precomputed.
-        this.rules = rules ?? (board.Model.Effects.Count > 0 ? new BoardRules(board) : PlainRules.Instance);
+        this.rules = rules ?? (board.Model.Effects.Count > 0 || board.Model.Obstacles.Count > 0 ? new BoardRules(board) : PlainRules.Instance);
         this.maxStates = maxStates;
         blockCount = board.Blocks.Count;
         stateLength = blockCount + this.rules.ExtraStateBytes;
@@ -127,8 +127,14 @@ public sealed class LevelSolver
                     continue;
                 }
 
+                if (rules.CarriedWith(board, b, state).Count > 0)
+                {
+                    // A group moves as one; it is expanded on its own below.
+                    continue;
+                }
+
                 var block = board.Blocks[b];
-                reachedCount[b] = Flood(block, state[b], occupied & ~block.Footprints[state[b]], state, stopAtExit: false);
+                reachedCount[b] = Flood(block, state[b], (occupied & ~block.Footprints[state[b]]) | rules.Barred(board, b, state), state, stopAtExit: false);
                 Array.Copy(fillQueue, reachedByBlock[b], reachedCount[b]);
                 touched[b] = lastTouched;
                 for (int r = 0; r < reachedCount[b]; r++)
@@ -139,6 +145,12 @@ public sealed class LevelSolver
 
             for (int b = 0; b < blockCount && goal < 0; b++)
             {
+                if (state[b] != StateKey.Gone && rules.CarriedWith(board, b, state) is { Count: > 0 } carried && rules.CanPick(board, b, state))
+                {
+                    goal = ExpandGroup(head, b, carried, state, occupied, child, keys, parents, moves, seen);
+                    continue;
+                }
+
                 var block = board.Blocks[b];
                 int reached = reachedCount[b];
                 if (reached == 0)
@@ -322,7 +334,7 @@ public sealed class LevelSolver
             }
 
             var block = board.Blocks[b];
-            UInt128 others = occupied & ~block.Footprints[state[b]];
+            UInt128 others = (occupied & ~block.Footprints[state[b]]) | rules.Barred(board, b, state);
             if (!AnyExitOpen(block, others, state))
             {
                 continue;
@@ -387,7 +399,7 @@ public sealed class LevelSolver
             }
 
             bool sameRegion = (vacated & touched[c]) == 0;
-            UInt128 others = occupied & ~block.Footprints[state[c]];
+            UInt128 others = (occupied & ~block.Footprints[state[c]]) | rules.Barred(board, c, state);
             if (!AnyExitOpen(block, others, state, sameRegion ? regionMark[c] : null))
             {
                 continue;
@@ -462,7 +474,13 @@ public sealed class LevelSolver
         {
             var (b, target, gate) = moves[node];
             var block = board.Blocks[b];
-            UInt128 others = Occupancy(state) & ~block.Footprints[state[b]];
+            if (gate == GroupMove)
+            {
+                solution.Add(ReplayGroupMove(b, target, state));
+                continue;
+            }
+
+            UInt128 others = (Occupancy(state) & ~block.Footprints[state[b]]) | rules.Barred(board, b, state);
             int reached = Flood(block, state[b], others, state, stopAtExit: false);
             if (gate >= 0)
             {
@@ -492,6 +510,212 @@ public sealed class LevelSolver
         }
 
         return solution;
+    }
+
+    // ---- groups: blocks that move as one ----
+
+    /// <summary>The gate recorded for a move of a group: its exits are found again when the move is replayed.</summary>
+    private const int GroupMove = -2;
+
+    private readonly int[] groupPlaced = new int[SolverBoard.MaxBlocks];
+
+    /// <summary>
+    /// The children of picking block <paramref name="b"/>, which carries <paramref name="carried"/>: every
+    /// place the whole group can be dragged to. Where any member finds an open way out the drag ends and,
+    /// as the game lets go, the picked block and then each carried one leaves if it can. Answers the goal
+    /// node when one is reached, else −1.
+    /// </summary>
+    private int ExpandGroup(int head, int b, IReadOnlyList<int> carried, byte[] state, UInt128 occupied, byte[] child,
+        List<StateKey> keys, List<int> parents, List<(byte Block, byte Target, int Gate)> moves, HashSet<StateKey> seen)
+    {
+        int reached = GroupFlood(b, carried, state, occupied);
+        var positions = fillQueue[..reached];
+        foreach (int position in positions)
+        {
+            if (position == state[b])
+            {
+                continue;
+            }
+
+            state.CopyTo(child, 0);
+            LandGroup(b, position, carried, child, occupied);
+            var key = StateKey.Pack(child);
+            if (!seen.Add(key))
+            {
+                continue;
+            }
+
+            keys.Add(key);
+            parents.Add(head);
+            moves.Add(((byte)b, (byte)position, GroupMove));
+            if (AllGone(child))
+            {
+                return keys.Count - 1;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The group's move as the solution records it: the picked block's path; an exit when the picked block left.</summary>
+    private SolverMove ReplayGroupMove(int b, int target, byte[] state)
+    {
+        var carried = rules.CarriedWith(board, b, state);
+        var block = board.Blocks[b];
+        UInt128 occupied = Occupancy(state);
+        GroupFlood(b, carried, state, occupied);
+        var path = PathTo(block, target);
+        int gate = LandGroup(b, target, carried, state, occupied);
+        return gate >= 0
+            ? new SolverMove(b, block.Anchor, MoveKind.Exit, path, SideOf(block, target, gate), gate)
+            : new SolverMove(b, block.Anchor, MoveKind.Carry, path, null, -1);
+    }
+
+    private GateDirection.Type? SideOf(SolverBlock block, int position, int gate)
+    {
+        foreach (var exit in block.Exits[position])
+        {
+            if (exit.Gate == gate)
+            {
+                return exit.Side;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The picked block's positions the group can be dragged to from where it stands, through cells no
+    /// other block covers and none barred to the picked block; a position where a member can leave is
+    /// reached but not passed. Count in <see cref="fillQueue"/>, parents in <see cref="fillParent"/>.
+    /// </summary>
+    private int GroupFlood(int b, IReadOnlyList<int> carried, ReadOnlySpan<byte> state, UInt128 occupied)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(fillStamp);
+            stamp = 1;
+        }
+
+        var held = board.Blocks[b];
+        UInt128 group = held.Footprints[state[b]];
+        foreach (int m in carried)
+        {
+            group |= board.Blocks[m].Footprints[state[m]];
+        }
+
+        UInt128 others = occupied & ~group;
+        UInt128 blocked = others | rules.Barred(board, b, state);
+        int count = 0;
+        fillQueue[count++] = state[b];
+        fillStamp[state[b]] = stamp;
+        fillParent[state[b]] = -1;
+        for (int head = 0; head < count; head++)
+        {
+            int position = fillQueue[head];
+            if (head > 0 && GroupExitAt(b, position, carried, state, others))
+            {
+                continue;
+            }
+
+            int slot = position * SolverBlock.NeighbourCount;
+            for (int n = 0; n < SolverBlock.NeighbourCount; n++)
+            {
+                int next = held.Neighbours[slot + n];
+                if (next < 0 || fillStamp[next] == stamp || !PlaceGroup(b, next, carried, state, blocked))
+                {
+                    continue;
+                }
+
+                fillStamp[next] = stamp;
+                fillParent[next] = position;
+                fillQueue[count++] = next;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Where each carried block stands (in <see cref="groupPlaced"/>) with the picked one at the position; false when one does not fit.</summary>
+    private bool PlaceGroup(int b, int position, IReadOnlyList<int> carried, ReadOnlySpan<byte> state, UInt128 blocked)
+    {
+        var held = board.Blocks[b];
+        var origin = held.Origins[position];
+        var from = held.Origins[state[b]];
+        UInt128 footprint = held.Footprints[position];
+        for (int i = 0; i < carried.Count; i++)
+        {
+            var member = board.Blocks[carried[i]];
+            int placed = member.PositionAt(origin + (member.Origins[state[carried[i]]] - from));
+            if (placed < 0)
+            {
+                return false;
+            }
+
+            groupPlaced[i] = placed;
+            footprint |= member.Footprints[placed];
+        }
+
+        return (footprint & blocked) == 0;
+    }
+
+    private bool GroupExitAt(int b, int position, IReadOnlyList<int> carried, ReadOnlySpan<byte> state, UInt128 others)
+    {
+        PlaceGroup(b, position, carried, state, 0);
+        if (rules.FindExit(board, b, position, others, state) is not null)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < carried.Count; i++)
+        {
+            if (rules.FindExit(board, carried[i], groupPlaced[i], others, state) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Puts the group down with the picked block at the position, then offers the picked block and each
+    /// carried one in turn to the gates, as the game's release does. Answers the gate the picked block left by, or −1.
+    /// </summary>
+    private int LandGroup(int b, int position, IReadOnlyList<int> carried, byte[] state, UInt128 occupied)
+    {
+        var held = board.Blocks[b];
+        UInt128 group = held.Footprints[state[b]];
+        foreach (int m in carried)
+        {
+            group |= board.Blocks[m].Footprints[state[m]];
+        }
+
+        UInt128 others = occupied & ~group;
+        PlaceGroup(b, position, carried, state, 0);
+        state[b] = (byte)position;
+        for (int i = 0; i < carried.Count; i++)
+        {
+            state[carried[i]] = (byte)groupPlaced[i];
+        }
+
+        int gate = -1;
+        for (int i = -1; i < carried.Count; i++)
+        {
+            int member = i < 0 ? b : carried[i];
+            int at = state[member];
+            if (rules.FindExit(board, member, at, others, state) is { } exit)
+            {
+                state[member] = StateKey.Gone;
+                rules.OnExit(board, member, at, exit, state);
+                if (member == b && state[b] == StateKey.Gone)
+                {
+                    gate = exit.Gate;
+                }
+            }
+        }
+
+        return gate;
     }
 
     private SolverMove MakeMove(SolverBlock block, int position, ExitCandidate exit, bool shed) =>

@@ -13,8 +13,9 @@ public sealed class SolverBlock
     public const int NeighbourCount = 4;
 
     internal SolverBlock(int index, LevelElementData element, LevelFigure figure, CellPosition[] origins, UInt128[] footprints,
-        int[] neighbours, ExitCandidate[][] exits, int startPosition)
+        int[] neighbours, ExitCandidate[][] exits, int startPosition, int[,] positionOf)
     {
+        this.positionOf = positionOf;
         Index = index;
         Anchor = element.Position;
         Type = element.BlockType;
@@ -34,6 +35,12 @@ public sealed class SolverBlock
             }
         }
     }
+
+    private readonly int[,] positionOf;
+
+    /// <summary>The position whose origin is the cell, or −1 where the figure does not fit.</summary>
+    public int PositionAt(CellPosition origin) =>
+        origin.X >= 0 && origin.Y >= 0 && origin.X < positionOf.GetLength(0) && origin.Y < positionOf.GetLength(1) ? positionOf[origin.X, origin.Y] : -1;
 
     /// <summary>Position of the block in the level's block list (its spawn order).</summary>
     public int Index { get; }

@@ -70,6 +70,17 @@ public sealed class SolverBoard
         var size = model.Size;
         var figure = block.Figure;
         var element = block.Element;
+        // A rule that rewrites the grid of its block (one that keeps it to its rows) does so here, once:
+        // such rules keep the block where they let it be, so the block's own start is their answer for good.
+        if (block.Effects.Count > 0)
+        {
+            matrix = new MovementMatrix((int[,])matrix.Matrix.Clone());
+            foreach (var effect in block.Effects)
+            {
+                effect.Rule?.OverrideMovementMatrix(model, effect, matrix);
+            }
+        }
+
         var origins = new List<CellPosition>();
         var positionOf = new int[size.X, size.Y];
         for (int x = 0; x < size.X; x++)
@@ -127,7 +138,7 @@ public sealed class SolverBoard
                 .Select(side => new ExitCandidate(side.Direction.DirectionType, side.Gate.Index, Swept(side.Direction, origin, figure, size)))];
         }
 
-        return new SolverBlock(block.Index, element, figure, [.. origins], footprints, neighbours, exits, startPosition);
+        return new SolverBlock(block.Index, element, figure, [.. origins], footprints, neighbours, exits, startPosition, positionOf);
     }
 
     private static UInt128 Swept(GateDirection direction, CellPosition origin, LevelFigure figure, CellPosition size)

@@ -240,6 +240,41 @@ public static class MeshBuilder
         return d.ToMesh(name);
     }
 
+    /// <summary>
+    /// A flat piece from an outline in the xz plane (counter-clockwise seen from above, every point seen
+    /// from the origin: a star, a badge), bottom at y = 0, extruded to <paramref name="thickness"/>.
+    /// </summary>
+    public static Mesh Extrude(IReadOnlyList<Vector2> outline, float thickness, string name = "extrusion")
+    {
+        var d = new MeshData();
+        float reach = outline.Max(p => p.Length()) * 2f;
+        foreach (var top in new[] { true, false })
+        {
+            var y = top ? thickness : 0f;
+            var n = top ? Vector3.UnitY : -Vector3.UnitY;
+            var centre = d.Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
+            var idx = outline.Select(p => d.Add(new Vector3(p.X, y, p.Y), n, new Vector2(p.X / reach + 0.5f, p.Y / reach + 0.5f))).ToArray();
+            for (var i = 0; i < idx.Length; i++)
+            {
+                if (top) d.Triangle(centre, idx[(i + 1) % idx.Length], idx[i]);
+                else d.Triangle(centre, idx[i], idx[(i + 1) % idx.Length]);
+            }
+        }
+        for (var i = 0; i < outline.Count; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % outline.Count];
+            var e = q - p;
+            var n = Vector3.Normalize(new Vector3(e.Y, 0, -e.X));
+            var a = d.Add(new Vector3(p.X, 0, p.Y), n, new Vector2(0, 0));
+            var b = d.Add(new Vector3(q.X, 0, q.Y), n, new Vector2(1, 0));
+            var c = d.Add(new Vector3(q.X, thickness, q.Y), n, new Vector2(1, 1));
+            var f = d.Add(new Vector3(p.X, thickness, p.Y), n, new Vector2(0, 1));
+            d.Quad(a, b, c, f);
+        }
+        return d.ToMesh(name);
+    }
+
     /// <summary>Merges meshes, each placed by its matrix, into one (fewer draw calls for static scenery).</summary>
     public static Mesh Combine(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts, string name = "combined")
     {

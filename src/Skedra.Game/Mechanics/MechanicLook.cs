@@ -32,6 +32,34 @@ internal static class MechanicLook
         (MeshBuilder.Cylinder(0.05f, 0.16f, 10, 0f, 1, "bomb fuse"), Matrix4x4.CreateTranslation(0f, 0.24f, 0f)),
     ], "bomb");
 
+    public static readonly Material Star = new("star") { Color = Color.FromBytes(0xFF, 0xD2, 0x3F), Smoothness = 0.9f, Emission = Color.FromBytes(0x60, 0x48, 0x00) };
+
+    /// <summary>A five-pointed star lying flat, 0.4 across.</summary>
+    public static readonly Mesh StarShape = MeshBuilder.Extrude(StarOutline(0.2f, 0.085f), 0.07f, "star");
+
+    /// <summary>A flat arrow with a head at both ends, one unit long along z; stretched to the block's length.</summary>
+    public static readonly Mesh TwoWayArrow = MeshBuilder.Combine(
+    [
+        (MeshBuilder.Arrow(0.5f, 0.16f, 0.2f, 0.38f, 0.04f, "arrow half"), Matrix4x4.CreateTranslation(0f, 0f, 0.25f)),
+        (MeshBuilder.Arrow(0.5f, 0.16f, 0.2f, 0.38f, 0.04f, "arrow half"), Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0f, -0.25f)),
+    ], "two-way arrow");
+
+    /// <summary>One half of a connector across the seam of two combined blocks, reaching along −z from the seam.</summary>
+    public static readonly Mesh ConnectorHalf = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.14f, 0.3f), 0.05f, 2, "connector half");
+
+    private static Vector2[] StarOutline(float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float radius = i % 2 == 0 ? outer : inner;
+            float angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            points[i] = new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        }
+
+        return points;
+    }
+
     /// <summary>A child piece drawn with the mesh and material, at a local position.</summary>
     public static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
     {

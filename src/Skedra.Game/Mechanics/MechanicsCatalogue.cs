@@ -27,6 +27,11 @@ public static class MechanicsCatalogue
         rules.Add(BlockEffectType.Ropes, RopeRule.Instance);
         rules.Add(BlockEffectType.Scissors, ScissorsRule.Instance);
         rules.Add(GateEffectType.Doors, DoorsRule.Instance);
+        rules.Add(BlockEffectType.FixedDirection, FixedDirectionRule.Instance);
+        rules.Add(BlockEffectType.Stars, StarsRule.Instance);
+        rules.Add(GateEffectType.Stars, StarsRule.Instance);
+        rules.Add(InteractableObjectType.ColorObstacle, ColorObstacleRule.Instance);
+        rules.Add(BlockEffectType.Combines, CombineRule.Instance);
 
         rules.AddTemplate(IceEffectBehavior.TEMPLATE, o => o.AddComponent<IceEffectBehavior>());
         rules.AddTemplate(GateIceEffectBehavior.TEMPLATE, o => o.AddComponent<GateIceEffectBehavior>());
@@ -38,6 +43,11 @@ public static class MechanicsCatalogue
         rules.AddTemplate(RopeEffectBehavior.TEMPLATE, o => o.AddComponent<RopeEffectBehavior>());
         rules.AddTemplate(ScissorsEffectBehavior.TEMPLATE, o => o.AddComponent<ScissorsEffectBehavior>());
         rules.AddTemplate(DoorsGateEffectBehavior.TEMPLATE, o => o.AddComponent<DoorsGateEffectBehavior>());
+        rules.AddTemplate(FixedDirectionEffectBehavior.TEMPLATE, o => o.AddComponent<FixedDirectionEffectBehavior>());
+        rules.AddTemplate(StarsEffectBehavior.TEMPLATE, o => o.AddComponent<StarsEffectBehavior>());
+        rules.AddTemplate(StarsGateEffectBehavior.TEMPLATE, o => o.AddComponent<StarsGateEffectBehavior>());
+        rules.AddTemplate(ColorInteractableObjectBehavior.TEMPLATE, o => o.AddComponent<ColorInteractableObjectBehavior>());
+        rules.AddTemplate(CombinedEffectBehavior.TEMPLATE, o => o.AddComponent<CombinedEffectBehavior>());
     }
 
     /// <summary>The registry entries a level database needs for every mechanic above (the content file lists the same).</summary>
@@ -52,12 +62,18 @@ public static class MechanicsCatalogue
             new LevelBlockEffectData { Type = BlockEffectType.Bomb, Template = BombEffectBehavior.TEMPLATE },
             new LevelBlockEffectData { Type = BlockEffectType.Ropes, Template = RopeEffectBehavior.TEMPLATE },
             new LevelBlockEffectData { Type = BlockEffectType.Scissors, Template = ScissorsEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.FixedDirection, Template = FixedDirectionEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Stars, Template = StarsEffectBehavior.TEMPLATE },
+            new LevelBlockEffectData { Type = BlockEffectType.Combines, Template = CombinedEffectBehavior.TEMPLATE },
         ]);
         database.GateEffects.AddRange(
         [
             new LevelGateEffectData { Type = GateEffectType.Ice, Template = GateIceEffectBehavior.TEMPLATE },
             new LevelGateEffectData { Type = GateEffectType.Chains, Template = ChainGateEffectBehavior.TEMPLATE },
             new LevelGateEffectData { Type = GateEffectType.Doors, Template = DoorsGateEffectBehavior.TEMPLATE },
+            new LevelGateEffectData { Type = GateEffectType.Stars, Template = StarsGateEffectBehavior.TEMPLATE },
         ]);
+        database.InteractableObjects.Add(
+            new LevelInteractableObjectData { Type = InteractableObjectType.ColorObstacle, Template = ColorInteractableObjectBehavior.TEMPLATE });
     }
 }

@@ -47,6 +47,22 @@ public class MechanicPlayTests
         ["layer"] = (Layered(), 2, [MoveKind.Shed, MoveKind.Exit]),
         ["rope and scissors"] = (Pair([new() { Type = BlockEffectType.Ropes, RopesColors = [BlockColor.Blue] }], [new() { Type = BlockEffectType.Scissors, ScissorsColor = BlockColor.Blue }]), 2, [MoveKind.Exit, MoveKind.Exit]),
         ["shut doors"] = (Pair([], [], [new() { Type = GateEffectType.Doors, IsOpened = false }]), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["star block"] = (new LevelSketch(
+            "#r######",
+            "#......r",
+            "########").Block(BlockType.Single, BlockColor.Red, 3, 1, new BlockEffectData { Type = BlockEffectType.Stars })
+            .GateEffect(7, 1, new GateEffectData { Type = GateEffectType.Stars }), 1, [MoveKind.Exit]),
+        ["fixed block"] = (new LevelSketch(
+            "#r###b#",
+            "#.....#",
+            "#.....r",
+            "#######")
+            .Block(BlockType.Single, BlockColor.Red, 2, 1, new BlockEffectData { Type = BlockEffectType.FixedDirection, HorizontalDirection = true })
+            .Block(BlockType.Single, BlockColor.Blue, 4, 1), 2, [MoveKind.Exit, MoveKind.Exit]),
+        ["colour obstacle"] = (new LevelSketch(
+            "#######",
+            "#..8..b",
+            "#######").Block(BlockType.Single, BlockColor.Blue, 1, 1), 1, [MoveKind.Exit]),
     };
 
     private static BoardHarness StartWithMechanics(LevelData level) =>
@@ -111,6 +127,8 @@ public class MechanicPlayTests
         { "rope and scissors", 1, 6, 1, "leaves" },
         { "shut doors", 0, 1, 1, "stays" }, // released in front of its own gate, shut
         { "shut doors", 1, 6, 1, "leaves" },
+        { "star block", 0, 1, 1, "stays" }, // under a red gate without stars
+        { "star block", 0, 6, 1, "leaves" },
     };
 
     [Theory]

@@ -179,6 +179,14 @@ public static class LevelCommands
             }
         }
 
+        for (int index = 0; index < levels.AmountOfLevels; index++)
+        {
+            foreach (string warning in Skedra.Solver.LevelSetCheck.GroupWarnings(index, levels.GetLevel(index)!))
+            {
+                context.Error.WriteLine($"warning: {warning}");
+            }
+        }
+
         // Well formed is not enough: every level must be shown to be solvable.
         var faults = Skedra.Solver.LevelSetCheck.Faults(Skedra.Solver.LevelSetCheck.Run(content)).ToList();
         if (faults.Count > 0)

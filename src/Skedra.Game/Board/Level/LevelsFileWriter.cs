@@ -103,6 +103,10 @@ public static class LevelsFileWriter
                 text.Append($", \"blockColor\": \"{e.BlockColor}\"");
                 WriteEffects(text, "gateEffects", e.GateEffects, GateEffectFields);
             }
+            else if (e.Type == ElementType.InteractableObject)
+            {
+                text.Append($", \"interactableObjectData\": {{ \"type\": \"{e.InteractableObjectData.Type}\", \"obstacleColor\": \"{e.InteractableObjectData.ObstacleColor}\" }}");
+            }
 
             text.Append(i + 1 < level.LevelElements.Count ? " },\n" : " }\n");
         }

@@ -265,6 +265,27 @@ public sealed class BoardModel
         }
     }
 
+    /// <summary>The other blocks that move with the block when it is picked, in the order the game offers them to gates.</summary>
+    public List<BoardBlock> CarriedWith(BoardBlock block)
+    {
+        var carried = new List<BoardBlock>();
+        foreach (var effect in block.Effects)
+        {
+            if (effect.IsActive && effect.Rule != null)
+            {
+                foreach (var other in effect.Rule.CarriedBlocks(this, effect))
+                {
+                    if (other != block && !other.IsGone && !carried.Contains(other))
+                    {
+                        carried.Add(other);
+                    }
+                }
+            }
+        }
+
+        return carried;
+    }
+
     public bool CanPick(BoardBlock block)
     {
         if (block.IsGone)

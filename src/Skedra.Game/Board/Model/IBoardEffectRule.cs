@@ -6,6 +6,12 @@ namespace Skedra.Game.Board;
 /// </summary>
 public interface IBoardEffectRule
 {
+    /// <summary>
+    /// True when the rule's answers never change as blocks leave, so leaving the moment a way out opens
+    /// can never make the level longer (the solver then takes every open exit at once).
+    /// </summary>
+    bool ExitsNeverHurt => false;
+
     /// <summary>Sets the counters from the level's record when the model is built.</summary>
     void Init(BoardModel model, BoardEffect effect) { }
 
@@ -29,6 +35,9 @@ public interface IBoardEffectRule
 
     /// <summary>Some block, possibly its own, is leaving the board.</summary>
     void OnBlockCollectedGlobal(BoardModel model, BoardEffect effect, BoardBlock leaving) { }
+
+    /// <summary>The blocks a pick of its block carries along (its own block may be among them; it is skipped).</summary>
+    IReadOnlyList<BoardBlock> CarriedBlocks(BoardModel model, BoardEffect effect) => [];
 
     /// <summary>May rewrite the movement matrix built for its block.</summary>
     void OverrideMovementMatrix(BoardModel model, BoardEffect effect, MovementMatrix matrix) { }

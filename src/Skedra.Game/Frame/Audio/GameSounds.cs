@@ -34,6 +34,8 @@ public static class GameSounds
     public const string POWER_UP_ACTIVATE = "powerUpActivate";
     public const string FREEZE_TIMER = "freezeTimer";
     public const string STAR_COLLECT = "starCollect";
+    public const string GROUP_SPLIT = "groupSplit";
+    public const string OBSTACLE_OPEN = "obstacleOpen";
     public const string POPUP_OPEN = "popupOpen";
     public const string POPUP_CLOSE = "popupClose";
     public const string MENU_MUSIC = "menuMusic";
@@ -72,6 +74,8 @@ public static class GameSounds
         [POWER_UP_ACTIVATE] = PowerUpActivate,
         [FREEZE_TIMER] = FreezeTimer,
         [STAR_COLLECT] = StarCollect,
+        [GROUP_SPLIT] = GroupSplit,
+        [OBSTACLE_OPEN] = ObstacleOpen,
         [POPUP_OPEN] = PopupOpen,
         [POPUP_CLOSE] = PopupClose,
         [MENU_MUSIC] = MenuMusic,
@@ -254,6 +258,20 @@ public static class GameSounds
         .Marimba(0f, 330f, 0.3f, 0.06f), 0.62f);
 
     /// <summary>Scissors cutting a rope: two quick airy snips and a few fibre crackles.</summary>
+    /// <summary>Combined blocks coming apart: a soft wooden unclick, two knocks a fifth apart falling away.</summary>
+    public static AudioClip GroupSplit() => Clip(GROUP_SPLIT, new SoundSynth(0.35f, seed: 17)
+        .Marimba(0f, N(74), 0.4f, 0.08f)
+        .Marimba(0.06f, N(67), 0.45f, 0.12f)
+        .Noise(0f, 0.04f, 1800f, 900f, 0.25f, 0.002f, 1f, 2600f)
+        .Room(0.1f), 0.45f);
+
+    /// <summary>A matching block picked up near its colour's obstacle: a faint glassy shimmer as the pane clears.</summary>
+    public static AudioClip ObstacleOpen() => Clip(OBSTACLE_OPEN, new SoundSynth(0.45f)
+        .Glass(0f, N(88), 0.16f, 0.18f)
+        .Glass(0.05f, N(93), 0.12f, 0.2f)
+        .Noise(0f, 0.3f, 2400f, 5200f, 0.12f, 0.08f, 0.8f, 7000f)
+        .Room(0.15f), 0.32f);
+
     public static AudioClip RopeCut() => Clip(ROPE_CUT, new SoundSynth(0.26f, seed: 31)
         .Noise(0f, 0.045f, 6000f, 4200f, 0.6f, 0.002f, 0.6f)
         .Noise(0.075f, 0.055f, 5200f, 3600f, 0.5f, 0.002f, 0.6f)

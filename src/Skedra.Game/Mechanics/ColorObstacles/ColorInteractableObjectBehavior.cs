@@ -1,0 +1,76 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Frame.Audio;
+
+namespace Skedra.Game.Mechanics;
+
+/// <summary>
+/// A colour obstacle, seen: a translucent pane in its colour standing on its cell, clearer while a block of
+/// that colour is held (which may then cross it). Who may cross is the rule's.
+/// </summary>
+public sealed class ColorInteractableObjectBehavior : InteractableObjectBehavior
+{
+    public const string TEMPLATE = "Color Obstacle";
+
+    /// <summary>The shader colour the alpha is written to.</summary>
+    public const string COLOR_PROPERTY = "_BaseColor";
+
+    public float defaultAlpha = 0.8f;
+
+    public float activeAlpha = 0.6f;
+
+    private Material? material;
+
+    public MeshRenderer? MeshRenderer { get; private set; }
+
+    /// <summary>The colour read when built; alpha changes keep its red, green and blue.</summary>
+    public Color DefaultColor { get; private set; }
+
+    public float Alpha => material?.Color.A ?? 1f;
+
+    public override void OnCreated()
+    {
+        var obstacleColor = Data?.ObstacleColor ?? default;
+        var colorData = LevelController.GetBlockColorData(obstacleColor);
+        MeshRenderer = MechanicLook.Piece(Transform, "Pane", BoardLook.ObstaclePiece, BoardLook.ObstacleMaterial, Vector3.Zero);
+        if (colorData == null)
+        {
+            // Drawn as a plain obstacle; the rule still lets that colour through.
+            Log.Error($"Color {obstacleColor} not found in color data array.");
+            return;
+        }
+
+        material = BoardLook.BlockMaterial(colorData).Clone($"obstacle {obstacleColor}");
+        material.Blend = BlendMode.Transparent;
+        MeshRenderer.Material = material;
+        DefaultColor = material.Color;
+        SetAlpha(defaultAlpha);
+    }
+
+    public override bool IsMovable(LevelBlockBehavior block)
+    {
+        var model = LevelController.LevelRepresentation?.Model;
+        var obstacle = model?.Obstacles.FirstOrDefault(o => o.Cell == Position);
+        return model != null && obstacle != null && block.Model != null && model.IsMovable(obstacle, block.Model);
+    }
+
+    public override void OnBlockPicked(LevelBlockBehavior block)
+    {
+        if (Data != null && block.GetActiveBlockColor() == Data.ObstacleColor)
+        {
+            SetAlpha(activeAlpha);
+            BoardFeedback.Sound(GameSounds.OBSTACLE_OPEN);
+        }
+    }
+
+    public override void OnBlockReleased(LevelBlockBehavior block) => SetAlpha(defaultAlpha);
+
+    private void SetAlpha(float alpha)
+    {
+        if (material != null)
+        {
+            material.Color = DefaultColor.WithAlpha(alpha);
+        }
+    }
+}

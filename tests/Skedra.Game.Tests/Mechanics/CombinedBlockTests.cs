@@ -1,0 +1,141 @@
+using System.Numerics;
+using Skedra.Engine;
+using Skedra.Game.Board;
+using Skedra.Game.Mechanics;
+using Skedra.Game.Tests.Board;
+using Skedra.Game.Tests.Board.Play;
+using Skedra.Game.Tests.Solver;
+using Skedra.Solver;
+
+namespace Skedra.Game.Tests.Mechanics;
+
+/// <summary>Combined blocks: the group rule over the board model, the solver's group moves, and the real game scene.</summary>
+public class CombinedBlockTests
+{
+    private static LevelFigure? Figures(BlockType type) => ShippedContent.Value.Visuals.FindFigure(type);
+
+    private static BlockEffectData Group(int id) => new() { Type = BlockEffectType.Combines, CombineGroupID = id };
+
+    private static BoardHarness StartWithMechanics(LevelData level) =>
+        BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+
+    /// <summary>Singles of group 1 at the given x on row 2 of an open board with a red gate on each side wall.</summary>
+    private static LevelSketch Singles(params int[] xs)
+    {
+        var sketch = new LevelSketch(
+            "##########",
+            "#........#",
+            "r........r",
+            "#........#",
+            "##########");
+        foreach (int x in xs)
+        {
+            sketch.Block(BlockType.Single, BlockColor.Red, x, 2, Group(1));
+        }
+
+        return sketch;
+    }
+
+    [Theory]
+    // members' x on one row, the member that leaves, which members are still combined afterwards
+    [InlineData(new[] { 3, 4 }, 0, new bool[] { false, false })]
+    [InlineData(new[] { 3, 4 }, 1, new bool[] { false, false })]
+    [InlineData(new[] { 3, 4, 5 }, 2, new bool[] { true, true, false })] // the first keeps its clasp to the second
+    [InlineData(new[] { 3, 4, 5 }, 1, new bool[] { false, false, false })] // the first loses its only clasp and lets go, then the last is alone
+    [InlineData(new[] { 2, 5, 7 }, 0, new bool[] { false, false, false })] // no clasps: the first still combined lets go at once
+    public void A_member_leaving_lets_go_of_the_group_down_the_list(int[] xs, int leaving, bool[] combined)
+    {
+        var model = BoardModel.Build(Singles(xs).ToLevel(), Figures);
+        model.Collect(model.Blocks[leaving], model.Gates[0]);
+
+        Assert.Equal(combined, model.Blocks.Select(b => b.Effects.Single().IsActive));
+    }
+
+    [Fact]
+    public void Picking_any_member_carries_the_others_and_a_lone_member_carries_none()
+    {
+        var model = BoardModel.Build(Singles(2, 5).Block(BlockType.Single, BlockColor.Red, 7, 3, Group(2)).ToLevel(), Figures);
+
+        Assert.Equal([model.Blocks[0]], model.CarriedWith(model.Blocks[1]));
+        Assert.Equal([model.Blocks[1]], model.CarriedWith(model.Blocks[0]));
+        Assert.Empty(model.CarriedWith(model.Blocks[2]));
+    }
+
+    [Fact]
+    public void The_solver_takes_a_stacked_pair_out_through_one_wide_gate_in_a_single_move()
+    {
+        var level = new LevelSketch(
+            "#######",
+            "r.....#",
+            "r.....#",
+            "#######")
+            .Block(BlockType.Single, BlockColor.Red, 4, 1, Group(1))
+            .Block(BlockType.Single, BlockColor.Red, 4, 2, Group(1))
+            .ToLevel();
+        var result = LevelSolver.Solve(level, Figures);
+        Assert.True(result.Solved, result.Reason);
+        Assert.Equal(1, result.FewestMoves);
+
+        using var board = StartWithMechanics(level);
+        SolutionReplayTests.Replay(board, level, result.Moves, cellsPerSecond: 10f);
+        board.Seconds(1.5f);
+        Assert.True(board.Flow.IsWon);
+    }
+
+    [Fact]
+    public void Two_side_by_side_blocks_share_one_connector_on_the_first_pointing_right()
+    {
+        using var board = StartWithMechanics(Singles(3, 4).ToLevel());
+        var first = (CombinedEffectBehavior)board.Level.ActiveBlocks[0].GetEffect(BlockEffectType.Combines)!;
+        var second = (CombinedEffectBehavior)board.Level.ActiveBlocks[1].GetEffect(BlockEffectType.Combines)!;
+
+        var connector = Assert.Single(first.ConnectedBlocks);
+        Assert.Empty(second.ConnectedBlocks);
+        Assert.Equal(ConnectorDirection.Right, connector.Direction);
+        Assert.Equal(-90f, connector.Rotation);
+        Assert.Same(first.BlocksList, second.BlocksList);
+        Assert.NotNull(connector.Visuals);
+        // The clasp sits over the seam, between the two cells.
+        Assert.Equal(3.5f, connector.Visuals!.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Dragging_the_second_member_moves_the_pair_and_a_member_leaving_frees_the_other()
+    {
+        using var board = StartWithMechanics(Singles(3, 4).ToLevel());
+        var first = board.Level.ActiveBlocks[0];
+        var second = board.Level.ActiveBlocks[1];
+
+        board.PressOn(second);
+        board.DragSmoothly(new Vector3(0f, 0f, 1f), frames: 10, holdFrames: 5);
+        board.Release(framesAfter: 2);
+        Assert.Equal(new CellPosition(3, 3), first.MatrixPosition);
+        Assert.Equal(new CellPosition(4, 3), second.MatrixPosition);
+
+        // Back down and left: the first member reaches the left gate and leaves; the second stays, alone.
+        board.PressOn(second);
+        board.DragSmoothly(new Vector3(-3f, 0f, -1f), frames: 30, holdFrames: 10);
+        board.Release(framesAfter: 2);
+        board.Seconds(1f);
+        Assert.True(first.IsCollected);
+        Assert.False(second.IsCollected);
+        var effect = (CombinedEffectBehavior)second.Effects.Single();
+        Assert.False(effect.IsActive);
+        Assert.False(second.MoveMultiplyObjects());
+
+        var before = second.MatrixPosition;
+        board.PressOn(second);
+        board.DragSmoothly(new Vector3(0f, 0f, 1f), frames: 10, holdFrames: 5);
+        board.Release(framesAfter: 2);
+        Assert.Equal(before + new CellPosition(0, 1), second.MatrixPosition);
+    }
+
+    [Fact]
+    public void A_lone_combined_block_logs_that_there_is_nothing_to_combine_and_moves_alone()
+    {
+        using var log = Log.Capture();
+        using var board = StartWithMechanics(Singles(3).ToLevel());
+        Assert.Contains(CombinedEffectBehavior.NOT_ENOUGH_BLOCKS, log.Warnings);
+        Assert.Empty(board.Level.ActiveBlocks[0].GetLinkedBlocks());
+    }
+}
