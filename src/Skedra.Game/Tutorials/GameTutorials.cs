@@ -13,14 +13,16 @@ public static class GameTutorials
         var holder = new SceneObject(HOLDER_NAME);
         var controller = holder.AddComponent<TutorialController>();
         controller.Init();
-        Add<FirstLevelTutorial>(holder, "First Level Tutorial");
+        Add<FirstLevelTutorial>(holder, "First Level Tutorial").autoInitialise = true;
+        // The power-up tutorials wait for the game to call them (once the game screen stands and no popup is open).
+        Add<PUExtraTimeTutorial>(holder, "Freeze Tutorial");
+        Add<PUMagnetTutorial>(holder, "Magnet Tutorial");
+        Add<PUHammerTutorial>(holder, "Hammer Tutorial");
         return controller;
     }
 
     private static T Add<T>(SceneObject holder, string name) where T : BaseTutorial, new()
     {
-        var tutorial = new SceneObject(name, holder.Transform).AddComponent<T>();
-        tutorial.autoInitialise = true;
-        return tutorial;
+        return new SceneObject(name, holder.Transform).AddComponent<T>();
     }
 }

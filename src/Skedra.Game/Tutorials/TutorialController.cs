@@ -1,6 +1,8 @@
 using Skedra.Engine;
 using Skedra.Game.Flow;
+using Skedra.Game.Board;
 using Skedra.Game.Frame;
+using Skedra.Game.Frame.UI;
 
 namespace Skedra.Game.Tutorials;
 
@@ -15,7 +17,11 @@ public sealed class TutorialController : Component
 {
     private static TutorialState State => GameContext.Current.Service<TutorialState>();
 
+    /// <summary>The power-up tutorials the game starts, in this order, once its screen stands with no popup open.</summary>
+    public static readonly TutorialID[] PowerUpTutorialOrder = [TutorialID.PUExtraTime, TutorialID.PUMagnet, TutorialID.PUHammer];
+
     private bool levelEnded;
+    private bool powerUpTutorialsActivated;
 
     public static TutorialController? Instance => State.controller;
 
@@ -67,8 +73,23 @@ public sealed class TutorialController : Component
         }
     }
 
+    /// <summary>The game screen stands: the power-up tutorials may begin.</summary>
+    public static void ActivatePowerUpTutorials()
+    {
+        foreach (var id in PowerUpTutorialOrder)
+        {
+            if (State.registeredTutorials.FirstOrDefault(t => t.TutorialID == id) is { } tutorial) ActivateTutorial(tutorial);
+        }
+    }
+
     protected override void Update()
     {
+        if (!powerUpTutorialsActivated && LevelController.IsLevelLoaded && !GameController.IsGameFinished
+            && PowerUps.PUController.PowerUpsUIController != null && !UIController.IsPopupOpened)
+        {
+            powerUpTutorialsActivated = true;
+            ActivatePowerUpTutorials();
+        }
         var finished = GameController.IsGameFinished;
         if (finished == levelEnded) return;
         levelEnded = finished;

@@ -34,6 +34,15 @@ public sealed class TutorialPointer : Component
 
     public bool IsShown => SceneObject.ActiveSelf && Animation != null;
 
+    /// <summary>
+    /// The hand comes from above with its finger pointing down: used for points in the lower part of the screen,
+    /// where a hand from below would leave the screen and hide what it points at.
+    /// </summary>
+    public bool PointsDown { get; private set; }
+
+    /// <summary>Points lower than this fraction of the overlay's height are pointed at from above.</summary>
+    public const float POINT_DOWN_BELOW = 0.3f;
+
     /// <summary>Set while the player's finger is busy with what the hand shows: the hand fades and waits.</summary>
     public bool IsHeldBack { get; set; }
 
@@ -60,6 +69,8 @@ public sealed class TutorialPointer : Component
         if (!TutorialCanvasController.IsKnownAnimation(animation)) Log.Warning($"[Tutorial]: unknown pointer animation \"{animation}\"; the hand only points.");
         Point = point;
         Animation = animation;
+        var height = UiFactory.RectOf(SceneObject).CanvasRect.Height;
+        PointsDown = animation is TutorialCanvasController.POINTER_SHOW_PU or TutorialCanvasController.POINTER_CLICK && point.Y < height * POINT_DOWN_BELOW;
         time = 0f;
         SceneObject.SetActive(true);
         SceneObject.Transform.SetAsLastSibling();
@@ -99,11 +110,15 @@ public sealed class TutorialPointer : Component
             TutorialCanvasController.POINTER_CLICK => Click(t),
             _ => Show(t),
         };
+        // A hand from above is the same hand turned half round (both axes mirrored); its nods and taps come from above too.
+        var facing = PointsDown ? -1f : 1f;
+        if (Animation is TutorialCanvasController.POINTER_SHOW_PU or TutorialCanvasController.POINTER_CLICK) offset.Y *= facing;
         Fingertip = Point + offset;
         group.Alpha = alpha;
         // The fingertip sits on the point; a press pulls the hand in a little and lights the ring under it.
-        hand.AnchoredPosition = Fingertip - new Vector2(0f, HAND_SIZE * UiFactory.HandFingertip + 12f * press);
-        hand.Transform.LocalScale = Vector3.One * (1f - 0.08f * press);
+        hand.AnchoredPosition = Fingertip - facing * new Vector2(0f, HAND_SIZE * UiFactory.HandFingertip + 12f * press);
+        var size = 1f - 0.08f * press;
+        hand.Transform.LocalScale = new Vector3(facing * size, facing * size, 1f);
         ring.RectTransform.AnchoredPosition = Fingertip;
         ring.Transform.LocalScale = Vector3.One * (0.55f + 0.55f * press);
         ring.Color = Color.White.WithAlpha(0.55f * press);
