@@ -24,6 +24,17 @@ public static class Program
         }
 
         if (options.ContentDirectory != null) Skedra.Game.Content.ContentPaths.Override = Path.GetFullPath(options.ContentDirectory);
+        // The editor is a window of its own: no game, no save, no data directory to hold, no server.
+        if (options.Editor)
+        {
+            if (DisplayCheck.Problem() is { } noScreen)
+            {
+                Console.Error.WriteLine($"Skedra: {noScreen}");
+                return DisplayCheck.NoDisplayExitCode;
+            }
+            EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+            return Skedra.Desktop.Editor.EditorApp.Run(options, args);
+        }
         Storage.Init(options.DataDirectory);
         EngineHost.Create(new EngineOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
         // The game of this process: its save, lives, pages and the rest live in this context.

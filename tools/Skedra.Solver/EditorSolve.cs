@@ -16,7 +16,8 @@ public static class EditorSolve
         var steps = result.Moves.Select(m =>
         {
             var pivot = pivots.GetValueOrDefault(m.Anchor);
-            return new SolutionStep(m.Path.Count > 0 ? m.Path[0] + pivot : m.Anchor, [.. m.Path.Select(c => c + pivot)], m.Kind == MoveKind.Exit);
+            var outward = m.Side is { } side && GateDirection.Get(side) is { } direction ? direction.PositionOffset : default;
+            return new SolutionStep(m.Path.Count > 0 ? m.Path[0] + pivot : m.Anchor, [.. m.Path.Select(c => c + pivot)], m.Kind == MoveKind.Exit, outward);
         }).ToList();
         return new SolveSummary(result.Solved, result.Status == SolveStatus.GaveUp, result.FewestMoves, result.StatesExplored, result.Reason, steps);
     }

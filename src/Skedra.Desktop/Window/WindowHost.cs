@@ -14,7 +14,7 @@ internal static class WindowHost
 
     public enum OpenResult { Opened, RetriedInChild, Failed }
 
-    public static OpenResult Open(DesktopOptions options, string[] args, out int childExitCode)
+    public static OpenResult Open(DesktopOptions options, string[] args, out int childExitCode, string title = Title)
     {
         childExitCode = 0;
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("SKEDRA_RAYLIB_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -26,7 +26,7 @@ internal static class WindowHost
         }
         if (!options.NoMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(options.Width, options.Height, title);
         if (Raylib.IsWindowReady()) return OpenResult.Opened;
         if (options.NoMsaa)
         {

@@ -3,7 +3,8 @@ using System.Text;
 
 namespace Skedra.Engine;
 
-public enum Key { Backspace, Delete, Enter, Escape, Tab, Left, Right, Home, End, Up, Down, Space, W, A, S, D, Z, Y, R, F1 }
+public enum Key { Backspace, Delete, Enter, Escape, Tab, Left, Right, Home, End, Up, Down, Space, W, A, S, D, Z, Y, R, F1,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, T, U, V, X, Minus, Equal, PageUp, PageDown }
 
 /// <summary>What a platform reports for one frame: pointer in screen pixels (origin bottom-left), button, typed text.</summary>
 public struct InputFrame

@@ -2,8 +2,11 @@ using Skedra.Game.Board;
 
 namespace Skedra.Game.Editor;
 
-/// <summary>One move of a solution: the block standing with its pivot at <see cref="From"/> goes cell by cell along <see cref="Path"/> (pivot cells), and leaves at the end when <see cref="Leaves"/>.</summary>
-public sealed record SolutionStep(CellPosition From, IReadOnlyList<CellPosition> Path, bool Leaves);
+/// <summary>
+/// One move of a solution: the block standing with its pivot at <see cref="From"/> goes cell by cell along
+/// <see cref="Path"/> (pivot cells), and when <see cref="Leaves"/> goes out at the end the way of <see cref="Outward"/>.
+/// </summary>
+public sealed record SolutionStep(CellPosition From, IReadOnlyList<CellPosition> Path, bool Leaves, CellPosition Outward = default);
 
 /// <summary>What the solver made of a level: whether it can be cleared, in how few moves, how much it searched, and one best solution.</summary>
 public sealed record SolveSummary(bool Solvable, bool GaveUp, int FewestMoves, long States, string? Reason, IReadOnlyList<SolutionStep> Steps)
