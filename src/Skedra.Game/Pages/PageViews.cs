@@ -7,6 +7,7 @@ using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Progression.Rewards;
 using Skedra.Game.Progression.SkinStore;
+using Skedra.Game.Progression.Store;
 using Skedra.Game.Tutorials;
 
 namespace Skedra.Game.Pages;
@@ -39,6 +40,8 @@ public static class GamePages
         UIAddLivesPanel.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
         UISkinStore.Create(controller.Transform);
+        UIStore.Create(controller.Transform);
+        MenuSideButtons.OpenStore = static () => UIStore.Open();
         controller.SceneObject.AddComponent<DialogKeys>();
         return Start(controller);
     }
@@ -52,6 +55,7 @@ public static class GamePages
         UIGameOver.Create(controller.Transform);
         UISettings.Create(controller.Transform);
         UIAddLivesPanel.Create(controller.Transform);
+        UIStore.Create(controller.Transform);
         UIRewardsConfirmation.Create(controller.Transform);
         FeatureAnnouncementPopup.Create(controller.Transform);
         PUUIPurchasePanel.Create(controller.Transform);

@@ -102,10 +102,10 @@ public sealed class PurchaseConfirmationPage : Component
         var note = UiFactory.Label(s, "Note", TestNote, 34f, UiFactory.CardInk.WithAlpha(0.7f));
         UiFactory.Place(note.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(960f, 80f));
 
-        BuyButton = UiFactory.PillButton(s, "Buy", "Buy", UiFactory.Green, new Vector2(900f, 150f), out _);
+        BuyButton = UiFactory.PillButton(s, "Confirm-Buy", "Buy", UiFactory.Green, new Vector2(900f, 150f), out _);
         UiFactory.Place(BuyButton.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 150f));
         BuyButton.OnClick.Add(Buy);
-        CancelButton = UiFactory.PillButton(s, "Cancel", "Cancel", UiFactory.Shade(UiFactory.Purple, 0.85f), new Vector2(900f, 130f), out _);
+        CancelButton = UiFactory.PillButton(s, "Confirm-Cancel", "Cancel", UiFactory.Shade(UiFactory.Purple, 0.85f), new Vector2(900f, 130f), out _);
         UiFactory.Place(CancelButton.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(900f, 130f));
         CancelButton.OnClick.Add(Cancel);
     }

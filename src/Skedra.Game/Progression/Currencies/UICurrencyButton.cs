@@ -40,6 +40,12 @@ public sealed class UICurrencyButton : Component
     public int Price => price;
     public Notification Purchased { get; } = new();
 
+    /// <summary>
+    /// When set, the button stays pressable below the price (still drawn as unaffordable) and a press
+    /// calls this instead, for example to open the coin store.
+    /// </summary>
+    public Action? WhenShort { get; set; }
+
     /// <summary>A pill with a caption on the left and the coin and price on the right.</summary>
     public static UICurrencyButton Create(SceneObject parent, string name, string caption, Vector2 size)
     {
@@ -85,7 +91,7 @@ public sealed class UICurrencyButton : Component
     public void Redraw()
     {
         var enough = IsAffordable;
-        if (Button != null) Button.Interactable = enough;
+        if (Button != null) Button.Interactable = enough || WhenShort != null;
         if (TextAndIconGroup != null) TextAndIconGroup.Alpha = enough ? 1f : 0.6f;
         if (Image == null) return;
         if (DisableMode == CurrencyButtonDisableMode.Sprite) Image.SpriteName = enough ? ActiveSprite : DisabledSprite;
@@ -99,7 +105,11 @@ public sealed class UICurrencyButton : Component
     {
         UISounds.Haptic(UISounds.HAPTIC_HARD);
         UISounds.PlayButton();
-        if (!CurrencyController.HasAmount(CurrencyType, price)) return;
+        if (!CurrencyController.HasAmount(CurrencyType, price))
+        {
+            WhenShort?.Invoke();
+            return;
+        }
         CurrencyController.Substract(CurrencyType, price, AnalyticsSink);
         Purchased.Raise();
     }

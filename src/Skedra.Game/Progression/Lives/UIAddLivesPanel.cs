@@ -105,6 +105,8 @@ public sealed class UIAddLivesPanel : UIPage, IPopupWindow, IKeyboardDialog
             var type = Enum.TryParse<CurrencyType>(remote.currency, ignoreCase: false, out var parsed) && Enum.IsDefined(parsed) ? parsed : DesignerPrice.CurrencyType;
             price = new CurrencyAmount(type, remote.price);
         }
+        // Short of coins, the refill opens the coin store instead.
+        if (refillButton != null) refillButton.WhenShort = () => Store.UIStore.Open();
         refillButton?.Init(price.Amount, price.CurrencyType);
         refillButton?.Purchased.Add(OnRefillPurchased);
         closeButton?.OnClick.Add(OnCloseButtonClicked);
