@@ -41,7 +41,7 @@ public class AddLivesPanelTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheCoinsTheRefillCannotBePressedAndClosingReportsFalse()
+    public void WithoutTheCoinsTheRefillOpensTheCoinStoreAndClosingReportsFalse()
     {
         CurrencyController.Set(CurrencyType.Coins, 899);
         GamePages.BuildMenu();
@@ -51,11 +51,20 @@ public class AddLivesPanelTests : IDisposable
         UIAddLivesPanel.Show(answers.Add);
         f.Host.Step(0.4f);
         var panel = UIController.GetPage<UIAddLivesPanel>()!;
-        Assert.False(panel.RefillButton!.Button!.Interactable);
-        Assert.Equal(0.6f, panel.RefillButton.TextAndIconGroup!.Alpha, 3);
+        // Drawn as out of reach, yet pressable: short of coins it leads to the store.
+        Assert.Equal(0.6f, panel.RefillButton!.TextAndIconGroup!.Alpha, 3);
+        Assert.True(panel.RefillButton.Button!.Interactable);
+        Assert.False(UIController.IsDisplayed<Skedra.Game.Progression.Store.UIStore>());
+        panel.RefillButton.Button.OnClick.Raise();
+        f.Host.Step(0.4f);
+        Assert.True(UIController.IsDisplayed<Skedra.Game.Progression.Store.UIStore>());
+        Assert.Empty(answers);
+        Assert.Equal((0, 899), (LivesSystem.Lives, CurrencyController.Get(CurrencyType.Coins)));
+        UIController.HidePage<Skedra.Game.Progression.Store.UIStore>();
+        f.Host.Step(0.4f);
 
         CurrencyController.Add(CurrencyType.Coins, 1);
-        Assert.True(panel.RefillButton.Button.Interactable);
+        Assert.Equal(1f, panel.RefillButton.TextAndIconGroup.Alpha, 3);
         CurrencyController.Substract(CurrencyType.Coins, 1);
 
         panel.CloseButton!.OnClick.Raise();

@@ -170,7 +170,7 @@ public class StartupPartsTests : IDisposable
 
         Assert.Empty(fixture.Errors);
         Assert.Equal(
-            ["Save Controller", "Tween", "Audio Controller", "Haptic", "Currencies", "Game Settings", "Skins", "Lives System", "Power Ups", "Network Check", "Dev Panel"],
+            ["Save Controller", "Tween", "Audio Controller", "Haptic", "Currencies", "Game Settings", "Skins", "Lives System", "Power Ups", "IAP", "Network Check", "Dev Panel"],
             settings.Modules.Select(m => m!.ModuleName));
         Assert.Equal(30f, settings.GetModule<SaveInitModule>()!.autoSaveDelay);
         Assert.Null(settings.GetModule<JournalModule>());
