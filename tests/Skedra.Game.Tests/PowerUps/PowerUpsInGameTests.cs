@@ -151,6 +151,7 @@ public class PowerUpsInGameTests : IDisposable
         Press(PUType.Hammer);
         Assert.Same(PUController.GetPowerUpBehavior(PUType.Hammer), PUController.SelectedPU);
         Assert.True(Button(PUType.Hammer).IsSelectionShown);
+        Assert.Equal(PUController.GetPowerUpBehavior(PUType.Hammer)!.Settings.description, Strip.SelectionText);
         Assert.True(GameController.IsGameActivated);
         Play(0.5f);
         TapBlock(red);
@@ -160,6 +161,7 @@ public class PowerUpsInGameTests : IDisposable
         Assert.True(red.IsCollected);
         Assert.True(red.SceneObject.ActiveSelf, "the block stays in sight until the hammer lands");
         Assert.Null(PUController.SelectedPU);
+        Assert.False(Strip.IsSelectionPanelShown);
         Assert.Equal(hammers - 1, PUController.GetPUAmount(PUType.Hammer));
         Assert.Equal([PUType.Hammer], used);
         Assert.True(PUController.GetPowerUpBehavior(PUType.Hammer)!.IsBusy);

@@ -20,6 +20,10 @@ public sealed class HammerAnimationBehavior : Component
     /// <summary>Seconds from the start after which the strike counts as landed whatever the tweens did.</summary>
     public const float MAX_DURATION = 2f;
 
+    /// <summary>The hammer's size against a cell: its head about as long as a cell is wide.</summary>
+    public const float SCALE = 1.7f;
+    /// <summary>The swing's plane leans back from the player while the hammer is raised, so it reads from the camera above.</summary>
+    private const float LEAN = 50f;
     private const float RAISED_ANGLE = -60f;
     private const float WIND_UP_ANGLE = -95f;
     private static readonly Vector3 PivotOffset = new(1.3f, -0.07f, 0f);
@@ -63,13 +67,21 @@ public sealed class HammerAnimationBehavior : Component
         Block = block;
         completion = onHit;
         Transform.Position = position;
+        // The handle comes from the side with more board, so the raised hammer stays over the board and in sight.
+        bool fromLeft = LevelController.LevelRepresentation is { } level && position.X > level.LevelBounds.Center.X;
+        var upright = fromLeft ? new Vector3(0f, 180f, 0f) : Vector3.Zero;
+        Transform.LocalEulerAngles = fromLeft ? new Vector3(-LEAN, 180f, 0f) : new Vector3(LEAN, 0f, 0f);
         Transform.LocalScale = Vector3.Zero;
         pivot.LocalEulerAngles = new Vector3(0f, 0f, RAISED_ANGLE);
         SceneObject.SetActive(true);
         var p = pivot;
-        motion = Transform.DOScale(1f, APPEAR_DURATION).SetEasing(Ease.Type.BackOut).OnComplete(() =>
+        motion = Transform.DOScale(SCALE, APPEAR_DURATION).SetEasing(Ease.Type.BackOut).OnComplete(() =>
             motion = p.DOLocalRotate(new Vector3(0f, 0f, WIND_UP_ANGLE), WIND_UP_DURATION).SetEasing(Ease.Type.SineOut).OnComplete(() =>
-                motion = p.DOLocalRotate(Vector3.Zero, STRIKE_DURATION).SetEasing(Ease.Type.QuadIn).OnComplete(OnHitEnded)));
+            {
+                // The swing comes upright as it falls, so the head lands flat on the block.
+                Transform.DOLocalRotate(upright, STRIKE_DURATION).SetEasing(Ease.Type.QuadIn);
+                motion = p.DOLocalRotate(Vector3.Zero, STRIKE_DURATION).SetEasing(Ease.Type.QuadIn).OnComplete(OnHitEnded);
+            }));
         startedAt = Time.GameTime;
     }
 

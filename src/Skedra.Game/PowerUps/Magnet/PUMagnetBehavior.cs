@@ -21,8 +21,8 @@ public sealed class PUMagnetBehavior : PUBehavior
     public const float GUARD_MARGIN = 1f;
 
     public float startDelay = 0.8f;
-    /// <summary>World units per second along the way to the magnet.</summary>
-    public float moveSpeed = 0.6f;
+    /// <summary>World units per second along the way to the magnet (quick enough that a pull across a big board stays short).</summary>
+    public float moveSpeed = 7f;
     public Ease.Type moveEasingType = Ease.Type.SineIn;
     public Ease.Type scaleEasingType = Ease.Type.QuadIn;
     public string magnetEffectSound = GameSounds.MAGNET;

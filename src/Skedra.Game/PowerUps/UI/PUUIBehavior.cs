@@ -61,7 +61,7 @@ public sealed class PUUIBehavior : Component
     {
         var settings = behavior.Settings;
         var background = settings.BackgroundColor;
-        var button = UiFactory.RoundButton(parent, "PU " + settings.Type, background, SIZE, out var face);
+        var button = UiFactory.RoundButton(parent, "PowerUp" + settings.Type, background, SIZE, out var face);
         var view = button.SceneObject.AddComponent<PUUIBehavior>();
         view.Behavior = behavior;
         view.Button = button;

@@ -18,6 +18,8 @@ public sealed class PUUIController : Component
     public const float BUTTON_GAP = 64f;
     public const float FLOAT_DISTANCE = 50f;
     public const float HEIGHT = 200f;
+    /// <summary>Where a use's message starts, above the strip's top.</summary>
+    public const float FLOATING_TEXT_RISE = 250f;
 
     public float floatingTextDelay = 1.2f;
     public Ease.Type floatingTextEasing = Ease.Type.SineOut;
@@ -60,8 +62,9 @@ public sealed class PUUIController : Component
         rect.AnchoredPosition = Vector2.Zero;
         strip.container = UiFactory.RectOf(UiFactory.Child(root, "Buttons")).PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(900f, PUUIBehavior.SIZE));
 
-        strip.floatingLabel = UiFactory.Title(root, "Floating Message", "", 48f);
-        strip.floatingLabel.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(820f, 70f));
+        strip.floatingLabel = UiFactory.Title(root, "Floating Message", "", 56f);
+        // Between the board and the tray of blocks left, clear of both.
+        strip.floatingLabel.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, FLOATING_TEXT_RISE), new Vector2(820f, 70f));
         strip.floatingLabel.SceneObject.SetActive(false);
 
         strip.BuildSelectionPanel(root);
