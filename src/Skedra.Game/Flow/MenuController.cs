@@ -2,6 +2,7 @@ using Skedra.Engine;
 using Skedra.Game.Frame.Particles;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Frame;
+using Skedra.Game.PowerUps;
 
 namespace Skedra.Game.Flow;
 
@@ -21,6 +22,9 @@ public sealed class MenuController : Component
         instance = this;
         View = view;
         SceneEffects.Build(ParticleEffects.MenuCatalogue());
+        // The power-ups are known here too (rewards and purchases in the menu add to them), without buttons.
+        PUController.MarkCloudSaveDirty = Online.CloudSaveRequests.MarkCloudSaveDirty;
+        PUController.Init();
         if (GameData.Data?.LevelDatabase == null)
             Log.Error("Game data is not set: add the \"Game Settings\" module to the project's init settings and link the game settings record.");
         else
@@ -31,7 +35,9 @@ public sealed class MenuController : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        instance = null;
+        PUController.OnSceneUnloaded();
     }
 
     /// <summary>The play button and the current map marker: the highest level reached, if a life allows it.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Frame;
+using Skedra.Game.PowerUps;
+using Skedra.Game.PowerUps.UI;
 
 namespace Skedra.Game.Pages;
 
@@ -86,12 +88,23 @@ internal static class FeaturePicture
                     UiFactory.Bar(root, "DoorTrim", UiFactory.Purple, new Vector2(s * 0.16f, s * 0.04f), new Vector2(side * s * 0.22f, -s * 0.07f));
                     UiFactory.Bar(root, "Slide", Color.White.WithAlpha(0.8f), new Vector2(s * 0.1f, s * 0.025f), new Vector2(side * s * 0.4f, -s * 0.3f));
                 }
-
+                break;
+            case PUIcons.HAMMER or PUIcons.MAGNET or PUIcons.SNOWFLAKE:
+                PowerUp(root, preview, s);
                 break;
             default:
                 Block(root, UiFactory.Blue, s);
                 break;
         }
+    }
+
+    /// <summary>A power-up's button face: its icon on its colour, as the strip under the board shows it.</summary>
+    private static void PowerUp(SceneObject root, string icon, float s)
+    {
+        var color = PUController.Database?.powerUps.FirstOrDefault(p => p.icon == icon)?.BackgroundColor ?? UiFactory.Purple;
+        UiFactory.Disc(root, "Lip", UiFactory.Shade(color, 0.72f), s * 0.78f, new Vector2(0f, -s * 0.04f));
+        var face = UiFactory.Disc(root, "Face", color, s * 0.78f);
+        PUIcons.Create(face.SceneObject, icon, s * 0.5f, color);
     }
 
     /// <summary>A raised square block with a top shine.</summary>

@@ -14,7 +14,7 @@ namespace Skedra.Game.Pages;
 public sealed class PagePreview : Component
 {
     public const string PREFIX = "pages-";
-    public static readonly string[] Pages = ["game", "complete", "gameover", "settings", "quit", "addlives", "overlay", "announce"];
+    public static readonly string[] Pages = ["game", "complete", "gameover", "settings", "quit", "addlives", "overlay", "announce", "purchase"];
 
     private float wait = 0.5f;
 
@@ -43,14 +43,18 @@ public sealed class PagePreview : Component
             case "addlives": LivesSystem.TakeLife(3); UIAddLivesPanel.Show(null); break;
             case "overlay": Overlay.Show(0.3f, null, showLoadingAnimation: true); break;
             case "announce": PreviewAnnouncements(); break;
+            case "purchase":
+                if (PowerUps.PUController.Database?.powerUps.FirstOrDefault() is { } first) PUUIPurchasePanel.Show(first);
+                break;
         }
     }
 
-    /// <summary>Every mechanic's card in turn, without marking any as seen.</summary>
+    /// <summary>Every mechanic's and power-up's card in turn, without marking any as seen.</summary>
     private static void PreviewAnnouncements()
     {
         var database = GameData.Data?.LevelDatabase;
         if (database == null) return;
+        foreach (var settings in PowerUps.PUController.Database?.powerUps ?? []) Mechanics.FeatureAnnouncements.Register(settings.announcementPopupData);
         foreach (var entry in database.Effects) Mechanics.FeatureAnnouncements.Register(entry.AnnouncementPopupData);
         foreach (var entry in database.GateEffects) Mechanics.FeatureAnnouncements.Register(entry.AnnouncementPopupData);
         FeatureAnnouncementPopup.ShowRegistered();
