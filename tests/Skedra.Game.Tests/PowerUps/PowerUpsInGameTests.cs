@@ -467,4 +467,36 @@ public class PowerUpsInGameTests : IDisposable
         Assert.Equal(once, PUController.Used.Count);
         Assert.Equal(3, Strip.Buttons.Count);
     }
+
+    /// <summary>Winning the level before a power-up's own announces it over the win page; other wins do not.</summary>
+    [Theory]
+    [InlineData(4, PUType.Hammer)]
+    [InlineData(9, PUType.FreezeTimer)]
+    [InlineData(14, PUType.Magnet)]
+    [InlineData(6, null)]
+    public void ThePowerUpOfTheNextLevelIsAnnouncedOnTheWin(int levelIndex, PUType? announced)
+    {
+        Start(Pair([], []), levelIndex);
+        GameController.Instance!.GameComplete();
+        Play(0.8f);
+
+        var popup = UIController.GetPage<FeatureAnnouncementPopup>()!;
+        var expected = announced is { } type ? PUController.GetPowerUpBehavior(type)!.Settings.announcementPopupData : null;
+        Assert.Equal(expected != null, UIController.IsDisplayed<FeatureAnnouncementPopup>());
+        if (expected != null) Assert.Same(expected, popup.Current);
+    }
+
+    /// <summary>A power-up reward given in the menu (no buttons there) is added and saved.</summary>
+    [Fact]
+    public void APowerUpRewardInTheMenuAddsToTheSavedCount()
+    {
+        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_MENU);
+        Play(0.3f);
+        int before = PUController.GetPUAmount(PUType.Magnet);
+        new PUReward { powerUps = [new() { powerUpType = PUType.Magnet, amount = 2 }, new() { powerUpType = PUType.Hammer, amount = 1 }] }.ApplyReward();
+
+        Assert.Equal(before + 2, PUController.GetPUAmount(PUType.Magnet));
+        Assert.Equal(before + 2, SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(PUType.Magnet))!.Amount);
+        Assert.True(SaveController.IsSaveRequired);
+    }
 }
