@@ -90,6 +90,22 @@ public class AccountLocalStateTests : IDisposable
     }
 
     [Fact]
+    public void ASwitchTheDiskRefusesKeepsTheOwnerAndIsNotTriedAgain()
+    {
+        AccountLocalState.ClaimIfUnowned("u_ann");
+        LocalState("ann-progress", "ann-orders");
+        // A file where Ann's folder must go: setting her state aside fails.
+        Directory.CreateDirectory(Path.GetDirectoryName(AccountLocalState.FolderOf("u_ann"))!);
+        File.WriteAllText(AccountLocalState.FolderOf("u_ann"), "in the way");
+
+        AccountLocalState.SwitchTo("u_bob");
+        Assert.Equal("u_ann", AccountLocalState.Owner);
+        Assert.Equal("ann-progress", File.ReadAllText(Data("save")));
+        Assert.False(AccountLocalState.NeedsSwitch("u_bob"));
+        Assert.True(AccountLocalState.NeedsSwitch("u_cy"));
+    }
+
+    [Fact]
     public void ASignInAsAnotherAccountRestartsTheGameWithItsOwnState()
     {
         var restarts = 0;

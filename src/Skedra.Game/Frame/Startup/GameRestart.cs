@@ -37,7 +37,9 @@ public static class GameRestart
             MainThread.Post(() =>
             {
                 StaticModules.UnloadAll();
-                between?.Invoke();
+                // Whatever happens between, a new game starts: the old one is gone already.
+                try { between?.Invoke(); }
+                catch (Exception e) { Log.Error($"GameRestart: the work between the two games failed: {e}"); }
                 start();
             });
         });

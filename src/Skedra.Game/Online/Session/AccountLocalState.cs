@@ -22,6 +22,9 @@ public static partial class AccountLocalState
     public const string FolderName = "accounts";
     public const string PreferencesFileName = "preferences.json";
 
+    /// <summary>The user id whose switch failed on the disk; not tried again for it, so a failing disk cannot restart the game forever.</summary>
+    public const string FailedSwitchKey = "account_local_switch_failed";
+
     private static readonly string[] files = { SaveController.SAVE_FILE_NAME, SaveController.SAVE_FILE_NAME + Serializer.BackupSuffix };
 
     private static List<string> PreferenceKeys => GameContext.Current.Service<OnlineState>().AccountPreferenceKeys;
@@ -35,7 +38,8 @@ public static partial class AccountLocalState
     }
 
     /// <summary>True when <paramref name="userId"/> signing in means the local state must change hands.</summary>
-    public static bool NeedsSwitch(string userId) => !string.IsNullOrEmpty(userId) && !string.IsNullOrEmpty(Owner) && Owner != userId;
+    public static bool NeedsSwitch(string userId) =>
+        !string.IsNullOrEmpty(userId) && !string.IsNullOrEmpty(Owner) && Owner != userId && Preferences.GetString(FailedSwitchKey) != userId;
 
     /// <summary>The first account to sign in on this state takes it (it was played offline or is new).</summary>
     public static void ClaimIfUnowned(string userId)
@@ -53,9 +57,21 @@ public static partial class AccountLocalState
     public static void SwitchTo(string userId)
     {
         var previous = Owner;
-        if (!string.IsNullOrEmpty(previous)) SetAside(previous);
-        Restore(userId);
+        try
+        {
+            if (!string.IsNullOrEmpty(previous)) SetAside(previous);
+            Restore(userId);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What moved stays where it is (nothing is deleted); the owner stays, and this account is not tried again.
+            Log.Error($"AccountLocalState: the local state could not be switched to {userId}: {e.Message}");
+            Preferences.SetString(FailedSwitchKey, userId);
+            Preferences.Save();
+            return;
+        }
         Preferences.SetString(OwnerKey, userId);
+        Preferences.DeleteKey(FailedSwitchKey);
         Preferences.Save();
         Log.Info($"AccountLocalState: local state of {ServerLogSanitizer.OrEmpty(previous)} kept aside; {userId}'s brought back.");
     }
