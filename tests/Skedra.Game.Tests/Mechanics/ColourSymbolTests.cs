@@ -44,6 +44,30 @@ public class ColourSymbolTests
     }
 
     [Fact]
+    public void Ropes_and_scissors_show_their_own_colours_and_stop_once_cut_or_gone()
+    {
+        var level = new LevelSketch(
+            "#b####r#",
+            "#......#",
+            "########")
+            .Block(BlockType.Single, BlockColor.Blue, 2, 1, new BlockEffectData { Type = BlockEffectType.Scissors, ScissorsColor = BlockColor.Pink })
+            .Block(BlockType.Single, BlockColor.Red, 5, 1, new BlockEffectData { Type = BlockEffectType.Ropes, RopesColors = [BlockColor.Pink] })
+            .ToLevel();
+        using var board = BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+        ColourSymbolSettings.Enabled = true;
+        board.Frames(2);
+        ColourSymbolBadge Badge(string holder) => board.Level.LevelTransform.SceneObject.GetComponentsInChildren<ColourSymbolBadge>().Single(b => b.SceneObject.Name == holder);
+        var (rope, scissors) = (Badge("Rope Symbol"), Badge("Scissors Symbol"));
+        Assert.Equal((BlockColor.Pink, BlockColor.Pink), (rope.ShownColour, scissors.ShownColour));
+
+        // The blue block leaves; its scissors fly off and cut the pink rope.
+        var result = LevelSolver.Solve(level, ShippedContent.Value.Visuals.FindFigure);
+        Assert.True(result.Solved, result.Reason);
+        SolutionReplayTests.Replay(board, level, [result.Moves[0]], cellsPerSecond: 10f, settleSeconds: 3f);
+        Assert.Equal((null, null), (rope.ShownColour, scissors.ShownColour));
+    }
+
+    [Fact]
     public void Every_colour_names_a_symbol_that_has_a_mesh_and_no_two_share_one()
     {
         var colours = ShippedContent.Value.Visuals.Colors;

@@ -77,7 +77,8 @@ public static class EffectSettings
         BlockEffectType.Bomb => new() { Type = type, BombDuration = 30 },
         BlockEffectType.Combines => new() { Type = type, CombineGroupID = 1 },
         BlockEffectType.Ropes => new() { Type = type, RopesColors = [OtherThan(blockColor)] },
-        BlockEffectType.Scissors => new() { Type = type, ScissorsColor = OtherThan(blockColor) },
+        // Scissors of the block's own colour: the rope they are for is usually on another block.
+        BlockEffectType.Scissors => new() { Type = type, ScissorsColor = blockColor },
         _ => new() { Type = type },
     };
 

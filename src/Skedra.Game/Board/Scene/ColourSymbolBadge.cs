@@ -23,7 +23,7 @@ public sealed class ColourSymbolBadge : Component
     private bool visible;
 
     /// <summary>The colour shown now, or null while no symbol is shown.</summary>
-    public BlockColor? ShownColour => visible ? shown : null;
+    public BlockColor? ShownColour => visible && holder is { ActiveInHierarchy: true, IsDestroyed: false } ? shown : null;
 
     /// <summary>
     /// The piece's badge, made on first use (a pooled piece dressed again keeps its one badge): centred at

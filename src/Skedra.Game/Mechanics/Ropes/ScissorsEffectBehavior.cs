@@ -40,6 +40,10 @@ public sealed class ScissorsEffectBehavior : BlockEffectBehavior
         ScissorsMovementBehavior.LeftBlade = Blade(pair.Transform, "Left Blade", handles, 1f);
         ScissorsMovementBehavior.RightBlade = Blade(pair.Transform, "Right Blade", handles, -1f);
         MechanicLook.Piece(pair.Transform, "Pivot", RopeLook.Pivot, RopeLook.Steel, new Vector3(0f, 0.01f, 0f));
+        // Not on the pair, which lies turned; gone once the scissors set off.
+        var symbol = new SceneObject("Scissors Symbol", Transform);
+        symbol.Transform.LocalPosition = new Vector3(0f, BoardLook.BLOCK_TOP + 0.12f, 0f);
+        ColourSymbolBadge.On(symbol.Transform, Vector3.Zero, BoardLook.SYMBOL_WIDTH * 0.75f, () => IsCollected || LinkedBlock is { IsCollected: true } ? null : ScissorsColor);
     }
 
     /// <summary>One blade about the pivot: the right one a hair lower so the two never fight for a pixel.</summary>
