@@ -11,7 +11,8 @@ namespace Skedra.Desktop;
 /// screen's promised minimum. Launches the program several times as a player would (a fresh process, the
 /// window, the start-up, real frame times at 60 frames a second), each child reporting the moments of its
 /// start-up from its own process start; prints every run, the median of each moment and the ratio of the
-/// median launch-to-menu time to the minimum.
+/// median launch-to-menu time to the minimum. Online (the default), one scripted run signs a player in first,
+/// so the measured launches are a returning player's: the game's own server, then the silent sign-in.
 /// </summary>
 internal static class LaunchBench
 {
@@ -43,13 +44,14 @@ internal static class LaunchBench
         var runs = new List<List<(string Name, double Seconds)>>();
         try
         {
+            if (!options.Offline && !SignInOnce(options, dataDir)) return 1;
             for (var i = 0; i < Runs; i++)
             {
                 var marks = RunChild(options, dataDir);
                 if (marks == null) return 1;
                 runs.Add(marks);
                 var total = marks.Find(m => m.Name == MenuUsable).Seconds;
-                Console.WriteLine(string.Create(ci, $"launch: run {i + 1}: {total:F3} s to a menu that takes a press{(i == 0 ? " (first launch, empty save)" : "")}"));
+                Console.WriteLine(string.Create(ci, $"launch: run {i + 1}: {total:F3} s to a menu that takes a press{(i == 0 && options.Offline ? " (first launch, empty save)" : "")}"));
             }
         }
         finally
@@ -69,15 +71,36 @@ internal static class LaunchBench
         return 0;
     }
 
-    private static List<(string Name, double Seconds)>? RunChild(DesktopOptions options, string dataDir)
+    private static ProcessStartInfo ChildStart(DesktopOptions options, string dataDir, params string[] more)
     {
         var host = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(LaunchBench).Assembly.Location);
-        // Offline: a fresh data directory's online start waits at the login screen for a player.
-        foreach (var a in new[] { "--size", $"{options.Width}x{options.Height}", "--data-dir", dataDir, "--offline" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--size", $"{options.Width}x{options.Height}", "--data-dir", dataDir, options.Offline ? "--offline" : "--online" }) psi.ArgumentList.Add(a);
         if (options.NoMsaa) psi.ArgumentList.Add("--no-msaa");
+        foreach (var a in more) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>A first start as a player makes it: the agreement, the sign-in button, a new account in the picker.</summary>
+    private static bool SignInOnce(DesktopOptions options, string dataDir)
+    {
+        var script = Path.Combine(dataDir, "sign-in.txt");
+        File.WriteAllText(script, "click AgreementToggle 1200\nclick GoogleSignInButton\nclick Add-Account-Name 600\ntype Bench\nclick Add-Account\nwait-scene Menu 1200\nquit\n");
+        using var child = Process.Start(ChildStart(options, dataDir, "--script", script))!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var error = child.StandardError.ReadToEndAsync();
+        child.WaitForExit();
+        if (child.ExitCode == 0) return true;
+        Console.Error.WriteLine($"Skedra: the sign-in before the launches failed (exit {child.ExitCode}).");
+        Console.Error.Write(error.Result);
+        return false;
+    }
+
+    private static List<(string Name, double Seconds)>? RunChild(DesktopOptions options, string dataDir)
+    {
+        var psi = ChildStart(options, dataDir);
         psi.Environment[ChildVariable] = "1";
         using var child = Process.Start(psi)!;
         var error = child.StandardError.ReadToEndAsync();
