@@ -60,6 +60,8 @@ public static class GamePages
         FeatureAnnouncementPopup.Create(controller.Transform);
         PUUIPurchasePanel.Create(controller.Transform);
         PowerUps.PUController.OpenPurchasePanel = PUUIPurchasePanel.Show;
+        // Short of coins for a power-up: the coin store opens over the purchase panel, which waits under it.
+        PowerUps.PUController.OpenStore = static () => UIStore.Open();
         DevPanelGameButtons.AttachTo(Frame.DevPanel.DevPanel.Create(controller.Transform));
         UILevelQuitPopUp.RegisterTemplate(EngineHost.Current.Templates);
         controller.CachedPages.Add<UILevelQuitPopUp>(UILevelQuitPopUp.TEMPLATE);

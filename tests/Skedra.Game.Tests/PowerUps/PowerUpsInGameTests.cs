@@ -56,6 +56,8 @@ public class PowerUpsInGameTests : IDisposable
     private static readonly BlockEffectData Ice = new() { Type = BlockEffectType.Ice, IceTurnsAmount = 3 };
     private static readonly BlockEffectData Chain = new() { Type = BlockEffectType.Chain, KeysAmount = 1 };
     private static readonly BlockEffectData Key = new() { Type = BlockEffectType.Key };
+    private static readonly BlockEffectData Rope = new() { Type = BlockEffectType.Ropes, RopesColors = [BlockColor.Blue] };
+    private static readonly BlockEffectData Scissors = new() { Type = BlockEffectType.Scissors, ScissorsColor = BlockColor.Blue };
     private static readonly BlockEffectData BlueLayer = new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue };
 
     /// <summary>Red at (3, 1) and blue at (4, 1), each two cells from a gate of its colour.</summary>
@@ -131,7 +133,14 @@ public class PowerUpsInGameTests : IDisposable
 
     // ---- the hammer ----
 
-    public static TheoryData<string> HeldBlocks => new() { "frozen", "chained" };
+    public static TheoryData<string> HeldBlocks => new() { "frozen", "chained", "roped" };
+
+    private static LevelSketch HeldPair(string held) => held switch
+    {
+        "frozen" => Pair([Ice], []),
+        "chained" => Pair([Chain], [Key]),
+        _ => Pair([Rope], [Scissors]),
+    };
 
     /// <summary>
     /// The hammer smashes a block whatever holds it: the block leaves the board at the tap, the clock stands
@@ -141,7 +150,7 @@ public class PowerUpsInGameTests : IDisposable
     [MemberData(nameof(HeldBlocks))]
     public void TheHammerSmashesAHeldBlockWhileTheClockWaits(string held)
     {
-        var level = Start(held == "frozen" ? Pair([Ice], []) : Pair([Chain], [Key]));
+        var level = Start(HeldPair(held));
         var red = BlockAt(level, 3, 1);
         Assert.False(red.CanBeClicked());
         int hammers = PUController.GetPUAmount(PUType.Hammer);
@@ -311,13 +320,14 @@ public class PowerUpsInGameTests : IDisposable
         Assert.Equal(new Vector3(x, 2.5f, z + 2.2f), control);
     }
 
-    /// <summary>Pulling the last blocks wins the level when the last one arrives, not before.</summary>
+    /// <summary>Pulling the last blocks (roped, frozen, chained: the magnet takes them all) wins when the last one arrives, not before.</summary>
     [Fact]
     public void PullingTheLastBlocksWinsWhenTheLastArrives()
     {
-        var level = Start(new LevelSketch("#r####", "#....#", "######")
-            .Block(BlockType.Single, BlockColor.Red, 2, 1, Ice)
-            .Block(BlockType.Single, BlockColor.Red, 4, 1, Chain));
+        var level = Start(new LevelSketch("#r#####", "#.....#", "#######")
+            .Block(BlockType.Single, BlockColor.Red, 1, 1, Rope)
+            .Block(BlockType.Single, BlockColor.Red, 3, 1, Ice)
+            .Block(BlockType.Single, BlockColor.Red, 5, 1, Chain));
         Press(PUType.Magnet);
         TapBlock(level.ActiveBlocks[0]);
         Play(0.9f);
@@ -387,7 +397,8 @@ public class PowerUpsInGameTests : IDisposable
 
     /// <summary>
     /// With none left the button shows the purchase marker and opens the purchase panel; buying with exactly
-    /// the price leaves 0 coins and adds the purchase's amount; a coin short changes nothing and the panel stays.
+    /// the price leaves 0 coins and adds the purchase's amount; a coin short changes nothing, the panel stays and
+    /// the coin store opens over it.
     /// </summary>
     [Theory]
     [InlineData(0, true)]
@@ -413,6 +424,7 @@ public class PowerUpsInGameTests : IDisposable
         panel.BuyButton!.OnClick.Raise();
         Play(0.5f);
         Assert.Equal(!bought, panel.IsOpened);
+        Assert.Equal(!bought, UIController.IsDisplayed<Skedra.Game.Progression.Store.UIStore>());
         Assert.Equal(bought ? 0 : settings.price - 1, CurrencyController.Get(CurrencyType.Coins));
         Assert.Equal(bought ? settings.purchaseAmount : 0, PUController.GetPUAmount(PUType.Hammer));
         Assert.Equal(bought ? settings.purchaseAmount.ToString() : "0", Button(PUType.Hammer).CountShown);
