@@ -15,6 +15,9 @@ namespace Skedra.Game.Pages;
 /// </summary>
 public sealed class GamePagesState
 {
+    // GiftCodeView: the one open view
+    internal GiftCodeView? giftCodeView;
+
     // PageFlow
     internal IGameFlow Flow = new GameFlowEntry();
 

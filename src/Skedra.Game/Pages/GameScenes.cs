@@ -23,6 +23,7 @@ public static class GameScenes
         MenuScene.Register(host);
         GameScene.Register(host);
         GamePages.Install();
+        MenuSideButtons.OpenGiftCode = () => GiftCodeView.OpenView();
         if (!host.Templates.Contains(BoardTemplates.BLOCK)) BoardTemplates.Register(host.Templates);
     }
 }

@@ -57,7 +57,7 @@ public sealed class MenuSideButtons : Component
                 block.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2((i % 2 - 0.5f) * 40f, 14f + (i / 2 - 0.5f) * 40f), new Vector2(34f, 34f));
             }
         });
-        GiftCodeButton = Round(root, "Gift Code", "GIFT", UiFactory.Green, 2, face =>
+        GiftCodeButton = Round(root, "GiftCodeEntryButton", "GIFT", UiFactory.Green, 2, face =>
         {
             var box = UiFactory.Panel(face, "Box", UiFactory.Red, 8f);
             box.RaycastTarget = false;

@@ -171,6 +171,7 @@ public class SessionTests : IDisposable
         public string GetLocalizedPrice(RechargeProductDefinition? definition) => definition == null ? "" : "USD 1";
         public void StartPurchase(RechargeProductDefinition? definition, Action? legacyGrant = null) => Marks.Add("buy:" + definition?.Key);
         public void RestorePurchases(Action<bool, string>? callback) => callback?.Invoke(true, "restored");
+        public void RedeemDetailed(string code, Action<ServiceResult<RedeemResponseData>?>? callback) => callback?.Invoke(null);
     }
 
     [Fact]

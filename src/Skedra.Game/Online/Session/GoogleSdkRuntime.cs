@@ -86,6 +86,13 @@ public static class GoogleSdkRuntime
         else BootstrapFlow.RestorePurchases(callback);
     }
 
+    /// <summary>Redeems a gift code on the registered flow; without one the callback gets a failure saying so.</summary>
+    public static void RedeemDetailed(string code, Action<ServiceResult<RedeemResponseData>?>? callback)
+    {
+        if (BootstrapFlow == null) callback?.Invoke(ServiceResult<RedeemResponseData>.Fail(NoFlowMessage, 0, ""));
+        else BootstrapFlow.RedeemDetailed(code, callback);
+    }
+
     public static void MarkCloudSaveDirty(string reason)
     {
         if (suppressDirtyDepth > 0) return;

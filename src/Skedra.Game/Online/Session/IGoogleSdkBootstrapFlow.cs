@@ -29,4 +29,7 @@ public interface IGoogleSdkBootstrapFlow
 
     /// <summary>Finishes interrupted purchases; the callback gets a success flag and a message.</summary>
     void RestorePurchases(Action<bool, string>? callback);
+
+    /// <summary>Sends a gift code with the session (signing in again once when the server refuses it); the callback gets the answer.</summary>
+    void RedeemDetailed(string code, Action<ServiceResult<RedeemResponseData>?>? callback);
 }

@@ -28,6 +28,7 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
     public const string LegalTimedOut = "Load login legal bundle timed out.";
     public const string AuthBusy = "Authentication is busy. Please try again.";
     public const string SignOutFailed = "Sign out failed.";
+    public const string SignInRequired = "Please sign in to redeem a gift code.";
 
     private static GoogleSdkBootstrapFlow? instance { get => State.bootstrapFlow; set => State.bootstrapFlow = value; }
 
@@ -127,6 +128,34 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
     {
         EnsureServices();
         cloudSaveService?.SaveNow(this, reason, CanUseOnlineFeatures);
+    }
+
+    public void RedeemDetailed(string code, Action<ServiceResult<RedeemResponseData>?>? callback)
+    {
+        EnsureServices();
+        if (StartRoutine(RedeemRoutine(code, callback)) == null) callback?.Invoke(null);
+    }
+
+    private IEnumerator RedeemRoutine(string code, Action<ServiceResult<RedeemResponseData>?>? callback)
+    {
+        var result = default(ServiceResult<RedeemResponseData>);
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            bool? ready = null;
+            // The second attempt follows a 401: the session was cleared, so sign in afresh.
+            yield return EnsureJwtSessionReadyRoutine(allowInteractive: false, ok => ready = ok, requireFreshGoogleAuth: attempt > 0);
+            if (ready != true)
+            {
+                result = ServiceResult<RedeemResponseData>.Fail(SignInRequired, 0, "");
+                break;
+            }
+            result = null;
+            gameServerApi.Redeem(this, new RedeemRequest { Code = code }, r => result = r);
+            while (result == null) yield return null;
+            if (result.StatusCode != 401) break;
+        }
+        Log.Info($"GoogleSdkBootstrapFlow: redeem success={result?.Success} statusCode={result?.StatusCode} error={ServerLogSanitizer.OrEmpty(result?.ErrorMessage)}");
+        callback?.Invoke(result);
     }
 
     public void SignOut(Action<bool, string>? callback) => ResetAccount(callback);
