@@ -52,12 +52,17 @@ public sealed class CloudSaveServiceTests : IDisposable
 
     private void SyncWithEmptyCloud()
     {
-        transport.Answer(200, Empty);
+        transport.Answer(200, Empty).Answer(200, Saved);
         var done = false;
         service.TryInitialSync(fixture.TaskHost, () => done = true);
         fixture.StepUntil(() => done);
         Assert.True(service.IsRemoteMerged);
-        Assert.Empty(Uploads);
+        // An empty cloud gets this device's state at once.
+        fixture.StepUntil(() => !service.IsUploading);
+        Assert.Single(Uploads);
+        Assert.False(service.IsDirty);
+        transport.Sent.Clear();
+        adapter.Applied.Clear();
     }
 
     [Fact]
@@ -111,7 +116,7 @@ public sealed class CloudSaveServiceTests : IDisposable
         Assert.Equal(2, Uploads.Length);
         // The second upload is built afresh, after the requests.
         Assert.NotEqual(Uploads[0], Uploads[1]);
-        Assert.Equal(2, service.CompletedUploads);
+        Assert.Equal(3, service.CompletedUploads); // with the first sync's
     }
 
     [Fact]
@@ -148,7 +153,7 @@ public sealed class CloudSaveServiceTests : IDisposable
         Assert.Equal(3, Uploads.Length);
         Assert.False(service.IsDirty);
         Assert.False(service.IsUploading);
-        Assert.Equal(1, service.CompletedUploads);
+        Assert.Equal(2, service.CompletedUploads); // with the first sync's
     }
 
     [Fact]
@@ -185,7 +190,7 @@ public sealed class CloudSaveServiceTests : IDisposable
         Assert.Equal(applies ? 1 : 0, adapter.Applied.Count);
         // An unreadable text counts as no remote: the local snapshot itself is applied.
         if (applies) Assert.Equal(7, adapter.Applied[0]!.CurLevel);
-        // The change made before the sync goes up once the cloud's copy has been merged.
+        // One upload once the cloud's copy has been merged, carrying the change made before the sync too.
         Assert.Single(Uploads);
         Assert.Equal(1, completed);
     }

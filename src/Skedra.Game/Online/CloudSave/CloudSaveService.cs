@@ -184,6 +184,9 @@ public sealed class CloudSaveService
                 }
                 finally
                 {
+                    // The merged state goes up even when nothing was applied: an empty cloud must learn
+                    // this device's progress now, not at the next change, or another device starts without it.
+                    isDirty = true;
                     remoteMerged = true;
                     if (!completed) onCompleted?.Invoke();
                     completed = true;

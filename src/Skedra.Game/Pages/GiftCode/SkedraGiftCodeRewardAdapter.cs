@@ -40,7 +40,10 @@ public sealed class SkedraGiftCodeRewardAdapter : IGiftCodeRewardAdapter
     public void ApplyReward(GiftCodeRewardItem item)
     {
         if (item.Amount <= 0 || !Enum.IsDefined(typeof(CurrencyType), item.ItemType)) return;
-        CurrencyController.Add((CurrencyType)item.ItemType, item.Amount);
+        var type = (CurrencyType)item.ItemType;
+        // A balance near the top must not wrap round to a negative one.
+        var room = int.MaxValue - Math.Max(0, CurrencyController.Get(type));
+        CurrencyController.Add(type, Math.Min(item.Amount, room));
     }
 
     public string GetRewardDisplayName(int itemType) =>
