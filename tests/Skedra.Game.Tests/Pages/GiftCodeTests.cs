@@ -35,6 +35,9 @@ public sealed class GiftCodeTests : IDisposable
         public void SwitchAccount(Action<bool, string>? callback) { }
         public void MarkCloudSaveDirty(string reason) { }
         public void SaveCloudSaveNow(string reason) => SavesNow.Add(reason);
+        public string GetLocalizedPrice(RechargeProductDefinition? definition) => "";
+        public void StartPurchase(RechargeProductDefinition? definition, Action? legacyGrant = null) { }
+        public void RestorePurchases(Action<bool, string>? callback) { }
         public void RedeemDetailed(string code, Action<ServiceResult<RedeemResponseData>?>? callback)
         {
             Codes.Add(code);
