@@ -6,6 +6,7 @@ using Skedra.Game.Frame.Save;
 using Skedra.Game.Online;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
+using Skedra.Game.PowerUps;
 using Skedra.Game.Tests.Frame.Save;
 using LevelSave = Skedra.Game.Board.LevelSave;
 
@@ -152,6 +153,8 @@ public sealed class SkedraCloudSaveAdapterTests : IDisposable
         var level = SaveController.GetSaveObject<LevelSave>()!;
         (level.MaxReachedLevelIndex, level.DisplayLevelIndex, level.RealLevelIndex) = (8, 6, 31);
         SaveController.GetSaveObject<Currency.Save>(CurrencyController.SaveName(CurrencyType.Coins))!.amount = 420;
+        SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(PUType.Magnet))!.Amount = 3;
+        SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(PUType.FreezeTimer))!.Amount = PUSave.NEW_RECORD;
         StartLives();
         LivesSystem.TakeLife();
 
@@ -160,6 +163,10 @@ public sealed class SkedraCloudSaveAdapterTests : IDisposable
         Assert.Equal(31, snapshot.CurLevel);
         Assert.Equal(420, snapshot.ItemCounts[0]);
         Assert.Equal(1, snapshot.ItemUnlockStates[0]);
+        // Power-ups by their cloud key; a record never given its starting amount counts as none.
+        Assert.Equal([0, 1000, 1002], snapshot.ItemCounts.Keys.ToArray());
+        Assert.Equal((3, 0), (snapshot.ItemCounts[1002], snapshot.ItemUnlockStates[1002]));
+        Assert.Equal(0, snapshot.ItemCounts[1000]);
         Assert.Equal(1200, snapshot.LatestHeartLeftSeconds);
         Assert.Equal(new DateTimeOffset(Now.AddSeconds(1200)).ToUnixTimeSeconds(), snapshot.LatestHeartTimestamp);
         Assert.Equal(0, snapshot.InfinityLifeLeftSeconds);
@@ -189,6 +196,11 @@ public sealed class SkedraCloudSaveAdapterTests : IDisposable
         var snapshot = new GameCloudSaveData { CurLevel = 17, LatestHeartLeftSeconds = 90 };
         snapshot.ItemCounts[0] = 900;
         snapshot.ItemCounts[5] = 77; // no power-up has that key: ignored
+        snapshot.ItemCounts[1001] = 6;
+        snapshot.ItemUnlockStates[1001] = 1;
+        snapshot.ItemCounts[1002] = 4; // no Magnet record on this device: nothing is made for it
+        var hammer = SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(PUType.Hammer))!;
+        hammer.Amount = 2;
         adapter.ApplySnapshot(snapshot);
 
         Assert.Equal((17, 17, 17), (level.MaxReachedLevelIndex, level.DisplayLevelIndex, level.RealLevelIndex));
@@ -197,7 +209,8 @@ public sealed class SkedraCloudSaveAdapterTests : IDisposable
         // The local save was written while the game's own requests were held back, and they are open again.
         Assert.Equal(1, suppressedDuring);
         Assert.Equal(0, GoogleSdkRuntime.SuppressDirtyDepth);
-        Assert.False(SaveController.HasSaveObject("powerUp_5"));
+        Assert.Equal((6, true), (hammer.Amount, hammer.IsUnlocked));
+        Assert.False(SaveController.HasSaveObject(PUSave.KeyFor(PUType.Magnet)));
     }
 
     [Theory]

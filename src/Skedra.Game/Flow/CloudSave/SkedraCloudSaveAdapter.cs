@@ -3,6 +3,7 @@ using Skedra.Game.Board;
 using Skedra.Game.Frame;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Online;
+using Skedra.Game.PowerUps;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
 using Skedra.Game.Progression.Skins;
@@ -11,7 +12,7 @@ using Skedra.Game.Frame.Audio;
 namespace Skedra.Game.Flow;
 
 /// <summary>
-/// This game's side of the cloud save: reads level progress, coins, lives, skins and the sound and
+/// This game's side of the cloud save: reads level progress, coins, power-ups, lives, skins and the sound and
 /// vibration switches into a snapshot, merges two snapshots keeping the larger progress, and writes one
 /// back. It keeps no state of its own.
 /// </summary>
@@ -42,6 +43,7 @@ public sealed class SkedraCloudSaveAdapter : ICloudSaveAdapter
 
         snapshot.ItemCounts[CoinsItemType] = GetCoins();
         snapshot.ItemUnlockStates[CoinsItemType] = 1;
+        FillPowerUpSnapshot(snapshot);
         FillLivesSnapshot(snapshot);
         FillSkinSnapshot(snapshot);
         return snapshot;
@@ -98,6 +100,7 @@ public sealed class SkedraCloudSaveAdapter : ICloudSaveAdapter
         {
             ApplyLevelSnapshot(snapshot);
             ApplyCurrencySnapshot(snapshot);
+            ApplyPowerUpSnapshot(snapshot);
             ApplyLivesSnapshot(snapshot);
             ApplySettingsSnapshot(snapshot);
             ApplySkinSnapshot(snapshot);
@@ -121,6 +124,38 @@ public sealed class SkedraCloudSaveAdapter : ICloudSaveAdapter
         if (CurrencyController.IsInitialized) return CurrencyController.Get(CurrencyType.Coins);
         var name = CurrencyController.SaveName(CurrencyType.Coins);
         return SaveController.HasSaveObject(name) && SaveController.GetSaveObject<Currency.Save>(name) is { } record ? Math.Max(0, record.amount) : 0;
+    }
+
+    public static string GetPowerUpSaveKey(PUType type) => PUSave.KeyFor(type);
+
+    public static bool TryGetPowerUpTypeByCloudItemKey(int key, out PUType type)
+    {
+        type = (PUType)(key - PowerUpItemKeyOffset);
+        return key >= PowerUpItemKeyOffset && Enum.IsDefined(type);
+    }
+
+    private static PUSave? PowerUpRecord(PUType type) =>
+        SaveController.HasSaveObject(GetPowerUpSaveKey(type)) ? SaveController.GetSaveObject<PUSave>(GetPowerUpSaveKey(type)) : null;
+
+    private static void FillPowerUpSnapshot(GameCloudSaveData snapshot)
+    {
+        foreach (var type in Enum.GetValues<PUType>().Order())
+        {
+            if (PowerUpRecord(type) is not { } record) continue;
+            var key = PowerUpItemKeyOffset + (int)type;
+            snapshot.ItemCounts[key] = Math.Max(0, record.Amount);
+            snapshot.ItemUnlockStates[key] = record.IsUnlocked ? 1 : 0;
+        }
+    }
+
+    private static void ApplyPowerUpSnapshot(GameCloudSaveData snapshot)
+    {
+        foreach (var (key, amount) in snapshot.ItemCounts)
+        {
+            if (!TryGetPowerUpTypeByCloudItemKey(key, out var type) || PowerUpRecord(type) is not { } record) continue;
+            record.Amount = Math.Max(0, amount);
+            if (snapshot.ItemUnlockStates.TryGetValue(key, out var unlocked)) record.IsUnlocked = unlocked > 0;
+        }
     }
 
     private static void FillLivesSnapshot(GameCloudSaveData snapshot)

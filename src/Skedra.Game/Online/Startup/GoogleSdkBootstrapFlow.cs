@@ -28,6 +28,7 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
     public const string LegalTimedOut = "Load login legal bundle timed out.";
     public const string AuthBusy = "Authentication is busy. Please try again.";
     public const string SignOutFailed = "Sign out failed.";
+    public const float SignOutUploadWaitSeconds = 10f;
     public const string SignInRequired = "Please sign in to redeem a gift code.";
 
     private static GoogleSdkBootstrapFlow? instance { get => State.bootstrapFlow; set => State.bootstrapFlow = value; }
@@ -506,6 +507,27 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
             callback?.Invoke(false, AuthBusy);
             return;
         }
+        // Changes not yet uploaded go up with the leaving account's session first: the cloud keeps the
+        // larger coin balance, so a spend that never reached it would come back at that account's next sign-in.
+        if (cloudSaveService is { } cloud && CanUseOnlineFeatures && cloud.IsRemoteMerged && (cloud.IsDirty || cloud.IsUploading))
+        {
+            StartRoutine(UploadThenSignOut(cloud, callback));
+            return;
+        }
+        SignOutNow(callback);
+    }
+
+    private IEnumerator UploadThenSignOut(CloudSaveService cloud, Action<bool, string>? callback)
+    {
+        cloud.SaveNow(this, "sign_out", true);
+        var deadline = Time.RealTime + SignOutUploadWaitSeconds;
+        while ((cloud.IsUploading || cloud.IsDirty) && Time.RealTime < deadline) yield return null;
+        if (cloud.IsDirty) Log.Warning("GoogleSdkBootstrapFlow: the last changes did not reach the cloud before sign-out.");
+        SignOutNow(callback);
+    }
+
+    private void SignOutNow(Action<bool, string>? callback)
+    {
         loginProvider.Initialize();
         loginProvider.SignOut(this, result =>
         {
