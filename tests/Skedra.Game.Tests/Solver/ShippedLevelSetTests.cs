@@ -67,8 +67,9 @@ public class ShippedLevelSetTests
         Assert.Contains(levels, l => l.LevelElements.Any(e => e.Type == ElementType.Obstacle));
         Assert.Contains(levels, l => l.LevelElements.Any(e => e.Type == ElementType.Empty));
 
-        // The first level teaches the drag: one block, one move, and it is never drawn at random.
-        Assert.Equal(1, Checks[0].Result.FewestMoves);
+        // The first level teaches the drag: two blocks, one move each (its guide shows both), and it is never drawn at random.
+        Assert.Equal(2, Checks[0].Level.LevelElements.Count(e => e.IsBlock));
+        Assert.Equal(2, Checks[0].Result.FewestMoves);
         Assert.False(levels[0].UseInRandomizer);
         Assert.All(levels.Where(l => l.UseInRandomizer), l => Assert.True(levels.IndexOf(l) >= 3));
     }

@@ -97,18 +97,17 @@ public class FirstLevelTutorialTests : IDisposable
         Assert.Contains(RichText.Parse(box.Text.Value), r => r.Text == "Drag" && r.Color == tutorial.highlightColor);
         AssertStrokeTowardsGate(blocks[0], overlay.Pointer!);
 
+        // The shipped first level has two blocks, each one drag from its gate.
         var moves = ShippedLevelSetTests.Checks[0].Result.Moves;
-        for (var m = 0; m < moves.Count; m++)
-        {
-            Drag(moves[m]);
-            var left = LevelController.LevelRepresentation!.ActiveBlocks;
-            if (left.Count > 0 && tutorial.IsActive)
-            {
-                // The guide moves on to the block still on the board.
-                Assert.True(overlay.Pointer!.IsShown);
-                AssertStrokeTowardsGate(tutorial.SecondBlock!, overlay.Pointer);
-            }
-        }
+        Assert.Equal(2, moves.Count);
+        Drag(moves.Single(m => m.Anchor == blocks[0].MatrixPosition));
+        Assert.True(tutorial.IsActive);
+        Assert.True(blocks[0].IsCollected);
+        // The guide moves on to the block still on the board, with its own message.
+        Assert.True(overlay.Pointer!.IsShown);
+        AssertStrokeTowardsGate(blocks[1], overlay.Pointer);
+        Assert.Equal(tutorial.FormatMessage(tutorial.secondMessage), box.Text.Value);
+        Drag(moves.Single(m => m.Anchor == blocks[1].MatrixPosition));
 
         Play(1f);
         Assert.False(tutorial.IsActive);

@@ -30,15 +30,15 @@ public static class ShippedLevelRecipes
 
     public static IReadOnlyList<LevelRecipe> All { get; } =
     [
-        // 0: one block, one gate: drag it there.
-        new("Drag the red block into the red gate.",
-            ["######",
-             "#....#",
-             "#....r",
+        // 0: two blocks, each straight to its own gate: the first down, the second up (the guide shows each drag).
+        new("Each block leaves through the gate of its colour.",
+            ["###r##",
              "#....#",
              "#....#",
-             "######"],
-            [At(BlockType.Single, Red, 1, 3)], 1, 1, Teaching: true),
+             "#....#",
+             "#....#",
+             "##b###"],
+            [At(BlockType.Single, Blue, 2, 2), At(BlockType.Single, Red, 3, 3)], 2, 2, Teaching: true),
 
         // 1: a wider block needs a gate as wide as its side.
         new("A two-cell block leaves through a two-cell gate.",
