@@ -20,20 +20,28 @@ public class KeyboardWindowTests : IDisposable
 
     private string Shot(string name) => Path.Combine(dir, name + ".png");
 
-    /// <summary>The keys that carry the first level's block along the solver's path and out through its gate.</summary>
+    /// <summary>
+    /// The keys that carry the first level's blocks, one after the other, along the solver's paths and out through
+    /// their gates. With nothing selected, Space picks the lowest block on the board; the solution takes them in that order.
+    /// </summary>
     private static string Keys()
     {
         var content = BoardContentLoader.Load(ContentPaths.Find(AppContext.BaseDirectory)!).Value!;
         var result = LevelSolver.Solve(content.LevelDatabase.GetLevel(0)!, content.Visuals.FindFigure);
-        var move = Assert.Single(result.Moves);
-        var script = new StringBuilder("key Space\nwait 12\n");
-        foreach (var (from, to) in move.Path.Zip(move.Path.Skip(1)))
+        Assert.NotEmpty(result.Moves);
+        Assert.Equal(result.Moves.OrderBy(m => m.Path[0].Y).ThenBy(m => m.Path[0].X), result.Moves);
+        var script = new StringBuilder();
+        foreach (var move in result.Moves)
         {
-            script.AppendLine(KeyFor(to - from)).AppendLine("wait 10");
-        }
+            script.Append("key Space\nwait 12\n");
+            foreach (var (from, to) in move.Path.Zip(move.Path.Skip(1)))
+            {
+                script.AppendLine(KeyFor(to - from)).AppendLine("wait 10");
+            }
 
-        // One more push the way out, as a player would.
-        script.AppendLine(KeyFor(GateDirection.Get(move.Side!.Value).PositionOffset)).AppendLine("wait 10");
+            // One more push the way out, as a player would.
+            script.AppendLine(KeyFor(GateDirection.Get(move.Side!.Value).PositionOffset)).AppendLine("wait 30");
+        }
         return script.ToString();
     }
 

@@ -33,7 +33,7 @@ public class SolverCommandsTests
 
         var rows = output.Split('\n').Where(line => line.StartsWith("| ") && char.IsDigit(line[2])).ToList();
         Assert.Equal(ShippedContent.Value.LevelDatabase.AmountOfLevels, rows.Count);
-        Assert.StartsWith("| 0 | Normal | 6 x 6 | 1 | 1 | 1 |", rows[0]);
+        Assert.StartsWith("| 0 | Normal | 6 x 6 | 2 | 2 | 2 |", rows[0]);
     }
 
     [Theory]
