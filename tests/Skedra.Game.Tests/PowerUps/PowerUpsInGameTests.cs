@@ -511,4 +511,20 @@ public class PowerUpsInGameTests : IDisposable
         Assert.Equal(before + 2, SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(PUType.Magnet))!.Amount);
         Assert.True(SaveController.IsSaveRequired);
     }
+
+    /// <summary>Played from the keyboard: with the hammer chosen, Space on the lit block smashes it as a tap would.</summary>
+    [Fact]
+    public void TheKeyboardsPickGoesToTheSelectedPowerUp()
+    {
+        var level = Start(Pair([Ice], []));
+        Press(PUType.Hammer);
+        f.Host.Input.PressKey(Skedra.Engine.Key.Space);
+        Play(0.1f);
+
+        Assert.Single(level.ActiveBlocks);
+        Assert.Null(PUController.SelectedPU);
+        Assert.False(LevelController.MovementManager!.IsBlockPicked);
+        Play(1f);
+        Assert.Single(level.ActiveBlocks);
+    }
 }
