@@ -127,22 +127,67 @@ public static class LevelSetCheck
     }
 
     /// <summary>A fault line per level that cannot be shown to be solvable, naming the level.</summary>
+    /// <summary>
+    /// Moves the hammer saves on the level's best line, per block in level order: the fewest moves minus the
+    /// fewest once that block is smashed before the first move (its leaving counted by the mechanics as the game
+    /// counts it: ice thaws, its key flies). Null for a block whose smashing leaves the level unsolved or the
+    /// search undecided; all null when the level itself is not solved.
+    /// </summary>
+    public static IReadOnlyList<int?> HammerSavings(LevelData level, Func<BlockType, LevelFigure?> figures, int fewest, int maxStates = LevelSolver.DefaultMaxStates)
+    {
+        var savings = new List<int?>();
+        var probe = SolverBoard.Build(level, figures);
+        for (int b = 0; b < probe.Blocks.Count; b++)
+        {
+            if (fewest < 0 || probe.Model.Gates.Count == 0)
+            {
+                savings.Add(null);
+                continue;
+            }
+
+            var board = SolverBoard.Build(level, figures);
+            board.Model.Collect(board.Model.Blocks[b], board.Model.Gates[0]);
+            var result = new LevelSolver(board, maxStates: maxStates).Solve();
+            savings.Add(result.Solved ? fewest - result.FewestMoves : null);
+        }
+
+        return savings;
+    }
+
+    /// <summary>The report's hammer cell: the most moves one hammer saves, and on which block; "-" when none is known.</summary>
+    public static string FormatHammer(LevelData level, IReadOnlyList<int?> savings)
+    {
+        var blocks = level.LevelElements.Where(e => e.IsBlock).ToList();
+        int best = -1;
+        for (int i = 0; i < savings.Count && i < blocks.Count; i++)
+        {
+            if (savings[i] is { } s && (best < 0 || s > savings[best]!.Value))
+            {
+                best = i;
+            }
+        }
+
+        return best < 0 ? "-" : System.FormattableString.Invariant($"{savings[best]} ({blocks[best].BlockColor} at {blocks[best].Position.X}, {blocks[best].Position.Y})");
+    }
+
     public static IEnumerable<string> Faults(IEnumerable<LevelCheck> checks) =>
         checks.Where(c => !c.Result.Solved).Select(c => c.Result.Status == SolveStatus.GaveUp
             ? $"{BoardContentLoader.LevelsFile}: level {c.Index}: the solver {c.Result.Reason}"
             : $"{BoardContentLoader.LevelsFile}: level {c.Index}: unsolvable: {c.Result.Reason}");
 
     /// <summary>The level-set table for designers, as Markdown.</summary>
-    public static string FormatTable(IEnumerable<LevelCheck> checks)
+    /// <param name="hammer">When given, a last column with what the hammer saves on each level (<see cref="FormatHammer"/>).</param>
+    public static string FormatTable(IEnumerable<LevelCheck> checks, Func<LevelCheck, string>? hammer = null)
     {
         var text = new System.Text.StringBuilder();
-        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration | mechanics |");
-        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|---|");
+        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration | mechanics |" + (hammer == null ? "" : " hammer saves |"));
+        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|---|" + (hammer == null ? "" : "---|"));
         foreach (var c in checks)
         {
             string moves = c.Result.Solved ? c.Result.FewestMoves.ToString(System.Globalization.CultureInfo.InvariantCulture) : c.Result.Status.ToString().ToLowerInvariant();
             text.AppendLine(System.FormattableString.Invariant(
-                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s | {Mechanics(c.Level)} |"));
+                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s | {Mechanics(c.Level)} |")
+                + (hammer == null ? "" : $" {hammer(c)} |"));
         }
 
         return text.ToString();

@@ -84,7 +84,8 @@ public sealed class LevelSolver
         var start = new byte[stateLength];
         for (int b = 0; b < blockCount; b++)
         {
-            start[b] = (byte)board.Blocks[b].StartPosition;
+            // A block the model already took off (a hammer's, in the level report) starts gone.
+            start[b] = board.Model.Blocks[b].IsGone ? StateKey.Gone : (byte)board.Blocks[b].StartPosition;
         }
 
         rules.InitExtraState(board, start.AsSpan(blockCount));
@@ -239,6 +240,11 @@ public sealed class LevelSolver
         for (int b = 0; b < blockCount; b++)
         {
             var block = board.Blocks[b];
+            if (board.Model.Blocks[b].IsGone)
+            {
+                continue;
+            }
+
             if (board.Gates.All(g => g.Color != block.Color))
             {
                 return $"block {block} has no gate of its colour";

@@ -17,8 +17,8 @@ public static class SolverCommands
             Solve));
         table.Add(new ToolCommand(
             ["level", "report"],
-            "level report",
-            "Solve every stored level and print the level-set table (board, blocks, gates, fewest moves, states, time, type).",
+            "level report [--hammer]",
+            "Solve every stored level and print the level-set table (board, blocks, gates, fewest moves, states, time, type); with --hammer also the most moves one hammer saves on each and on which block.",
             Report));
         table.Add(new ToolCommand(
             ["level", "generate"],
@@ -69,7 +69,8 @@ public static class SolverCommands
 
     private static int Report(ToolContext context, string[] args)
     {
-        if (args.Length != 0)
+        bool hammer = args is ["--hammer"];
+        if (args.Length != 0 && !hammer)
         {
             return context.Usage($"unexpected argument \"{args[0]}\"");
         }
@@ -81,7 +82,9 @@ public static class SolverCommands
         }
 
         var checks = LevelSetCheck.Run(content);
-        context.Out.Write(LevelSetCheck.FormatTable(checks));
+        context.Out.Write(LevelSetCheck.FormatTable(checks, hammer
+            ? c => LevelSetCheck.FormatHammer(c.Level, LevelSetCheck.HammerSavings(c.Level, content.Visuals.FindFigure, c.Result.Solved ? c.Result.FewestMoves : -1))
+            : null));
         var faults = LevelSetCheck.Faults(checks).ToList();
         foreach (string fault in faults)
         {
