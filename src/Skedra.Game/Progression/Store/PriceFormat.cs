@@ -8,7 +8,4 @@ public static class PriceFormat
     /// <summary>"USD 0.99", "USD 2", "USD 1.5": at most two decimals.</summary>
     public static string Usd(float price) => "USD " + ((decimal)price).ToString("0.##", CultureInfo.InvariantCulture);
 
-    /// <summary>"EUR 4.99": the code, a space and the price as given.</summary>
-    public static string Code(string? isoCode, decimal price) =>
-        (string.IsNullOrEmpty(isoCode) ? "USD" : isoCode) + " " + price.ToString(CultureInfo.InvariantCulture);
 }
