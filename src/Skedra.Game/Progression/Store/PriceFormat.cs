@@ -7,5 +7,4 @@ public static class PriceFormat
 {
     /// <summary>"USD 0.99", "USD 2", "USD 1.5": at most two decimals.</summary>
     public static string Usd(float price) => "USD " + ((decimal)price).ToString("0.##", CultureInfo.InvariantCulture);
-
 }
