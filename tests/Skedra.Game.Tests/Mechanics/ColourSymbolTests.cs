@@ -68,6 +68,21 @@ public class ColourSymbolTests
     }
 
     [Fact]
+    public void A_colour_obstacle_shows_its_colour()
+    {
+        var level = Layered();
+        var cell = level.LevelElements.Single(e => e.Position == new CellPosition(2, 1));
+        cell.Type = ElementType.InteractableObject;
+        cell.InteractableObjectData = new InteractableObjectData { Type = InteractableObjectType.ColorObstacle, ObstacleColor = BlockColor.Pink };
+        using var board = BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+        ColourSymbolSettings.Enabled = true;
+        board.Frames(2);
+
+        var badge = board.Level.LevelTransform.SceneObject.GetComponentsInChildren<ColorInteractableObjectBehavior>().Single().GetComponent<ColourSymbolBadge>();
+        Assert.Equal(BlockColor.Pink, badge?.ShownColour);
+    }
+
+    [Fact]
     public void Every_colour_names_a_symbol_that_has_a_mesh_and_no_two_share_one()
     {
         var colours = ShippedContent.Value.Visuals.Colors;

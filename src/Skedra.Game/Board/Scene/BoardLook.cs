@@ -76,7 +76,9 @@ public static class BoardLook
 
     public static Mesh GatePiece => Cached("gate", () => Raised(MeshBuilder.RoundedBox(new Vector3(RAIL_WIDTH + 0.04f, GATE_HEIGHT, 0.96f), 0.07f, 3, "gate"), GATE_HEIGHT));
 
-    public static Mesh ObstaclePiece => Cached("obstacle", () => Raised(MeshBuilder.RoundedBox(new Vector3(0.88f, 0.62f, 0.88f), 0.18f, 4, "obstacle"), 0.62f));
+    public static Mesh ObstaclePiece => Cached("obstacle", () => Raised(MeshBuilder.RoundedBox(new Vector3(0.88f, OBSTACLE_HEIGHT, 0.88f), 0.18f, 4, "obstacle"), OBSTACLE_HEIGHT));
+
+    public const float OBSTACLE_HEIGHT = 0.62f;
 
     public static Mesh InnerGroundStrip => Cached("inner ground", () => MeshBuilder.Box(new Vector3(0.2f, 0.1f, 1f), "inner ground"));
 

@@ -35,6 +35,8 @@ public sealed class ColourSymbolBadge : Component
         badge.colour = colourOf;
         badge.holder!.Transform.LocalPosition = localCentre;
         badge.holder.Transform.LocalScale = new Vector3(width, 1f, width);
+        // Upright to the player whichever way the piece is turned (a gate faces out of its wall).
+        badge.holder.Transform.Rotation = Quaternion.Identity;
         badge.shown = null;
         badge.visible = true;
         badge.Refresh();

@@ -46,6 +46,7 @@ public sealed class ColorInteractableObjectBehavior : InteractableObjectBehavior
         MeshRenderer.Material = material;
         DefaultColor = material.Color;
         SetAlpha(defaultAlpha);
+        ColourSymbolBadge.On(Transform, new Vector3(0f, BoardLook.OBSTACLE_HEIGHT + 0.005f, 0f), BoardLook.SYMBOL_WIDTH, () => obstacleColor);
     }
 
     public override bool IsMovable(LevelBlockBehavior block)
