@@ -205,12 +205,7 @@ public sealed class LevelEditor
             return problem;
         }
 
-        var (type, colour, effects) = (block.BlockType, block.BlockColor, block.BlockEffects);
-        Replace(block.Position, ElementType.InnerTile);
-        Replace(anchor, ElementType.Block);
-        At(anchor).BlockType = type;
-        At(anchor).BlockColor = colour;
-        At(anchor).BlockEffects = effects;
+        Relocate(block, anchor, block.BlockType);
         return null;
     });
 
@@ -239,14 +234,19 @@ public sealed class LevelEditor
             return $"turned, the block does not fit: {problem}";
         }
 
-        var (colour, effects) = (block.BlockColor, block.BlockEffects);
-        Replace(block.Position, ElementType.InnerTile);
-        Replace(anchor, ElementType.Block);
-        At(anchor).BlockType = turned;
-        At(anchor).BlockColor = colour;
-        At(anchor).BlockEffects = effects;
+        Relocate(block, anchor, turned);
         return null;
     });
+
+    /// <summary>Stands the block at a new anchor as the shape given, keeping its colour and effects.</summary>
+    private void Relocate(LevelElementData block, CellPosition anchor, BlockType shape)
+    {
+        Replace(block.Position, ElementType.InnerTile);
+        Replace(anchor, ElementType.Block);
+        At(anchor).BlockType = shape;
+        At(anchor).BlockColor = block.BlockColor;
+        At(anchor).BlockEffects = block.BlockEffects;
+    }
 
     /// <summary>The shape that is this one turned a quarter clockwise; the shape itself when none differs.</summary>
     public BlockType TurnedClockwise(BlockType type)

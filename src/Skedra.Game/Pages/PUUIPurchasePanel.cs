@@ -17,8 +17,11 @@ namespace Skedra.Game.Pages;
 /// coins the button shakes and the panel stays. A power-up sold for a rewarded video shows its button disabled:
 /// there is no video to show here, and a free grant must not pass for one. The game waits while it is open.
 /// </summary>
-public sealed class PUUIPurchasePanel : UIPage, IPausePopup
+public sealed class PUUIPurchasePanel : UIPage, IPausePopup, IKeyboardDialog
 {
+    // Enter does not buy: spending is for a deliberate press.
+    Button? IKeyboardDialog.ConfirmButton => null;
+
     public const int SORTING_ORDER = 130;
     public const string AMOUNT_FORMAT = "x{0}";
 

@@ -12,8 +12,13 @@ namespace Skedra.Game.Pages;
 /// The menu: lives and coins along the top, the map of the coming levels and the play button. The coin
 /// panel pops in when the page shows.
 /// </summary>
-public sealed class UIMainMenu : UIPage
+public sealed class UIMainMenu : UIPage, IKeyboardDialog
 {
+    // Enter plays the next level, as the big button does.
+    Button? IKeyboardDialog.ConfirmButton => Map?.PlayButton;
+
+    Button? IKeyboardDialog.CloseButton => null;
+
     public const int SORTING_ORDER = 10;
 
     private UIScaleAnimation? coinPop;

@@ -5,7 +5,7 @@ using Skedra.Solver;
 
 namespace Skedra.Desktop.Tests.Window;
 
-/// <summary>The keyboard as the only input of the real program: a level carried cell by cell to a win, then the win page answered with Enter.</summary>
+/// <summary>The keyboard as the only input of the real program: Enter on the menu, a level carried cell by cell to a win, then the win page answered with Enter.</summary>
 [Collection(ProcessServices.Name)]
 public class KeyboardWindowTests : IDisposable
 {
@@ -57,11 +57,11 @@ public class KeyboardWindowTests : IDisposable
     [WindowFact]
     public void The_first_level_is_won_by_keys_alone_and_Enter_goes_on_to_the_next()
     {
-        // The menu's play button is pressed as usual; from then on only keys are pressed.
+        // Only keys: Enter plays from the menu too.
         var script = new StringBuilder()
             .AppendLine("wait-scene Menu 1200")
             .AppendLine("wait 120")
-            .AppendLine("click Play")
+            .AppendLine("key Enter")
             .AppendLine("wait-scene Game 600")
             .AppendLine("wait 90")
             .Append(Keys())
