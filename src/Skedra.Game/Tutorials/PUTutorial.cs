@@ -76,14 +76,15 @@ public abstract class PUTutorial : BaseTutorial
 
     public override void StartTutorial()
     {
-        if (running || behavior == null || Button == null) return;
+        // A hidden or locked button could never be pressed: the board would stay blocked for good.
+        if (running || behavior == null || Button is not { IsLocked: false } button || !behavior.IsActive) return;
         running = true;
         used = false;
         save!.isActive = true;
         RaycastController.Disable();
         if (behavior.Amount <= 0) PUController.SetPowerUpAmount(PowerUpType, 1);
         storedAmount = behavior.Amount;
-        Button.Redraw();
+        button.Redraw();
         if (behavior.IsSelectable) behavior.SelectStateChanged.Add(OnSelectStateChanged);
         else ListenUsed(true);
         // Once the button has popped in (the level start's animation), the highlight comes.

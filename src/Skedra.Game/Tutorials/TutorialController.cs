@@ -85,7 +85,7 @@ public sealed class TutorialController : Component
     protected override void Update()
     {
         if (!powerUpTutorialsActivated && LevelController.IsLevelLoaded && !GameController.IsGameFinished
-            && PowerUps.PUController.PowerUpsUIController != null && !UIController.IsPopupOpened)
+            && PowerUps.PUController.PowerUpsUIController != null && !UIController.IsPopupOpened && !Overlay.IsShown)
         {
             powerUpTutorialsActivated = true;
             ActivatePowerUpTutorials();
