@@ -17,58 +17,17 @@ using Skedra.Game.Tutorials;
 namespace Skedra.Game.Tests.Tutorials;
 
 /// <summary>The first level's guide inside the real game scene, played through the pointer.</summary>
-public class FirstLevelTutorialTests : IDisposable
+public class FirstLevelTutorialTests : TutorialSceneTests
 {
-    private readonly PagesFixture f;
-
-    public FirstLevelTutorialTests()
-    {
-        BoardHarness.ResetStatics();
-        f = new PagesFixture(coins: 100);
-        PageFlow.UnloadStatic();
-        UILevelQuitPopUp.UnloadStatic();
-        GameController.ResetStatic();
-        TutorialController.UnloadStatic();
-        GameData.Data = new GameData { Board = ShippedContent.Value };
-        ActiveSession.Levels = GameData.Data.LevelDatabase;
-        GameScenes.Register(f.Host);
-    }
-
-    public void Dispose()
-    {
-        GamePages.UnloadStatic();
-        GameController.ResetStatic();
-        TutorialController.UnloadStatic();
-        GameData.Data = null;
-        f.Dispose();
-        BoardHarness.ResetStatics();
-    }
-
-    private void Play(float seconds) => f.Host.Step(seconds);
-
-    private void StartLevel(int index)
-    {
-        ActiveSession.Current.SetLevelIndex(index);
-        LivesSystem.LockLife();
-        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
-        Play(0.8f);
-    }
-
-    private static Vector2 Screen(CellPosition cell)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(new Vector3(cell.X, BoardLook.BLOCK_TOP, cell.Y));
-        return new Vector2(p.X, p.Y);
-    }
-
     /// <summary>Drags a block along the solver's path with the pointer, as a player's finger would.</summary>
     private void Drag(Skedra.Solver.SolverMove move)
     {
-        f.Host.Input.MovePointer(Screen(move.Path[0]));
+        f.Host.Input.MovePointer(ScreenOf(move.Path[0]));
         f.Host.Input.Press();
         Play(0.1f);
         foreach (var cell in move.Path.Skip(1))
         {
-            f.Host.Input.MovePointer(Screen(cell));
+            f.Host.Input.MovePointer(ScreenOf(cell));
             Play(0.15f);
         }
         f.Host.Input.Release();

@@ -20,48 +20,19 @@ using Skedra.Game.Tutorials;
 namespace Skedra.Game.Tests.Tutorials;
 
 /// <summary>The power-up tutorials in the real "Game" scene with the shipped levels and power-ups, played through the pointer.</summary>
-public class PowerUpTutorialTests : IDisposable
+public class PowerUpTutorialTests : TutorialSceneTests
 {
-    private readonly PagesFixture f;
-
-    public PowerUpTutorialTests()
-    {
-        BoardHarness.ResetStatics();
-        f = new PagesFixture(coins: 100);
-        PageFlow.UnloadStatic();
-        UILevelQuitPopUp.UnloadStatic();
-        GameController.ResetStatic();
-        TutorialController.UnloadStatic();
-        GameData.Data = new GameData { Board = ShippedContent.Value };
-        ActiveSession.Levels = GameData.Data.LevelDatabase;
-        GameScenes.Register(f.Host);
-        PUController.Database = Database();
-    }
-
-    public void Dispose()
-    {
-        GamePages.UnloadStatic();
-        GameController.ResetStatic();
-        TutorialController.UnloadStatic();
-        GameData.Data = null;
-        f.Dispose();
-        BoardHarness.ResetStatics();
-    }
+    public PowerUpTutorialTests() => PUController.Database = Database();
 
     private static PUDatabase Database() => PUDatabase.TryRead(ContentPaths.File(PUDatabase.FILE_NAME), out var error) ?? throw new InvalidOperationException(error);
 
     private static PUSettings Settings(PUType type) => PUController.Database!.powerUps.Single(s => s.Type == type);
 
-    private void Play(float seconds) => f.Host.Step(seconds);
-
     /// <summary>Reaches the level where the power-up unlocks (as a player who just won the one before) and plays it.</summary>
     private void ReachLevelOf(PUType type, int owned)
     {
         SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(type))!.Amount = owned;
-        ActiveSession.Current.SetLevelIndex(Settings(type).requiredLevel - 1);
-        LivesSystem.LockLife();
-        f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_GAME);
-        Play(1f);
+        StartLevel(Settings(type).requiredLevel - 1);
     }
 
     private static PUUIBehavior Button(PUType type) => UIController.GetPage<UIGame>()!.PowerUps!.ButtonOf(type)!;
@@ -70,23 +41,8 @@ public class PowerUpTutorialTests : IDisposable
 
     private static PUTutorial Tutorial(TutorialID id) => (PUTutorial)TutorialController.GetTutorial(id)!;
 
-    private void TapScreen(Vector2 screen)
-    {
-        f.Host.Input.MovePointer(screen);
-        f.Host.Input.Press();
-        f.Host.Frame(1f / 60f);
-        f.Host.Input.Release();
-        f.Host.Frame(1f / 60f);
-    }
-
     /// <summary>A finger's tap on the button where it is drawn (on the overlay while highlighted).</summary>
     private void TapButton(PUType type) => TapScreen(UiFactory.RectOf(Button(type).SceneObject).ScreenRect.Center);
-
-    private void TapCell(CellPosition cell)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(new Vector3(cell.X, BoardLook.BLOCK_TOP, cell.Y));
-        TapScreen(new Vector2(p.X, p.Y));
-    }
 
     /// <summary>The power-up's button is lifted over the dimmed, blocked board with the hand on it and the first message.</summary>
     private static void AssertHighlighted(PUType type, PUTutorial tutorial)
