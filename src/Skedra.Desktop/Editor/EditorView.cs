@@ -188,7 +188,8 @@ internal sealed class EditorView
                 Raylib.DrawRectangleRec(Inset(r, 0.08f), new Color(146, 152, 188, 255));
                 break;
             case ElementType.Obstacle:
-                Raylib.DrawRectangleRounded(Inset(r, 0.08f), 0.3f, 4, new Color(170, 170, 190, 255));
+                Raylib.DrawRectangleRec(r, new Color(206, 214, 236, 255));
+                Raylib.DrawRectangleRounded(Inset(r, 0.08f), 0.3f, 4, new Color(150, 152, 172, 255));
                 break;
         }
     }

@@ -144,6 +144,19 @@ public sealed class LevelEditor
             }
         }
 
+        // Gates go with their wall: the right and top walls move with the board's new edge.
+        foreach (var gate in old.LevelElements.Where(e => e.IsGate))
+        {
+            var p = gate.Position;
+            var moved = new CellPosition(p.X == old.Size.X - 1 ? width - 1 : p.X, p.Y == old.Size.Y - 1 ? height - 1 : p.Y);
+            bool onRing = moved.X == 0 || moved.Y == 0 || moved.X == width - 1 || moved.Y == height - 1;
+            if (onRing && moved.X < width && moved.Y < height)
+            {
+                gate.Position = moved;
+                grown[moved.X + moved.Y * width] = gate;
+            }
+        }
+
         Level.Size = new CellPosition(width, height);
         Level.LevelElements = grown;
         // Blocks that now reach past the floor are taken off.

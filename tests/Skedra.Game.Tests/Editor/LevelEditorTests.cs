@@ -38,6 +38,8 @@ public class LevelEditorTests
         { "a colour setting wraps round", e => e.RecolourBlock(new(2, 2), BlockColor.Blue) ?? e.AddBlockEffect(new(2, 2), BlockEffectType.Layered) ?? e.StepBlockSetting(new(2, 2), BlockEffectType.Layered, 0, -1),
             e => e.At(new(2, 2)).BlockEffects[0].LayeredBlockColor == BlockColor.Pink },
         { "grow the board", e => e.Resize(8, 7), e => e.Level.Size == new CellPosition(8, 7) && e.At(new(6, 5)).Type == ElementType.InnerTile && e.At(new(7, 6)).Type == ElementType.Border && e.At(new(2, 2)).IsBlock },
+        { "the right wall's gate moves with the wall", e => e.Resize(8, 7), e => e.At(new(7, 2)) is { IsGate: true, BlockColor: BlockColor.Red } && !e.At(new(5, 2)).IsGate },
+        { "a gate on a wall that moves past the floor's end is wall again", e => e.PlaceGate(new(4, 5), BlockColor.Blue, 1) ?? e.Resize(4, 8), e => !e.Level.LevelElements.Any(c => c.IsGate && c.BlockColor == BlockColor.Blue) },
         { "shrink the board past a block", e => e.PlaceBlock(new(4, 4), BlockType.Single, BlockColor.Blue) ?? e.Resize(5, 5), e => e.Blocks.Count() == 1 },
         { "colour obstacle", e => e.SetColourObstacle(new(4, 1), BlockColor.Blue), e => e.At(new(4, 1)).InteractableObjectData.ObstacleColor == BlockColor.Blue },
         { "duration and type", e => e.SetDuration(90) ?? e.SetType(LevelType.Hard), e => e.Level.Duration == 90 && e.Level.Type == LevelType.Hard },

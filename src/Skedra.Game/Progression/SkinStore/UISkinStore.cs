@@ -15,8 +15,11 @@ namespace Skedra.Game.Progression.SkinStore;
 /// 3D tabs), and a panel that rises from the bottom with the tabs and a grid of products. Its item pool and
 /// any preview texture are released when the page is destroyed, so a menu built again starts clean.
 /// </summary>
-public sealed class UISkinStore : UIPage
+public sealed class UISkinStore : UIPage, IKeyboardDialog
 {
+    // Escape leaves the store; Enter buys nothing.
+    Button? IKeyboardDialog.ConfirmButton => null;
+
     public const int SORTING_ORDER = 60;
     public const string POOL_NAME = "StoreItem";
     public const float PANEL_BOTTOM_OFFSET_Y = -2000f;

@@ -15,8 +15,13 @@ namespace Skedra.Game.Progression.Store;
 /// the catalogue with its price button, the coin balance, and restoring purchases. A paid pack sends its
 /// coins flying from its card to the balance.
 /// </summary>
-public sealed class UIStore : UIPage
+public sealed class UIStore : UIPage, IKeyboardDialog
 {
+    // Escape leaves the store; Enter buys nothing.
+    Button? IKeyboardDialog.ConfirmButton => null;
+
+    Button? IKeyboardDialog.CloseButton => closeButton;
+
     public const int SORTING_ORDER = 160;
     public const float LIST_EXTRA_HEIGHT = 300f;
     public const float CARD_WIDTH = 480f;
