@@ -234,6 +234,15 @@ public sealed class SkedraCloudSaveAdapterTests : IDisposable
     }
 
     [Fact]
+    public void OnANewDeviceTheLevelLandsBeforeAnythingAskedForItsRecord()
+    {
+        Assert.False(SaveController.HasSaveObject<LevelSave>());
+        adapter.ApplySnapshot(new GameCloudSaveData { CurLevel = 5 });
+        ActiveSession.UnloadStatic();
+        Assert.Equal(5, ActiveSession.Current.DisplayLevelIndex);
+    }
+
+    [Fact]
     public void ApplyingWithoutALoadedSaveDoesNothing()
     {
         SaveController.UnloadStatic();

@@ -213,7 +213,8 @@ public sealed class SkedraCloudSaveAdapter : ICloudSaveAdapter
 
     private static void ApplyLevelSnapshot(GameCloudSaveData snapshot)
     {
-        if (!SaveController.HasSaveObject<LevelSave>() || SaveController.GetSaveObject<LevelSave>() is not { } level) return;
+        // Made when missing: on a new device nothing has asked for the record yet, and the cloud's level must still land.
+        if (SaveController.GetSaveObject<LevelSave>() is not { } level) return;
         var value = Math.Max(0, snapshot.CurLevel);
         level.RealLevelIndex = level.DisplayLevelIndex = level.MaxReachedLevelIndex = value;
     }

@@ -136,6 +136,7 @@ public sealed class CloudSaveService
             {
                 failures = 0;
                 CompletedUploads++;
+                Log.Info($"CloudSaveService: upload {CompletedUploads} landed.");
                 continue;
             }
 
@@ -175,7 +176,11 @@ public sealed class CloudSaveService
                     {
                         var remote = adapter.Deserialize(value);
                         if (remote == null) Log.Warning("CloudSaveService: the stored snapshot cannot be read; the local one is applied.");
-                        adapter.ApplySnapshot(adapter.Merge(local, remote));
+                        var merged = adapter.Merge(local, remote);
+                        Log.Info(string.Format(CultureInfo.InvariantCulture,
+                            "CloudSaveService: first sync merges local level={0} with remote savedAt={1} level={2}: level={3} coins={4}",
+                            local.CurLevel, remote?.SavedAt, remote?.CurLevel, merged?.CurLevel, merged?.ItemCounts.GetValueOrDefault(0)));
+                        adapter.ApplySnapshot(merged);
                     }
                 }
                 catch (Exception e)
