@@ -107,6 +107,15 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         clip = r;
     }
 
+    /// <summary>A flat triangle; corners in picture pixels with the origin at the bottom left.</summary>
+    internal void Triangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
+    {
+        var (p, q, w) = (new Vector2(a.X, pictureHeight - a.Y), new Vector2(b.X, pictureHeight - b.Y), new Vector2(c.X, pictureHeight - c.Y));
+        // raylib takes the corners counter-clockwise as seen on the screen.
+        if ((q.X - p.X) * (w.Y - p.Y) - (q.Y - p.Y) * (w.X - p.X) > 0) (q, w) = (w, q);
+        Raylib.DrawTriangle(p, q, w, SceneRenderer.ToRaylib(color));
+    }
+
     /// <summary>A rounded rect (or a star) over <paramref name="r"/> (origin bottom-left), rotated counter-clockwise about its centre.</summary>
     internal void Shape(Rect r, float radius, float rotation, EngineColor color, float softness, bool star, Vector4 radial)
     {

@@ -26,7 +26,7 @@ internal sealed class ProceduralSprites
 
     public static bool IsKnown(string name) => Kind(name) != null;
 
-    private static string? Kind(string name) => name.ToLowerInvariant() switch
+    private static string? Kind(string name) => name.StartsWith("symbol:", StringComparison.Ordinal) ? "symbol" : name.ToLowerInvariant() switch
     {
         "coin" or "coins" => "coin",
         "heart" or "life" or "lives" => "heart",
@@ -70,6 +70,14 @@ internal sealed class ProceduralSprites
             case "check":
                 r.Shape(new Rect(c.X - s * 0.36f, c.Y - s * 0.12f, s * 0.36f, s * 0.16f), s * 0.08f, -45f + rotation, T(Green), 0, false, default);
                 r.Shape(new Rect(c.X - s * 0.12f, c.Y - s * 0.02f, s * 0.62f, s * 0.16f), s * 0.08f, 50f + rotation, T(Green), 0, false, default);
+                break;
+            case "symbol":
+                // A colour-blind symbol: the board's own shape, its triangles scaled into the square.
+                foreach (var t in Skedra.Game.Board.ColourSymbolMeshes.Triangles(name["symbol:".Length..]) ?? [])
+                {
+                    System.Numerics.Vector2 P(System.Numerics.Vector2 p) => new(c.X + p.X * s, c.Y + p.Y * s);
+                    r.Triangle(P(t[0]), P(t[1]), P(t[2]), tint);
+                }
                 break;
             case "cross":
                 r.Shape(new Rect(c.X - s * 0.4f, c.Y - s * 0.08f, s * 0.8f, s * 0.16f), s * 0.08f, 45f + rotation, T(Red), 0, false, default);

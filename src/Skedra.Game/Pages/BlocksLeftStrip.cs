@@ -23,6 +23,10 @@ public sealed class BlocksLeftStrip : Component
     private RectTransform? chipsRoot;
     private readonly List<(LevelBlockBehavior Block, SceneObject Chip)> chips = new();
     private LevelRepresentation? shownLevel;
+    private bool shownSymbols;
+
+    /// <summary>The sprite name the interface draws a colour-blind symbol by.</summary>
+    public static string SymbolSprite(string symbol) => "symbol:" + symbol;
 
     public int ChipCount => chips.Count;
 
@@ -47,9 +51,10 @@ public sealed class BlocksLeftStrip : Component
     protected override void Update()
     {
         var level = LevelController.LevelRepresentation;
-        if (level != shownLevel)
+        if (level != shownLevel || shownSymbols != ColourSymbolSettings.Enabled)
         {
             shownLevel = level;
+            shownSymbols = ColourSymbolSettings.Enabled;
             Rebuild(level);
             return;
         }
@@ -79,6 +84,16 @@ public sealed class BlocksLeftStrip : Component
             var shine = UiFactory.Panel(face.SceneObject, "Shine", Color.White.WithAlpha(0.28f), 8f);
             shine.RaycastTarget = false;
             shine.RectTransform.Stretch(10f, 10f, CHIP - 26f, 6f);
+            if (shownSymbols)
+            {
+                var disc = UiFactory.Disc(face.SceneObject, "Symbol Disc", new Color(0.11f, 0.11f, 0.16f, 1f), CHIP * 0.62f);
+                disc.RaycastTarget = false;
+                var symbol = UiFactory.Child(disc.SceneObject, "Symbol").AddComponent<Image>();
+                symbol.SpriteName = SymbolSprite(blocks[i].ColorData!.Symbol);
+                symbol.PreserveAspect = true;
+                symbol.RaycastTarget = false;
+                UiFactory.RectOf(symbol.SceneObject).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CHIP * 0.4f, CHIP * 0.4f));
+            }
             chips.Add((blocks[i], lip.SceneObject));
         }
     }

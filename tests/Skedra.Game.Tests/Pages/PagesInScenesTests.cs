@@ -223,6 +223,13 @@ public class PagesInScenesTests : IDisposable
         level.OnBlockDestructed(leaving);
         Play(0.1f);
         Assert.Equal(level.ActiveBlocks.Count, strip.ChipCount);
+
+        // With the colour-blind switch on, every chip carries its block's symbol, in the order of the blocks.
+        string[] Symbols() => [.. strip.SceneObject.GetComponentsInChildren<Skedra.Engine.UI.Image>().Where(i => i.SceneObject.Name == "Symbol").Select(i => i.SpriteName!)];
+        Assert.Empty(Symbols());
+        Skedra.Game.Board.ColourSymbolSettings.Enabled = true;
+        Play(0.1f);
+        Assert.Equal(level.ActiveBlocks.Select(b => BlocksLeftStrip.SymbolSprite(b.ColorData!.Symbol)), Symbols());
     }
 
     [Fact]
