@@ -34,9 +34,9 @@ internal static class Bench
         var emptyAfresh = Measure(backend, BenchScenes.Empty, frames);
         layers.Enabled = true;
 
-        var keptBefore = layers.LayeredFrames;
+        var layeredBefore = layers.LayeredFrames;
         var still = Measure(backend, BenchScenes.Board, frames, screenshot: options.ScreenshotPath);
-        var hits = layers.LayeredFrames - keptBefore;
+        var hits = layers.LayeredFrames - layeredBefore;
 
         layers.Enabled = false;
         var afresh = Measure(backend, BenchScenes.Board, frames);
@@ -47,13 +47,18 @@ internal static class Bench
         var triangles = backend.Scene.LastTriangles;
 
         var passesBefore = backend.Scene.ShadowPasses;
+        var keptBefore = (layers.StillRedraws, layers.PartialRedraws);
         var wholeBefore = layers.WholeFrames;
         var dragged = Measure(backend, BenchScenes.Board, frames, DragScript());
         var passes = backend.Scene.ShadowPasses - passesBefore;
         var draggedWhole = layers.WholeFrames - wholeBefore;
 
+        var draggedRedraws = Redraws(layers, keptBefore);
+
         var left = 0;
+        keptBefore = (layers.StillRedraws, layers.PartialRedraws);
         var leaving = MeasureExits(backend, frames, ref left);
+        var leavingRedraws = Redraws(layers, keptBefore);
         var particles = Measure(backend, BenchScenes.Board, frames, perFrame: Burst);
 
         var ci = CultureInfo.InvariantCulture;
@@ -64,14 +69,18 @@ internal static class Bench
         Console.WriteLine($"bench: board standing still        {F(still)} ({hits} of {frames + WarmUpFrames} frames from the kept still picture)");
         Console.WriteLine($"bench: board drawn whole           {F(afresh)} ({renderers} renderers, {calls} draw calls, {triangles} triangles)");
         Console.WriteLine($"bench: bare loop, same draw calls  {F(peer)} (the board's last whole frame sent again, no engine, no interface)");
-        Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes and {draggedWhole} frames drawn whole in {frames + WarmUpFrames})");
-        Console.WriteLine($"bench: one block leaving           {F(leaving)} ({left} exits)");
+        Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes and {draggedWhole} frames drawn whole in {frames + WarmUpFrames}; {draggedRedraws})");
+        Console.WriteLine($"bench: one block leaving           {F(leaving)} ({left} exits; {leavingRedraws})");
         Console.WriteLine($"bench: bursts of particles         {F(particles)}");
         Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn whole ({afresh.Rate / peer.Rate:F3} of the bare loop), {dragged.Rate / empty.Rate:F3} dragged, {leaving.Rate / empty.Rate:F3} leaving, {particles.Rate / empty.Rate:F3} particles"));
         // On a machine shared with other work the rates swing; processor time a frame is the steadier measure.
         Console.WriteLine(string.Create(ci, $"bench: ratio by processor time  {empty.CpuMs / still.CpuMs:F3} standing still, {emptyAfresh.CpuMs / afresh.CpuMs:F3} drawn whole ({peer.CpuMs / afresh.CpuMs:F3} of the bare loop), {empty.CpuMs / dragged.CpuMs:F3} dragged, {empty.CpuMs / leaving.CpuMs:F3} leaving, {empty.CpuMs / particles.CpuMs:F3} particles"));
         return 0;
     }
+
+    /// <summary>How often the kept still picture was drawn afresh since <paramref name="before"/>: whole, and only where it changed.</summary>
+    private static string Redraws(WorldLayers layers, (int Whole, int Part) before) =>
+        $"still picture drawn afresh {layers.StillRedraws - before.Whole} times whole, {layers.PartialRedraws - before.Part} in part";
 
     /// <summary>The pointer holds the free single and drags it to and fro along the bottom rows.</summary>
     private static ScriptRunner DragScript()

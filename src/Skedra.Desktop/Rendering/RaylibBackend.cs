@@ -68,7 +68,7 @@ internal sealed class RaylibBackend : IDisposable
             if (last) break;
         }
         host.Quit();
-        Log.Info($"Render: {layers.LayeredFrames} frames from the kept still picture ({layers.StillRedraws} times drawn afresh), {layers.WholeFrames} drawn whole.");
+        Log.Info($"Render: {layers.LayeredFrames} frames from the kept still picture ({layers.StillRedraws} times drawn afresh, {layers.PartialRedraws} times in part), {layers.WholeFrames} drawn whole.");
         if (script?.Failure != null) ok = false;
         return ok ? 0 : 1;
     }

@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 256;
     private const float ShadowBlurWorld = 0.22f;
+    /// <summary>How high above the ground the contact shadow reaches (it fades out up to here).</summary>
+    private const float ShadowFade = 0.32f;
 
     private readonly GpuMeshCache meshes;
     private readonly TextureCache textures;
@@ -105,9 +107,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws a part of the scene through <paramref name="camera"/> into the viewport (x, bottom y, width, height)
-    /// of a framebuffer (0: the window's).
+    /// of a framebuffer (0: the window's), only inside <paramref name="scissor"/> when one is given (the shadow
+    /// pass is not limited by it).
     /// </summary>
-    public void Draw(Camera camera, (int X, int Y, int Width, int Height) viewport, Part part = Part.Whole, uint framebuffer = 0)
+    public void Draw(Camera camera, (int X, int Y, int Width, int Height) viewport, Part part = Part.Whole, uint framebuffer = 0,
+        WorldLayers.RectInt? scissor = null)
     {
         var view = GlConventions.View(camera);
         var lights = SceneLights.Gather();
@@ -115,8 +119,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The moving part is drawn over a still part drawn with this shadow, and its objects receive it too.
         var shadow = part == Part.Moving ? lastShadow : PrepareShadow(lights);
+        if (scissor is { } s)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(s.X0, s.Y0, s.X1 - s.X0, s.Y1 - s.Y0);
+        }
         Submit(camera, view, lights, shadow, viewport, part, framebuffer);
+        if (scissor != null) Rlgl.DisableScissorTest();
     }
+
+    /// <summary>The contact shadow the last still or whole draw used; a change of it changes every shadowed pixel.</summary>
+    public (float Strength, float Ground, Vector4 Region) Shadow => lastShadow;
 
     /// <summary>
     /// Sends the last whole draw's stream again (the same meshes, shaders, uniforms and shadow) without looking at
@@ -186,8 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         singles.Clear();
         foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
-            if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled) continue;
-            if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!Drawn(camera, r)) continue;
             var moving = Motion?.IsMoving(r) ?? false;
             if ((part == Part.Still && moving) || (part == Part.Moving && !moving)) continue;
             var m = r.Material;
@@ -318,22 +331,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = SceneLights.Gather().KeyDirection;
         foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
-            if (r.Mesh == null || r.Mesh.Indices.Length == 0 || !r.IsActiveAndEnabled || !Motion.IsMoving(r)) continue;
-            if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!Drawn(camera, r) || !Motion.IsMoving(r)) continue;
             var (min, max) = WorldBounds(r);
             var box = ScreenBox.Empty;
-            for (var i = 0; i < 8; i++)
-                box.Add(camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
+            AddBox(ref box, camera, min, max);
             if (r.CastShadows)
             {
                 var (lo, hi, ground) = ShadowFootprint(r, key);
-                box.Add(camera.WorldToScreenPoint(new Vector3(lo.X, ground, lo.Y)));
-                box.Add(camera.WorldToScreenPoint(new Vector3(lo.X, ground, hi.Y)));
-                box.Add(camera.WorldToScreenPoint(new Vector3(hi.X, ground, hi.Y)));
-                box.Add(camera.WorldToScreenPoint(new Vector3(hi.X, ground, lo.Y)));
+                AddBox(ref box, camera, new Vector3(lo.X, ground, lo.Y), new Vector3(hi.X, ground, hi.Y));
             }
             if (box.ToRect(width, height) is { } rect) into.Add(rect);
         }
+    }
+
+    /// <summary>Whether a draw of the scene through <paramref name="camera"/> draws <paramref name="r"/> at all.</summary>
+    public static bool Drawn(Camera camera, MeshRenderer r) =>
+        r.Mesh != null && r.Mesh.Indices.Length != 0 && r.IsActiveAndEnabled && (camera.CullingMask & (1 << r.SceneObject.Layer)) != 0;
+
+    /// <summary>
+    /// The picture rectangle a renderer standing still covers: itself and, when it casts, every pixel its part of
+    /// the contact shadow can darken (its outline flattened along the key light onto the ground, widened by the
+    /// blur, up to the height the shadow fades out at). Null when it is not drawn or off the picture.
+    /// </summary>
+    public WorldLayers.RectInt? StillBounds(Camera camera, MeshRenderer r, int width, int height)
+    {
+        if (!Drawn(camera, r)) return null;
+        var (min, max) = WorldBounds(r);
+        var box = ScreenBox.Empty;
+        AddBox(ref box, camera, min, max);
+        if (r.CastShadows && lastShadow.Strength > 0f)
+        {
+            var key = SceneLights.Gather().KeyDirection;
+            var ground = lastShadow.Ground;
+            var drop = MathF.Min(key.Y, -0.05f);
+            var lo = new Vector2(float.PositiveInfinity);
+            var hi = new Vector2(float.NegativeInfinity);
+            for (var i = 0; i < 8; i++)
+            {
+                var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var q = p - key * ((p.Y - ground) / drop);
+                lo = Vector2.Min(lo, new Vector2(q.X, q.Z));
+                hi = Vector2.Max(hi, new Vector2(q.X, q.Z));
+            }
+            var texel = MathF.Max(lastShadow.Region.Z, lastShadow.Region.W) / ShadowSize;
+            var margin = new Vector2(ShadowBlurWorld * 2f + texel * 2f);
+            lo -= margin;
+            hi += margin;
+            AddBox(ref box, camera, new Vector3(lo.X, ground, lo.Y), new Vector3(hi.X, ground + ShadowFade, hi.Y));
+        }
+        return box.ToRect(width, height);
+    }
+
+    private static void AddBox(ref ScreenBox box, Camera camera, Vector3 min, Vector3 max)
+    {
+        for (var i = 0; i < 8; i++)
+            box.Add(camera.WorldToScreenPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
     }
 
     private static Raylib_cs.Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -453,7 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetVec3(Shader, ambientGround, lights.AmbientGround);
             Raylib.SetShaderValue(Shader, shadowStrength, shadow.Strength, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, shadowGround, shadow.Ground, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(Shader, shadowFade, 0.32f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, shadowFade, ShadowFade, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, shadowRegion, shadow.Region, ShaderUniformDataType.Vec4);
         }
 

@@ -29,6 +29,7 @@ internal sealed unsafe class WorldLayers : IDisposable
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
     private readonly MotionTracker motion;
     private readonly List<RectInt> previous = new(), current = new(), restore = new();
+    private readonly StillEntries still = new();
     private RenderTexture2D kept, working;
     private int keptSignature, lastView, steady;
     private bool keptValid;
@@ -54,6 +55,8 @@ internal sealed unsafe class WorldLayers : IDisposable
     /// <summary>Frames drawn whole, times the still picture was drawn afresh, frames from the kept picture.</summary>
     public int WholeFrames { get; private set; }
     public int StillRedraws { get; private set; }
+    /// <summary>Times the still picture was drawn afresh only where it changed.</summary>
+    public int PartialRedraws { get; private set; }
     public int LayeredFrames { get; private set; }
     /// <summary>Pixels restored from the kept picture in the last layered frame.</summary>
     public int LastRestoredPixels { get; private set; }
@@ -64,7 +67,7 @@ internal sealed unsafe class WorldLayers : IDisposable
         motion.Update();
         var signature = Signature(cam, layout, motion);
         // A change of the view (camera, lights, size) redraws everything: wait until it holds still. A change of
-        // what stands still (a block starting to move, settling, leaving) is one redraw of the kept picture.
+        // what stands still (a block starting to move, settling, leaving) redraws the kept picture where it changed.
         var view = ViewSignature(cam, layout);
         steady = view == lastView ? steady + 1 : 0;
         lastView = view;
@@ -78,23 +81,13 @@ internal sealed unsafe class WorldLayers : IDisposable
         current.Clear();
         scene.MovingBounds(cam, layout.Width, layout.Height, current);
         particles.Bounds(cam, layout.Width, layout.Height, current);
+        RectInt? changed = null;
         if (!keptValid || signature != keptSignature)
         {
-            Raylib.BeginTextureMode(kept);
-            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-            drawBackground(layout.Width, layout.Height);
-            scene.Draw(cam, (0, 0, layout.Width, layout.Height), SceneRenderer.Part.Still, kept.Id);
-            Raylib.EndTextureMode();
+            changed = RedrawKept(cam, layout, scene, drawBackground);
             keptSignature = signature;
-            keptValid = true;
-            StillRedraws++;
-            Copy(kept.Id, working.Id, new RectInt(0, 0, layout.Width, layout.Height), GlColorBufferBit | GlDepthBufferBit);
-            LastRestoredPixels = layout.Width * layout.Height;
         }
-        else
-        {
-            Restore(layout);
-        }
+        Restore(layout, changed);
 
         if (current.Count > 0)
         {
@@ -120,10 +113,76 @@ internal sealed unsafe class WorldLayers : IDisposable
         previous.AddRange(current);
     }
 
-    /// <summary>Restores where moving things were and are: their old and new rectangles, merged where they overlap.</summary>
-    private void Restore(ViewportLayout layout)
+    /// <summary>
+    /// Draws the kept picture afresh where what stands still changed: only the changed renderers' old and new
+    /// rectangles when they are small and the contact shadow kept its place, else all of it. Returns the
+    /// rectangle drawn (null: nothing changed after all).
+    /// </summary>
+    private RectInt? RedrawKept(Camera cam, ViewportLayout layout, SceneRenderer scene, Action<int, int> drawBackground)
+    {
+        var whole = new RectInt(0, 0, layout.Width, layout.Height);
+        Record(cam, layout, scene);
+        RectInt? rect = whole;
+        if (keptValid)
+        {
+            rect = still.Changed();
+            if (rect is { } r && r.Area > WholeRestoreShare * whole.Area) rect = whole;
+        }
+        if (rect is not { } drawn)
+        {
+            still.Commit();
+            return null;
+        }
+
+        var shadow = scene.Shadow;
+        DrawKept(cam, layout, scene, drawBackground, drawn == whole ? null : drawn);
+        if (scene.Shadow != shadow)
+        {
+            // The shadow moved as a whole (its region or ground): every shadowed pixel may differ.
+            if (drawn != whole) DrawKept(cam, layout, scene, drawBackground, null);
+            drawn = whole;
+            Record(cam, layout, scene);
+        }
+        still.Commit();
+        keptValid = true;
+        if (drawn == whole) StillRedraws++;
+        else PartialRedraws++;
+        return drawn;
+    }
+
+    private void DrawKept(Camera cam, ViewportLayout layout, SceneRenderer scene, Action<int, int> drawBackground, RectInt? scissor)
+    {
+        Raylib.BeginTextureMode(kept);
+        if (scissor is { } s)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(s.X0, s.Y0, s.X1 - s.X0, s.Y1 - s.Y0);
+        }
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        drawBackground(layout.Width, layout.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        scene.Draw(cam, (0, 0, layout.Width, layout.Height), SceneRenderer.Part.Still, kept.Id, scissor);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Notes every renderer standing still now, with its signature and the rectangle it covers.</summary>
+    private void Record(Camera cam, ViewportLayout layout, SceneRenderer scene)
+    {
+        still.Begin();
+        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
+        {
+            if (motion.IsMoving(r)) continue;
+            still.Add(r, StillSignature(r), scene.StillBounds(cam, r, layout.Width, layout.Height));
+        }
+    }
+
+    /// <summary>Restores where moving things were and are, and where the kept picture was just drawn afresh.</summary>
+    private void Restore(ViewportLayout layout, RectInt? changed)
     {
         restore.Clear();
+        if (changed is { } c) Add(c);
         foreach (var r in previous) Add(r);
         foreach (var r in current) Add(r);
         var total = 0;
@@ -163,6 +222,7 @@ internal sealed unsafe class WorldLayers : IDisposable
     private void DrawWhole(Camera cam, ViewportLayout layout, SceneRenderer scene, ParticleRenderer particles, Action<int, int> drawBackground)
     {
         keptValid = false;
+        still.Clear();
         previous.Clear();
         drawBackground(layout.Width, layout.Height);
         var viewport = (layout.X, layout.BottomY, layout.Width, layout.Height);
@@ -192,26 +252,34 @@ internal sealed unsafe class WorldLayers : IDisposable
         foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             if (motion != null && motion.IsMoving(r)) continue;
-            h.Add(RuntimeHelpers.GetHashCode(r));
-            h.Add(r.Transform.Version);
-            h.Add(r.SceneObject.Layer);
-            h.Add(r.IsActiveAndEnabled);
-            h.Add(r.Tint);
-            h.Add(r.CastShadows);
-            h.Add(r.SortingOrder);
-            if (r.Mesh is { } mesh) { h.Add(RuntimeHelpers.GetHashCode(mesh)); h.Add(mesh.Version); }
-            if (r.Material is { } m)
-            {
-                h.Add(RuntimeHelpers.GetHashCode(m)); h.Add(m.Color); h.Add(m.Shader); h.Add(m.Blend); h.Add(m.Smoothness); h.Add(m.Emission);
-                if (m.Texture is { } t) { h.Add(RuntimeHelpers.GetHashCode(t)); h.Add(t.Version); }
-            }
-            var p = r.Properties;
-            h.Add(p.GetFloat("_ClippingEnabled"));
-            h.Add(p.GetVector("_ClipPlanePosition"));
-            h.Add(p.GetVector("_ClipPlaneNormal"));
+            h.Add(StillSignature(r));
         }
         var s = h.ToHashCode();
         return s == 0 ? 1 : s;
+    }
+
+    /// <summary>What one renderer standing still looks like: presence, placement, mesh, material, tint, clip plane.</summary>
+    private static int StillSignature(MeshRenderer r)
+    {
+        var h = new HashCode();
+        h.Add(RuntimeHelpers.GetHashCode(r));
+        h.Add(r.Transform.Version);
+        h.Add(r.SceneObject.Layer);
+        h.Add(r.IsActiveAndEnabled);
+        h.Add(r.Tint);
+        h.Add(r.CastShadows);
+        h.Add(r.SortingOrder);
+        if (r.Mesh is { } mesh) { h.Add(RuntimeHelpers.GetHashCode(mesh)); h.Add(mesh.Version); }
+        if (r.Material is { } m)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(m)); h.Add(m.Color); h.Add(m.Shader); h.Add(m.Blend); h.Add(m.Smoothness); h.Add(m.Emission);
+            if (m.Texture is { } t) { h.Add(RuntimeHelpers.GetHashCode(t)); h.Add(t.Version); }
+        }
+        var p = r.Properties;
+        h.Add(p.GetFloat("_ClippingEnabled"));
+        h.Add(p.GetVector("_ClipPlanePosition"));
+        h.Add(p.GetVector("_ClipPlaneNormal"));
+        return h.ToHashCode();
     }
 
     /// <summary>What every pixel of the world depends on: picture size, camera and lights.</summary>

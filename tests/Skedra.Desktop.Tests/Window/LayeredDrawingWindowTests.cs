@@ -62,6 +62,8 @@ public class LayeredDrawingWindowTests : IDisposable
         // Both runs must really draw the way they are named, or the comparison says nothing.
         var layered = Run("layered");
         Assert.Matches(@"Render: [1-9]\d* frames from the kept still picture", layered.Output + layered.Error);
+        // A block starting to move, settling and leaving redraws only its own part of the kept picture.
+        Assert.Matches(@"[1-9]\d* times in part\)", layered.Output + layered.Error);
         var whole = Run("whole", "--full-redraw");
         Assert.Contains("Render: 0 frames from the kept still picture", whole.Output + whole.Error);
         foreach (var shot in Shots)
