@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skedra.Game.Board;
+using Skedra.Game.Mechanics;
 using Skedra.Game.Tests.Board;
 using Skedra.Game.Tests.Board.Play;
 using Skedra.Solver;
@@ -22,8 +23,8 @@ public class SolutionReplayTests
     {
         var check = ShippedLevelSetTests.Checks[index];
         Assert.True(check.Result.Solved, check.Result.Reason);
-        using var board = BoardHarness.Start(ShippedContent.Value.LevelDatabase.GetLevel(index)!);
-        Replay(board, check.Level, check.Result.Moves);
+        using var board = StartShipped(index);
+        Replay(board, check.Level, check.Result.Moves, settleSeconds: SettleSeconds);
 
         board.Seconds(1.5f);
         Assert.True(board.Flow.IsWon, $"level {index} is not won after its {check.Result.Moves.Count} moves");
@@ -40,12 +41,19 @@ public class SolutionReplayTests
     {
         var check = ShippedLevelSetTests.Checks[index];
         Assert.True(check.Result.Solved, check.Result.Reason);
-        using var board = BoardHarness.Start(ShippedContent.Value.LevelDatabase.GetLevel(index)!);
-        Replay(board, check.Level, check.Result.Moves, cellsPerSecond: 15f);
+        using var board = StartShipped(index);
+        Replay(board, check.Level, check.Result.Moves, cellsPerSecond: 15f, settleSeconds: SettleSeconds);
 
         board.Seconds(1.5f);
         Assert.True(board.Flow.IsWon, $"level {index} is not won after its {check.Result.Moves.Count} moves");
     }
+
+    /// <summary>A shipped level with the mechanics' registry entries, as the game loads them, so its effects are built and played.</summary>
+    private static BoardHarness StartShipped(int index) =>
+        BoardHarness.Start(ShippedContent.Value.LevelDatabase.GetLevel(index)!, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+
+    /// <summary>Between moves a key's flight or a layer's peel runs its course, as a player's next drag waits for it.</summary>
+    private const float SettleSeconds = 1.5f;
 
     [Fact]
     public void A_fixture_that_needs_a_block_stepped_aside_is_won_by_its_three_moves()

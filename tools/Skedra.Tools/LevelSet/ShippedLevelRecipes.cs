@@ -28,6 +28,16 @@ public static class ShippedLevelRecipes
 
     private static BlockEffectData Bomb(int seconds) => new() { Type = BlockEffectType.Bomb, BombDuration = seconds };
 
+    private static BlockEffectData Fixed(bool horizontal) => new() { Type = BlockEffectType.FixedDirection, HorizontalDirection = horizontal };
+
+    private static BlockEffectData Stars() => new() { Type = BlockEffectType.Stars };
+
+    private static BlockEffectData Combined(int group) => new() { Type = BlockEffectType.Combines, CombineGroupID = group };
+
+    private static BlockSpec AtWith(BlockType type, BlockColor color, int x, int y, params BlockEffectData[] effects) => new(type, color, new CellPosition(x, y), effects);
+
+    private static GateEffectSpec StarGate(int x, int y) => new(new CellPosition(x, y), [new() { Type = GateEffectType.Stars }]);
+
     public static IReadOnlyList<LevelRecipe> All { get; } =
     [
         // 0: two blocks, each straight to its own gate: the first down, the second up (the guide shows each drag).
@@ -409,7 +419,70 @@ public static class ShippedLevelRecipes
              "####g###"],
             [With(LType_B1, Red, Ice(1)), With(LType_T1, Blue, Chain(1)), With(BlockType.Single, Yellow, Key()), With(BlockType.Single, DarkGreen, Layer(Yellow))], 6, 10),
 
-        // 30
+        // 30: blocks fixed to one direction.
+        new("An arrowed block only slides along its arrow: clear its row or column first.",
+            ["###bb###",
+             "#......#",
+             "r......#",
+             "#......g",
+             "#......g",
+             "#......r",
+             "#......#",
+             "###yy###"],
+            [AtWith(Double_Horizontal, Red, 2, 2, Fixed(horizontal: true)), AtWith(Double_Vertical, Yellow, 3, 5, Fixed(horizontal: false)), B(BlockType.Single, Blue), B(Corner_LB, DarkGreen), B(Square, Blue)], 6, 9, Teaching: true),
+
+        // 31: a star block and its star gate.
+        new("A star block leaves only through a gate with stars of its colour.",
+            ["##rr####",
+             "#......#",
+             "#......b",
+             "p......b",
+             "p......#",
+             "#......#",
+             "#......#",
+             "####rr##"],
+            [With(Double_Horizontal, Red, Stars()), B(BlockType.Single, Red), B(Corner_RB, Blue), B(Double_Vertical, Purple), B(Square, Blue)], 6, 9, Teaching: true,
+            GateEffects: [StarGate(4, 0)]),
+
+        // 32: colour obstacles.
+        new("Coloured panes let only blocks of their colour slide through.",
+            ["###bb###",
+             "#......#",
+             "#......#",
+             "#888888#",
+             "r......#",
+             "r......y",
+             "#......y",
+             "###dd###"],
+            [B(Double_Horizontal, Blue), B(BlockType.Single, Blue), B(Corner_LB, Red), B(Double_Vertical, Yellow), B(Square, DarkTurquoise)], 6, 9, Teaching: true),
+
+        // 33: a combined pair.
+        new("Combined blocks move together; each leaves by its own colour and frees the other.",
+            ["###rr###",
+             "#......#",
+             "b......#",
+             "b......#",
+             "#......y",
+             "#......y",
+             "#......#",
+             "###gg###"],
+            [AtWith(BlockType.Single, Red, 3, 3, Combined(1)), AtWith(BlockType.Single, Blue, 4, 3, Combined(1)), B(Double_Vertical, Yellow), B(Corner_RB, DarkGreen), B(Double_Horizontal, Red)], 6, 9, Teaching: true),
+
+        // 34: fixed blocks, stars and panes together.
+        new("Arrows, stars and coloured panes on one board.",
+            ["####bb###",
+             "#.......#",
+             "r.......#",
+             "r.......p",
+             "#.888...p",
+             "#.......#",
+             "y.......#",
+             "y.......#",
+             "###rr####"],
+            [AtWith(Double_Horizontal, Red, 3, 6, Fixed(horizontal: true)), With(Double_Vertical, Purple, Stars()), B(Square, Blue), B(LType_B1, Yellow), B(BlockType.Single, Red), B(Corner_RT, Blue), B(Triple_Horizontal, Purple), B(Double_Vertical, Yellow)], 11, 15, LevelType.Hard,
+            GateEffects: [StarGate(8, 4)]),
+
+        // 35
         new("A C block can carry another in its notch.",
             ["##########",
              "#........#",
@@ -425,7 +498,7 @@ public static class ShippedLevelRecipes
              "###ddd####"],
             [B(CType_R, LightGreen), B(Corner_RT, Purple), B(CType_T, DarkTurquoise), B(Triple_Vertical, DarkTurquoise), B(BlockType.Single, LightGreen), B(BlockType.Single, Purple), B(Double_Horizontal, LightGreen)], 9, 10),
 
-        // 31
+        // 36
         new("Two pillars in the middle.",
             ["####bbb###",
              "#........#",
@@ -441,7 +514,7 @@ public static class ShippedLevelRecipes
              "#rr#######"],
             [B(TType_B, Blue), B(Triple_Vertical, Orange), B(ZType_Vert_L, Orange), B(Square, Pink), B(Double_Vertical, Red), B(Corner_LB, Red), B(BlockType.Single, Blue), B(BlockType.Single, Pink), B(Double_Horizontal, Blue)], 10, 11),
 
-        // 32
+        // 37
         new("A tall board with a corner cut away.",
             ["   #######",
              "   #.....#",
@@ -457,7 +530,7 @@ public static class ShippedLevelRecipes
              "####ccc###"],
             [B(LType_L2, Yellow), B(DoubleTripple_Vertical, Yellow), B(Corner_LT, LightTurquoise), B(ZType_Horiz_L, LightBlue), B(BlockType.Single, LightTurquoise), B(BlockType.Single, LightBlue), B(Double_Horizontal, Yellow), B(CType_B, LightBlue)], 10, 11),
 
-        // 33
+        // 38
         new("A four-cell gate for the biggest blocks.",
             ["##gggg####",
              "#........#",
@@ -473,7 +546,7 @@ public static class ShippedLevelRecipes
              "##########"],
             [B(Cross, DarkGreen), B(DoubleTripple_Horizontal, DarkGreen), B(TType_L, Purple), B(LType_L1, Purple), B(Corner_RB, Red), B(Square, Red), B(BlockType.Single, DarkGreen), B(BlockType.Single, Purple)], 10, 12),
 
-        // 34
+        // 39
         new("Eleven blocks and no room to spare.",
             ["####kkk###",
              "#........#",
@@ -489,7 +562,7 @@ public static class ShippedLevelRecipes
              "###ooo####"],
             [B(CType_T, Pink), B(TType_T, Pink), B(LType_L1, Blue), B(ZType_Vert_R, Yellow), B(CType_B, Orange), B(Square, Orange), B(BlockType.Single, Blue), B(BlockType.Single, Yellow), B(Double_Vertical, Pink), B(Triple_Horizontal, Yellow), B(Double_Horizontal, Blue)], 14, 16, LevelType.Hard),
 
-        // 35
+        // 40
         new("Long blocks along the walls.",
             ["##########",
              "#........#",
@@ -503,7 +576,7 @@ public static class ShippedLevelRecipes
              "###pp#####"],
             [B(LType_L1, DarkTurquoise), B(TType_R, Yellow), B(Corner_LB, Purple), B(Double_Vertical, DarkTurquoise), B(BlockType.Single, Purple), B(BlockType.Single, Yellow), B(Triple_Vertical, Purple), B(Double_Horizontal, Yellow)], 9, 11),
 
-        // 36
+        // 41
         new("The C and the cross share the top.",
             ["####ttt###",
              "#........#",
@@ -518,7 +591,7 @@ public static class ShippedLevelRecipes
              "##lll#####"],
             [B(CType_B, LightTurquoise), B(Corner_LB, LightBlue), B(LType_B1, LightGreen), B(Square, DarkGreen), B(BlockType.Single, LightTurquoise), B(Double_Vertical, LightGreen), B(BlockType.Single, DarkGreen), B(Double_Horizontal, LightBlue)], 10, 11),
 
-        // 37
+        // 42
         new("The six-cell block goes last.",
             ["##########",
              "#........#",
@@ -533,7 +606,7 @@ public static class ShippedLevelRecipes
              "#####bbb##"],
             [B(TType_L, Pink), B(LType_R1, Red), B(DoubleTripple_Horizontal, Blue), B(BlockType.Single, Pink), B(Double_Vertical, Red), B(BlockType.Single, Blue), B(Corner_RB, Blue), B(Double_Horizontal, Pink)], 10, 12),
 
-        // 38
+        // 43
         new("Every colour's gate on its own side.",
             ["##########",
              "#........#",
@@ -549,7 +622,7 @@ public static class ShippedLevelRecipes
              "###ddd####"],
             [B(CType_L, LightGreen), B(Corner_RB, Purple), B(TType_B, DarkTurquoise), B(Square, Purple), B(Triple_Horizontal, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Vertical, DarkTurquoise), B(BlockType.Single, LightGreen), B(Corner_LT, Purple)], 11, 12),
 
-        // 39
+        // 44
         new("Eleven blocks, two pillars, one way through.",
             ["###yyy####",
              "#........#",
@@ -564,7 +637,7 @@ public static class ShippedLevelRecipes
              "####kk####"],
             [B(DoubleTripple_Horizontal, Yellow), B(TType_B, Yellow), B(Square, Orange), B(Corner_LT, Orange), B(LType_R2, LightBlue), B(Triple_Vertical, LightBlue), B(BlockType.Single, DarkGreen), B(Triple_Horizontal, DarkGreen), B(Corner_LB, Pink), B(Double_Vertical, Pink), B(BlockType.Single, LightBlue)], 15, 17, LevelType.Hard),
 
-        // 40
+        // 45
         new("Z blocks beside the pillars.",
             ["####bbb###",
              "#........#",
@@ -580,7 +653,7 @@ public static class ShippedLevelRecipes
              "#rr#######"],
             [B(ZType_Vert_R, Orange), B(TType_T, Blue), B(Corner_RT, Pink), B(Triple_Vertical, Orange), B(Double_Vertical, Red), B(Square, Red), B(BlockType.Single, Pink), B(Double_Horizontal, Blue), B(BlockType.Single, Blue)], 11, 12),
 
-        // 41
+        // 46
         new("Around the cut corner again.",
             ["   #######",
              "   #.....#",
@@ -596,7 +669,7 @@ public static class ShippedLevelRecipes
              "####ccc###"],
             [B(TType_R, Yellow), B(CType_B, LightBlue), B(Corner_RB, LightTurquoise), B(DoubleTripple_Vertical, Yellow), B(LType_B2, LightBlue), B(BlockType.Single, LightTurquoise), B(Double_Vertical, LightTurquoise), B(BlockType.Single, Yellow)], 11, 13),
 
-        // 42
+        // 47
         new("Wide blocks through the wide gate.",
             ["##gggg####",
              "#........#",
@@ -612,7 +685,7 @@ public static class ShippedLevelRecipes
              "##########"],
             [B(CType_T, DarkGreen), B(TType_B, DarkGreen), B(LType_L2, Purple), B(ZType_Vert_L, Purple), B(Corner_LT, Red), B(Square, Red), B(BlockType.Single, DarkGreen), B(Double_Horizontal, Purple), B(BlockType.Single, Red)], 10, 13),
 
-        // 43
+        // 48
         new("Nine blocks around the cut corner.",
             ["####ooo###",
              "#........#",
@@ -626,7 +699,7 @@ public static class ShippedLevelRecipes
              "    ##kk##"],
             [B(CType_T, Orange), B(Square, Red), B(Corner_RT, Blue), B(Corner_LB, Pink), B(Double_Vertical, Blue), B(BlockType.Single, Orange), B(Triple_Horizontal, Red), B(BlockType.Single, Pink), B(Double_Horizontal, Red)], 12, 13),
 
-        // 44
+        // 49
         new("Twelve blocks: the last hard level.",
             ["####kkk###",
              "#........#",
@@ -642,7 +715,7 @@ public static class ShippedLevelRecipes
              "###ooo####"],
             [B(CType_T, Pink), B(TType_T, Pink), B(LType_L2, Blue), B(ZType_Vert_L, Yellow), B(CType_B, Orange), B(LType_T1, Orange), B(BlockType.Single, Blue), B(BlockType.Single, Yellow), B(Double_Vertical, Pink), B(Triple_Horizontal, Yellow), B(Corner_RB, Orange), B(Double_Horizontal, Blue)], 16, 18, LevelType.Hard),
 
-        // 45
+        // 50
         new("Seven shapes, three walls.",
             ["##########",
              "#........#",
@@ -656,7 +729,7 @@ public static class ShippedLevelRecipes
              "###pp#####"],
             [B(TType_L, DarkTurquoise), B(LType_R1, Yellow), B(Corner_RT, Purple), B(CType_L, DarkTurquoise), B(BlockType.Single, Purple), B(Double_Vertical, Yellow), B(Triple_Vertical, Purple), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Yellow)], 12, 13),
 
-        // 46
+        // 51
         new("The long way round.",
             ["##gggg####",
              "#........#",
