@@ -45,7 +45,13 @@ internal static class MechanicLook
     ], "two-way arrow");
 
     /// <summary>One half of a connector across the seam of two combined blocks, reaching along −z from the seam.</summary>
-    public static readonly Mesh ConnectorHalf = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.14f, 0.3f), 0.05f, 2, "connector half");
+    public static readonly Mesh ConnectorHalf = MeshBuilder.RoundedBox(new Vector3(0.46f, 0.16f, 0.36f), 0.06f, 2, "connector half");
+
+    /// <summary>A colour obstacle's pane: a low glassy slab standing on its cell, bottom at the floor.</summary>
+    public static readonly Mesh Pane = MeshBuilder.Combine(
+    [
+        (MeshBuilder.RoundedBox(new Vector3(0.86f, 0.42f, 0.86f), 0.12f, 3, "pane"), Matrix4x4.CreateTranslation(0f, 0.21f, 0f)),
+    ], "pane");
 
     private static Vector2[] StarOutline(float outer, float inner)
     {

@@ -33,7 +33,7 @@ public sealed class ColorInteractableObjectBehavior : InteractableObjectBehavior
     {
         var obstacleColor = Data?.ObstacleColor ?? default;
         var colorData = LevelController.GetBlockColorData(obstacleColor);
-        MeshRenderer = MechanicLook.Piece(Transform, "Pane", BoardLook.ObstaclePiece, BoardLook.ObstacleMaterial, Vector3.Zero);
+        MeshRenderer = MechanicLook.Piece(Transform, "Pane", MechanicLook.Pane, BoardLook.ObstacleMaterial, Vector3.Zero);
         if (colorData == null)
         {
             // Drawn as a plain obstacle; the rule still lets that colour through.
@@ -41,7 +41,10 @@ public sealed class ColorInteractableObjectBehavior : InteractableObjectBehavior
             return;
         }
 
+        // Lighter and glossier than a block of the colour, so it reads as glass and not as one more block.
         material = BoardLook.BlockMaterial(colorData).Clone($"obstacle {obstacleColor}");
+        material.Color = Color.Lerp(colorData.Color, Color.White, 0.35f);
+        material.Smoothness = 0.95f;
         material.Blend = BlendMode.Transparent;
         MeshRenderer.Material = material;
         DefaultColor = material.Color;

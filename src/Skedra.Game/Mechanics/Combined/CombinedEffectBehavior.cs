@@ -134,7 +134,7 @@ public sealed class CombinedEffectBehavior : BlockEffectBehavior
         foreach (var connector in connectors)
         {
             var obj = new SceneObject("Connector", Transform);
-            obj.Transform.Position = (connector.PositionA + connector.PositionB) / 2f + new Vector3(0f, BoardLook.BLOCK_TOP - 0.08f, 0f);
+            obj.Transform.Position = (connector.PositionA + connector.PositionB) / 2f + new Vector3(0f, BoardLook.BLOCK_TOP - 0.05f, 0f);
             obj.Transform.LocalRotation = Mathx.Euler(0f, connector.Rotation, 0f);
             var visuals = obj.AddComponent<CombinedEffectVisuals>();
             visuals.Init(connector);

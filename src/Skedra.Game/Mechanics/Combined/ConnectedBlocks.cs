@@ -60,8 +60,8 @@ public sealed class CombinedEffectVisuals : Component
     public void Init(ConnectedBlocks connection)
     {
         Connection = connection;
-        SideA = Half("Side A", connection.BlockA, 0.15f);
-        SideB = Half("Side B", connection.BlockB, -0.15f);
+        SideA = Half("Side A", connection.BlockA, 0.18f);
+        SideB = Half("Side B", connection.BlockB, -0.18f);
     }
 
     private MeshRenderer Half(string name, LevelBlockBehavior block, float z)
