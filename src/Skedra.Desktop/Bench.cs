@@ -12,7 +12,8 @@ namespace Skedra.Desktop;
 /// empty picture, then the full board standing still (shown from the kept still picture), drawn whole every
 /// frame, one block dragged to and fro by the pointer, one block dragged out through its gate (the exit timed
 /// from the press until it has gone, again and again), and bursts of the exit's particles; and a bare loop sending
-/// the board's last whole frame again (the peer: the same draw calls without the engine). The empty picture is
+/// the board's last whole frame again (the peer: the same draw calls without the engine); then a board of the same
+/// size mixing every mechanic, standing still, with a block dragged and with a block leaving. The empty picture is
 /// measured layered and drawn whole, so each case is compared with an empty window drawn the same way. Prints the
 /// rates, processor time and allocations per frame, and the ratios.
 /// </summary>
@@ -57,9 +58,23 @@ internal static class Bench
 
         var left = 0;
         keptBefore = (layers.StillRedraws, layers.PartialRedraws);
-        var leaving = MeasureExits(backend, frames, ref left);
+        var leaving = MeasureExits(backend, BenchScenes.Board, frames, ref left);
         var leavingRedraws = Redraws(layers, keptBefore);
         var particles = Measure(backend, BenchScenes.Board, frames, perFrame: Burst);
+
+        // The board of every mechanic: more renderers, labels, ropes and effects that animate on their own.
+        keptBefore = (layers.StillRedraws, layers.PartialRedraws);
+        var mechanicsStill = Measure(backend, BenchScenes.Mechanics, frames);
+        var mechanicsRenderers = ActiveRenderers();
+        var mechanicsMoving = backend.Scene.Motion?.MovingCount ?? 0;
+        var mechanicsStillRedraws = Redraws(layers, keptBefore);
+        keptBefore = (layers.StillRedraws, layers.PartialRedraws);
+        var mechanicsDragged = Measure(backend, BenchScenes.Mechanics, frames, DragScript());
+        var mechanicsDraggedRedraws = Redraws(layers, keptBefore);
+        var mechanicsLeft = 0;
+        keptBefore = (layers.StillRedraws, layers.PartialRedraws);
+        var mechanicsLeaving = MeasureExits(backend, BenchScenes.Mechanics, frames, ref mechanicsLeft);
+        var mechanicsLeavingRedraws = Redraws(layers, keptBefore);
 
         var ci = CultureInfo.InvariantCulture;
         string F(Figures f) => string.Create(ci, $"{f.Rate,7:F1} frames/s, {f.CpuMs:F2} ms processor time, {f.BytesPerFrame:F0} bytes allocated a frame");
@@ -72,9 +87,12 @@ internal static class Bench
         Console.WriteLine($"bench: one block dragged           {F(dragged)} ({passes} shadow passes and {draggedWhole} frames drawn whole in {frames + WarmUpFrames}; {draggedRedraws})");
         Console.WriteLine($"bench: one block leaving           {F(leaving)} ({left} exits; {leavingRedraws})");
         Console.WriteLine($"bench: bursts of particles         {F(particles)}");
-        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn whole ({afresh.Rate / peer.Rate:F3} of the bare loop), {dragged.Rate / empty.Rate:F3} dragged, {leaving.Rate / empty.Rate:F3} leaving, {particles.Rate / empty.Rate:F3} particles"));
+        Console.WriteLine($"bench: mechanics board still       {F(mechanicsStill)} ({mechanicsRenderers} renderers, {mechanicsMoving} moving at the end; {mechanicsStillRedraws})");
+        Console.WriteLine($"bench: mechanics, block dragged    {F(mechanicsDragged)} ({mechanicsDraggedRedraws})");
+        Console.WriteLine($"bench: mechanics, block leaving    {F(mechanicsLeaving)} ({mechanicsLeft} exits; {mechanicsLeavingRedraws})");
+        Console.WriteLine(string.Create(ci, $"bench: ratio to the empty window   {still.Rate / empty.Rate:F3} standing still, {afresh.Rate / emptyAfresh.Rate:F3} drawn whole ({afresh.Rate / peer.Rate:F3} of the bare loop), {dragged.Rate / empty.Rate:F3} dragged, {leaving.Rate / empty.Rate:F3} leaving, {particles.Rate / empty.Rate:F3} particles; mechanics {mechanicsStill.Rate / empty.Rate:F3} still, {mechanicsDragged.Rate / empty.Rate:F3} dragged, {mechanicsLeaving.Rate / empty.Rate:F3} leaving"));
         // On a machine shared with other work the rates swing; processor time a frame is the steadier measure.
-        Console.WriteLine(string.Create(ci, $"bench: ratio by processor time  {empty.CpuMs / still.CpuMs:F3} standing still, {emptyAfresh.CpuMs / afresh.CpuMs:F3} drawn whole ({peer.CpuMs / afresh.CpuMs:F3} of the bare loop), {empty.CpuMs / dragged.CpuMs:F3} dragged, {empty.CpuMs / leaving.CpuMs:F3} leaving, {empty.CpuMs / particles.CpuMs:F3} particles"));
+        Console.WriteLine(string.Create(ci, $"bench: ratio by processor time  {empty.CpuMs / still.CpuMs:F3} standing still, {emptyAfresh.CpuMs / afresh.CpuMs:F3} drawn whole ({peer.CpuMs / afresh.CpuMs:F3} of the bare loop), {empty.CpuMs / dragged.CpuMs:F3} dragged, {empty.CpuMs / leaving.CpuMs:F3} leaving, {empty.CpuMs / particles.CpuMs:F3} particles; mechanics {empty.CpuMs / mechanicsStill.CpuMs:F3} still, {empty.CpuMs / mechanicsDragged.CpuMs:F3} dragged, {empty.CpuMs / mechanicsLeaving.CpuMs:F3} leaving"));
         return 0;
     }
 
@@ -128,7 +146,7 @@ internal static class Bench
     }
 
     /// <summary>Exits timed from the press until the block has gone; the board is built again, untimed, between them.</summary>
-    private static Figures MeasureExits(RaylibBackend backend, int frames, ref int exits)
+    private static Figures MeasureExits(RaylibBackend backend, string scene, int frames, ref int exits)
     {
         var ok = true;
         var sw = new Stopwatch();
@@ -138,7 +156,7 @@ internal static class Bench
         var l = BenchScenes.Leaving;
         while (timed < frames)
         {
-            EngineHost.Current.Scenes.LoadSceneImmediate(BenchScenes.Board);
+            EngineHost.Current.Scenes.LoadSceneImmediate(scene);
             EngineHost.Current.InputSource = new ScriptRunner(InputScript.Parse($"wait {WarmUpFrames}\npress-cell {l.X} {l.Y}\nmove-cell {l.X + 2} {l.Y} 6\nrelease\n", "bench exit"));
             for (var i = 0; i < WarmUpFrames; i++) backend.Step(1f / 60f, null, ref ok);
             var before = ActiveRenderers();

@@ -108,14 +108,18 @@ internal sealed class StaticBatcher
         return h.ToHashCode();
     }
 
-    private static void Rebuild(Batch b, int signature)
+    // Kept between rebuilds, so a rebuild allocates only the chunks' own arrays.
+    private readonly List<Vector3> positions = new(), normals = new();
+    private readonly List<Vector2> uvs = new();
+    private readonly List<EngineColor> colors = new();
+    private readonly List<int> indices = new();
+    private readonly List<MeshRenderer> gone = new();
+    private readonly List<Key> stale = new();
+
+    private void Rebuild(Batch b, int signature)
     {
         var chunk = 0;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = new List<EngineColor>();
-        var indices = new List<int>();
+        positions.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); indices.Clear();
 
         void Flush()
         {
@@ -158,10 +162,10 @@ internal sealed class StaticBatcher
 
     private void Forget()
     {
-        var gone = new List<MeshRenderer>();
+        gone.Clear();
         foreach (var (r, t) in tracks) if (frame - t.LastSeenFrame > 300) gone.Add(r);
         foreach (var r in gone) tracks.Remove(r);
-        var stale = new List<Key>();
+        stale.Clear();
         foreach (var (k, b) in batches) if (frame - b.LastUsedFrame > 300) stale.Add(k);
         foreach (var k in stale) batches.Remove(k);
     }

@@ -11,7 +11,7 @@ internal static class DesktopScenes
     /// <summary>Every scene a player may name with --scene (the unknown-scene message lists them).</summary>
     public static readonly string[] Names =
     [
-        StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, SignInScene.Name, BenchScenes.Empty, BenchScenes.Board,
+        StartupScene.SceneName, GameConsts.SCENE_MENU, GameConsts.SCENE_GAME, TestScene.Name, SignInScene.Name, BenchScenes.Empty, BenchScenes.Board, BenchScenes.Mechanics,
         .. PagePreview.Pages.Select(page => PagePreview.PREFIX + page),
     ];
 
@@ -37,6 +37,7 @@ internal static class DesktopScenes
         host.Scenes.Register(SignInScene.Name, SignInScene.Build);
         host.Scenes.Register(BenchScenes.Empty, BenchScenes.BuildEmpty);
         host.Scenes.Register(BenchScenes.Board, BenchScenes.BuildBoard);
+        host.Scenes.Register(BenchScenes.Mechanics, BenchScenes.BuildMechanics);
         if (startup.NextScene != null) return StartupScene.SceneName;
         // Without a choice the game starts as a player meets it: the start-up, then the menu.
         var name = options.Scene ?? StartupScene.SceneName;

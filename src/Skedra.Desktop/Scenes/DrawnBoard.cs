@@ -8,8 +8,10 @@ namespace Skedra.Desktop;
 /// <summary>
 /// A board drawn as rows of text (top row first), written out in the content's level format and built by the
 /// game's own board scene, so the renderer's test and bench scenes show exactly what a player sees.
-/// '#' a rail, '_' floor, '.' nothing; a capital letter a block cell of that colour (the cells of one letter that
-/// touch make one block, whose shape is found among the figures), a small letter a gate of that colour.
+/// '#' a rail, '_' floor, '.' nothing, 'X' an obstacle, '*' an interactable object (its data among the extras); a
+/// capital letter a block cell of that colour (the cells of one letter that touch make one block, whose shape is
+/// found among the figures), a small letter a gate of that colour. Extras add properties to an element, keyed by
+/// one of its cells (x, y from the bottom left): a block's or gate's effects, an interactable object's data.
 /// </summary>
 internal static class DrawnBoard
 {
@@ -25,10 +27,11 @@ internal static class DrawnBoard
     /// <summary>The shipped figures and colours (loaded once).</summary>
     public static BoardContent Content => content ??= LoadContent();
 
-    public static LevelController Build(string[] rows, float duration = 120f, float cameraYOffset = Skedra.Game.Flow.GameController.CAMERA_Y_OFFSET)
+    public static LevelController Build(string[] rows, float duration = 120f, float cameraYOffset = Skedra.Game.Flow.GameController.CAMERA_Y_OFFSET,
+        IReadOnlyDictionary<(int X, int Y), (string Property, string Json)>? extras = null)
     {
         var visuals = Content.Visuals;
-        var loaded = BoardContentLoader.ParseLevelDatabase(LevelJson(rows, visuals, duration), visuals.FindFigure, "drawn board");
+        var loaded = BoardContentLoader.ParseLevelDatabase(LevelJson(rows, visuals, duration, extras), visuals.FindFigure, "drawn board");
         if (!loaded.Succeeded) throw new InvalidOperationException(string.Join("; ", loaded.Errors));
         var flow = new StandaloneLevelFlow(visuals, 0);
         flow.Attach();
@@ -43,19 +46,26 @@ internal static class DrawnBoard
         return loaded.Value!;
     }
 
-    private static string LevelJson(string[] rows, BlocksVisualsData visuals, float duration)
+    private static string LevelJson(string[] rows, BlocksVisualsData visuals, float duration, IReadOnlyDictionary<(int X, int Y), (string Property, string Json)>? extras)
     {
         int height = rows.Length, width = rows[0].Length;
         char At(int x, int y) => rows[height - 1 - y][x];
         var anchors = new Dictionary<(int, int), (BlockType Type, BlockColor Color)>();
         var seen = new HashSet<(int, int)>();
+        var blockOf = new Dictionary<(int, int), (int, int)>();
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                if (!char.IsUpper(At(x, y)) || seen.Contains((x, y))) continue;
+                if (!char.IsUpper(At(x, y)) || At(x, y) == 'X' || seen.Contains((x, y))) continue;
                 var region = Flood(x, y, At(x, y), width, height, At, seen);
-                anchors[Anchor(region, visuals, out var type)] = (type, Colour(char.ToLowerInvariant(At(x, y))));
+                var anchor = Anchor(region, visuals, out var type);
+                anchors[anchor] = (type, Colour(char.ToLowerInvariant(At(x, y))));
+                foreach (var cell in region) blockOf[cell] = anchor;
             }
+        // An extra given at any cell of a block belongs to the block's element, which sits at its anchor.
+        var extraAt = new Dictionary<(int, int), (string Property, string Json)>();
+        foreach (var (cell, extra) in extras ?? new Dictionary<(int X, int Y), (string Property, string Json)>())
+            extraAt[blockOf.TryGetValue(cell, out var anchor) ? anchor : cell] = extra;
 
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -77,6 +87,8 @@ internal static class DrawnBoard
                     {
                         '#' => "Border",
                         '.' => "Empty",
+                        'X' => "Obstacle",
+                        '*' => "InteractableObject",
                         _ when char.IsLower(c) => "Gate",
                         _ when anchors.ContainsKey((x, y)) => "Block",
                         _ => "InnerTile",
@@ -91,15 +103,39 @@ internal static class DrawnBoard
                         w.WriteString("blockType", block.Type.ToString());
                         w.WriteString("blockColor", block.Color.ToString());
                     }
+                    if (extraAt.TryGetValue((x, y), out var more))
+                    {
+                        w.WritePropertyName(more.Property);
+                        w.WriteRawValue(more.Json);
+                    }
                     w.WriteEndObject();
                 }
             w.WriteEndArray();
             w.WriteNumber("duration", duration);
             w.WriteEndObject();
             w.WriteEndArray();
+            // The mechanics' registries (their looks' templates) come with the shipped levels.
+            foreach (var registry in Registries)
+            {
+                w.WritePropertyName(registry.Name);
+                registry.Value.WriteTo(w);
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static JsonProperty[]? registries;
+
+    private static JsonProperty[] Registries => registries ??= LoadRegistries();
+
+    private static JsonProperty[] LoadRegistries()
+    {
+        var root = ContentPaths.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder found");
+        using var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, BoardContentLoader.LevelsFile)));
+        string[] names = ["effects", "gateEffects", "interactableObjects"];
+        // Cloned so the properties outlive the document.
+        return shipped.RootElement.Clone().EnumerateObject().Where(p => names.Contains(p.Name)).ToArray();
     }
 
     private static BlockColor Colour(char c) =>

@@ -45,26 +45,32 @@ public class LayeredDrawingWindowTests : IDisposable
         screenshot {prefix}-gone.png
         """;
 
-    private DesktopProcess.Result Run(string prefix, params string[] extra)
+    private DesktopProcess.Result Run(string scene, string prefix, params string[] extra)
     {
         var script = Path.Combine(dir, prefix + ".txt");
         File.WriteAllText(script, Script(Path.Combine(dir, prefix)));
         var result = DesktopProcess.Run(
-            ["--scene", "bench-board", "--script", script, "--data-dir", Path.Combine(dir, "data-" + prefix), .. extra],
+            ["--scene", scene, "--script", script, "--data-dir", Path.Combine(dir, "data-" + prefix), .. extra],
             VirtualScreen.Display(), TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
         return result;
     }
 
     [WindowFact]
-    public void LayeredFramesLookLikeFramesDrawnWhole()
+    public void LayeredFramesLookLikeFramesDrawnWhole() => CompareWithWhole("bench-board");
+
+    /// <summary>The board of every mechanic: labels, ropes, keys and stars that move on their own beside the dragged and leaving blocks.</summary>
+    [WindowFact]
+    public void LayeredFramesOfTheMechanicsBoardLookLikeFramesDrawnWhole() => CompareWithWhole("bench-mechanics");
+
+    private void CompareWithWhole(string scene)
     {
         // Both runs must really draw the way they are named, or the comparison says nothing.
-        var layered = Run("layered");
+        var layered = Run(scene, "layered");
         Assert.Matches(@"Render: [1-9]\d* frames from the kept still picture", layered.Output + layered.Error);
         // A block starting to move, settling and leaving redraws only its own part of the kept picture.
         Assert.Matches(@"[1-9]\d* times in part\)", layered.Output + layered.Error);
-        var whole = Run("whole", "--full-redraw");
+        var whole = Run(scene, "whole", "--full-redraw");
         Assert.Contains("Render: 0 frames from the kept still picture", whole.Output + whole.Error);
         foreach (var shot in Shots)
         {
@@ -81,7 +87,7 @@ public class LayeredDrawingWindowTests : IDisposable
                     worst = Math.Max(worst, d);
                     if (d > ChannelTolerance) differ++;
                 }
-            Assert.True(differ <= PixelShare * a.Width * a.Height, $"{shot}: {differ} pixels differ by more than {ChannelTolerance} (worst {worst})");
+            Assert.True(differ <= PixelShare * a.Width * a.Height, $"{scene} {shot}: {differ} pixels differ by more than {ChannelTolerance} (worst {worst})");
         }
     }
 }
