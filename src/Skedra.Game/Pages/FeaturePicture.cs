@@ -24,6 +24,11 @@ internal static class FeaturePicture
     public const string ROPES = "ropes";
     public const string SCISSORS = "scissors";
     public const string GATE_DOORS = "gate-doors";
+    public const string FIXED = "fixed";
+    public const string STARS = "stars";
+    public const string GATE_STARS = "gate-stars";
+    public const string COMBINED = "combined";
+    public const string COLOR_OBSTACLE = "color-obstacle";
 
     private static readonly Color Frost = Color.FromBytes(0xD8, 0xF1, 0xFF);
     private static readonly Color Steel = Color.FromBytes(0x8E, 0x97, 0xB5);
@@ -88,6 +93,37 @@ internal static class FeaturePicture
                     UiFactory.Bar(root, "DoorTrim", UiFactory.Purple, new Vector2(s * 0.16f, s * 0.04f), new Vector2(side * s * 0.22f, -s * 0.07f));
                     UiFactory.Bar(root, "Slide", Color.White.WithAlpha(0.8f), new Vector2(s * 0.1f, s * 0.025f), new Vector2(side * s * 0.4f, -s * 0.3f));
                 }
+                break;
+            case FIXED:
+                Block(root, UiFactory.Red, s);
+                TwoWayArrow(root, UiFactory.Shade(UiFactory.Red, 0.6f), s * 0.5f);
+                break;
+            case STARS:
+                Block(root, UiFactory.Red, s);
+                Star(root, s * 0.34f, new Vector2(0f, -s * 0.02f));
+                break;
+            case GATE_STARS:
+                Gate(root, UiFactory.Red, s);
+                Star(root, s * 0.2f, new Vector2(-s * 0.14f, -s * 0.18f));
+                Star(root, s * 0.2f, new Vector2(s * 0.14f, -s * 0.18f));
+                break;
+            case COMBINED:
+                foreach (var (color, side) in new[] { (UiFactory.Red, -1f), (UiFactory.Blue, 1f) })
+                {
+                    var half = UiFactory.Bar(root, "Side", UiFactory.Shade(color, 0.7f), new Vector2(s * 0.38f, s * 0.38f), new Vector2(side * s * 0.2f, -s * 0.02f));
+                    half.CornerRadius = s * 0.08f;
+                    UiFactory.Bar(root, "Top", color, new Vector2(s * 0.38f, s * 0.36f), new Vector2(side * s * 0.2f, s * 0.01f)).CornerRadius = s * 0.08f;
+                    UiFactory.Bar(root, "Clasp", UiFactory.Shade(color, 0.85f), new Vector2(s * 0.09f, s * 0.14f), new Vector2(side * s * 0.045f, s * 0.01f)).CornerRadius = s * 0.03f;
+                }
+
+                break;
+            case COLOR_OBSTACLE:
+                var pane = UiFactory.Bar(root, "Pane", UiFactory.Tint(UiFactory.Blue, 0.4f).WithAlpha(0.7f), new Vector2(s * 0.46f, s * 0.62f), new Vector2(s * 0.14f, 0f));
+                pane.CornerRadius = s * 0.1f;
+                UiFactory.Bar(root, "Glint", Color.White.WithAlpha(0.55f), new Vector2(s * 0.05f, s * 0.4f), new Vector2(s * 0.02f, s * 0.04f), -12f);
+                var crossing = UiFactory.Bar(root, "Block", UiFactory.Blue, new Vector2(s * 0.3f, s * 0.3f), new Vector2(-s * 0.18f, 0f));
+                crossing.CornerRadius = s * 0.07f;
+                UiFactory.Bar(root, "Arrow", Color.White.WithAlpha(0.85f), new Vector2(s * 0.18f, s * 0.05f), new Vector2(-s * 0.18f, 0f));
                 break;
             case PUIcons.HAMMER or PUIcons.MAGNET or PUIcons.SNOWFLAKE:
                 PowerUp(root, preview, s);
@@ -212,6 +248,31 @@ internal static class FeaturePicture
         UiFactory.Disc(root, "Shine", Color.White.WithAlpha(0.35f), size * 0.16f, new Vector2(-size * 0.18f, size * 0.14f));
         var seconds = UiFactory.Title(root, "Seconds", "10", size * 0.34f);
         seconds.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, -size * 0.06f), new Vector2(size * 0.6f, size * 0.4f));
+    }
+
+    /// <summary>A flat arrow with a head at both ends, as cut into a block that slides one way.</summary>
+    private static void TwoWayArrow(SceneObject root, Color color, float length)
+    {
+        UiFactory.Bar(root, "Shaft", color, new Vector2(length, length * 0.12f), Vector2.Zero).CornerRadius = length * 0.05f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            foreach (float slant in new[] { 40f, -40f })
+            {
+                var at = new Vector2(side * length * 0.4f, slant * side > 0 ? length * 0.07f : -length * 0.07f);
+                UiFactory.Bar(root, "Head", color, new Vector2(length * 0.26f, length * 0.12f), at, side * slant).CornerRadius = length * 0.05f;
+            }
+        }
+    }
+
+    /// <summary>A gold star of eight points: two squares turned an eighth apart, with a light core.</summary>
+    private static void Star(SceneObject root, float size, Vector2 at)
+    {
+        foreach (float turn in new[] { 0f, 45f })
+        {
+            UiFactory.Bar(root, "Star", UiFactory.Gold, new Vector2(size * 0.7f, size * 0.7f), at, turn).CornerRadius = size * 0.06f;
+        }
+
+        UiFactory.Disc(root, "StarCore", UiFactory.Tint(UiFactory.Gold, 0.5f), size * 0.3f, at);
     }
 
     /// <summary>The counter badge in the block's corner, as on the board.</summary>
