@@ -14,7 +14,7 @@ namespace Skedra.Game.Pages;
 public sealed class PagePreview : Component
 {
     public const string PREFIX = "pages-";
-    public static readonly string[] Pages = ["game", "complete", "gameover", "settings", "quit", "addlives", "overlay", "announce", "purchase"];
+    public static readonly string[] Pages = ["game", "complete", "gameover", "settings", "quit", "addlives", "overlay", "announce", "purchase", "pureward"];
 
     private float wait = 0.5f;
 
@@ -43,6 +43,12 @@ public sealed class PagePreview : Component
             case "addlives": LivesSystem.TakeLife(3); UIAddLivesPanel.Show(null); break;
             case "overlay": Overlay.Show(0.3f, null, showLoadingAnimation: true); break;
             case "announce": PreviewAnnouncements(); break;
+            case "pureward":
+                Progression.Rewards.UIRewardsConfirmation.Display(new PowerUps.PUReward
+                {
+                    powerUps = [new() { powerUpType = PowerUps.PUType.Hammer, amount = 3 }, new() { powerUpType = PowerUps.PUType.Magnet, amount = 1 }, new() { powerUpType = PowerUps.PUType.FreezeTimer, amount = 2 }],
+                }.GetRewardPreviews());
+                break;
             case "purchase":
                 if (PowerUps.PUController.Database?.powerUps.FirstOrDefault() is { } first) PUUIPurchasePanel.Show(first);
                 break;

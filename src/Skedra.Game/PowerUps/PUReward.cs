@@ -11,8 +11,8 @@ public sealed class PUData
 }
 
 /// <summary>
-/// A reward of power-ups: each entry is added in order. Its previews show each registered power-up's icon with
-/// "+{amount}". Built in code; reward sets stored as JSON do not name it yet.
+/// A reward of power-ups: each entry is added in order. Its previews show each known power-up's drawn icon with
+/// "+{amount}" in the rewards confirmation. Built in code; reward sets stored as JSON do not name it yet.
 /// </summary>
 public sealed class PUReward : Reward
 {
@@ -28,10 +28,11 @@ public sealed class PUReward : Reward
     public override IReadOnlyList<IRewardPreview> GetRewardPreviews()
     {
         var previews = new List<IRewardPreview>();
+        if (Skedra.Engine.EngineHost.Exists) UI.PURewardUIBehavior.RegisterTemplate(Skedra.Engine.EngineHost.Current.Templates);
         foreach (var entry in powerUps)
         {
             if (PUController.Database?.powerUps.FirstOrDefault(p => p.Type == entry.powerUpType) is not { } settings) continue;
-            previews.Add(new RewardPreview(settings.icon, string.Format(CultureInfo.InvariantCulture, PREVIEW_FORMAT, entry.amount), 0));
+            previews.Add(new RewardPreview(settings.icon, string.Format(CultureInfo.InvariantCulture, PREVIEW_FORMAT, entry.amount), 0, UI.PURewardUIBehavior.TEMPLATE));
         }
         return previews;
     }

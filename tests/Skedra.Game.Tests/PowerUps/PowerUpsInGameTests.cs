@@ -505,11 +505,19 @@ public class PowerUpsInGameTests : IDisposable
         f.Host.Scenes.LoadSceneImmediate(GameConsts.SCENE_MENU);
         Play(0.3f);
         int before = PUController.GetPUAmount(PUType.Magnet);
-        new PUReward { powerUps = [new() { powerUpType = PUType.Magnet, amount = 2 }, new() { powerUpType = PUType.Hammer, amount = 1 }] }.ApplyReward();
+        var reward = new PUReward { powerUps = [new() { powerUpType = PUType.Magnet, amount = 2 }, new() { powerUpType = PUType.Hammer, amount = 1 }] };
+        reward.ApplyReward();
 
         Assert.Equal(before + 2, PUController.GetPUAmount(PUType.Magnet));
         Assert.Equal(before + 2, SaveController.GetSaveObject<PUSave>(PUSave.KeyFor(PUType.Magnet))!.Amount);
         Assert.True(SaveController.IsSaveRequired);
+
+        // The confirmation shows each with its drawn icon and "+n".
+        Assert.True(Skedra.Game.Progression.Rewards.UIRewardsConfirmation.Display(reward.GetRewardPreviews()));
+        var items = UIController.GetPage<Skedra.Game.Progression.Rewards.UIRewardsConfirmation>()!.Items;
+        Assert.Equal(["+2", "+1"], items.Select(i => i.Text!.Value));
+        Assert.All(items, i => Assert.IsType<PURewardUIBehavior>(i));
+        Assert.NotNull(items[0].Image!.SceneObject.Transform.Find("Face"));
     }
 
     /// <summary>Played from the keyboard: with the hammer chosen, Space on the lit block smashes it as a tap would.</summary>

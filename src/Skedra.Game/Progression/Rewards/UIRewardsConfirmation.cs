@@ -67,27 +67,31 @@ public sealed class UIRewardsConfirmation : UIPage, IPointerDownHandler, IPointe
     public static void RegisterTemplate(TemplateRegistry templates)
     {
         if (templates.Contains(DEFAULT_ITEM_TEMPLATE)) return;
-        templates.Register(DEFAULT_ITEM_TEMPLATE, obj =>
-        {
-            UiFactory.RectOf(obj).SizeDelta = new Vector2(300f, 300f);
-            var group = obj.AddComponent<CanvasGroup>();
-            var card = UiFactory.Card(obj, "Card", new Vector2(300f, 300f), UiFactory.Cream, 48f);
-            card.RectTransform.Stretch(12f, 12f, 12f, 12f);
-            card.RaycastTarget = false;
-            var icon = UiFactory.Panel(card.SceneObject, "Icon", Color.White);
-            icon.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(150f, 150f));
-            icon.PreserveAspect = true;
-            icon.RaycastTarget = false;
-            var text = UiFactory.Title(card.SceneObject, "Text", "", 54f);
-            text.RectTransform.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(260f, 80f));
-            text.BestFit = true;
-            text.MinFontSize = 28f;
-            text.RaycastTarget = false;
-            var behavior = obj.AddComponent<UIRewardPreviewBehavior>();
-            behavior.image = icon;
-            behavior.text = text;
-            behavior.canvasGroup = group;
-        });
+        templates.Register(DEFAULT_ITEM_TEMPLATE, obj => BuildItem<UIRewardPreviewBehavior>(obj));
+    }
+
+    /// <summary>Builds the default item's card on <paramref name="obj"/> with the item behaviour of a reward kind.</summary>
+    public static T BuildItem<T>(SceneObject obj) where T : UIRewardPreviewBehavior, new()
+    {
+        UiFactory.RectOf(obj).SizeDelta = new Vector2(300f, 300f);
+        var group = obj.AddComponent<CanvasGroup>();
+        var card = UiFactory.Card(obj, "Card", new Vector2(300f, 300f), UiFactory.Cream, 48f);
+        card.RectTransform.Stretch(12f, 12f, 12f, 12f);
+        card.RaycastTarget = false;
+        var icon = UiFactory.Panel(card.SceneObject, "Icon", Color.White);
+        icon.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -105f), new Vector2(150f, 150f));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var text = UiFactory.Title(card.SceneObject, "Text", "", 54f);
+        text.RectTransform.PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(260f, 80f));
+        text.BestFit = true;
+        text.MinFontSize = 28f;
+        text.RaycastTarget = false;
+        var behavior = obj.AddComponent<T>();
+        behavior.image = icon;
+        behavior.text = text;
+        behavior.canvasGroup = group;
+        return behavior;
     }
 
     /// <summary>Shows the previews; false (and nothing shown) with no previews or no popup page in the scene.</summary>
