@@ -13,6 +13,8 @@ internal static class DesktopOnline
 {
     public const string IdentityTokenPath = "/idp/v1/token";
     public const string StorePath = "/store/v1/";
+    public const string FaultVariable = "SKEDRA_FAULT";
+    public const string KillAfterStorePayment = "kill-after-store-payment";
 
     private static readonly object gate = new();
     private static Task<bool>? starting;
@@ -37,7 +39,10 @@ internal static class DesktopOnline
         var identity = new LocalIdentityClient(() => IdentityTokenUrl ?? BesideConfiguredServer());
         var accounts = new RememberedAccounts();
         CredentialBridgeRegistry.Register(className, new DesktopCredentialBridge(accounts, identity, new AccountPicker()));
-        BillingClientPorts.Current = new LocalStoreBillingClient(StoreBaseUrl, () => StoreIdToken(accounts), new PurchaseConfirmationPage.Opener());
+        BillingClientPorts.Current = new LocalStoreBillingClient(StoreBaseUrl, () => StoreIdToken(accounts), new PurchaseConfirmationPage.Opener())
+        {
+            AfterStorePayment = KillAfterStorePaymentFault(),
+        };
         GoogleSdkRuntime.IsDevelopmentHost = config.developmentHost;
         if (config.developmentHost) Log.Warning("DesktopOnline: development host is on; the editor sign-in and purchase stand-ins may be used.");
     }
@@ -95,6 +100,17 @@ internal static class DesktopOnline
         AppDomain.CurrentDomain.ProcessExit += (_, _) => server.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         Log.Info($"DesktopOnline: embedded game server on {server.BaseAddress}");
         return true;
+    }
+
+    /// <summary>
+    /// Test-only: with SKEDRA_FAULT=kill-after-store-payment the process kills itself the moment the store has
+    /// taken a payment, before the game records it, to show that the next start recovers the purchase once.
+    /// </summary>
+    private static Action? KillAfterStorePaymentFault()
+    {
+        if (Environment.GetEnvironmentVariable(FaultVariable) != KillAfterStorePayment) return null;
+        Log.Warning($"DesktopOnline: {FaultVariable}={KillAfterStorePayment} is set; the game will kill itself after the next store payment.");
+        return () => System.Diagnostics.Process.GetCurrentProcess().Kill();
     }
 
     /// <summary>The local store beside the game server; empty when there is no server.</summary>

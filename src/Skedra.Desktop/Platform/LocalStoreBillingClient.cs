@@ -37,6 +37,9 @@ public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
     }
 
     /// <summary>Empty while no store address is known: no purchase dialog can be shown then.</summary>
+    /// <summary>Runs after the store took a payment and before the game hears of it (a test's fault point).</summary>
+    public Action? AfterStorePayment { get; set; }
+
     public string ActivityPackage => string.IsNullOrEmpty(storeBaseUrl()) ? "" : "skedra.desktop";
 
     public void Create(Action<BillingResult, IReadOnlyList<BillingPurchase>> onPurchasesUpdated) => purchasesUpdated = onPurchasesUpdated;
@@ -123,6 +126,7 @@ public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
             Deliver(new BillingResult(BillingResult.Error, error), []);
             return;
         }
+        AfterStorePayment?.Invoke();
         Deliver(BillingResult.Success(), Purchases(new JsonArray(data.DeepClone())));
     }, e => Deliver(new BillingResult(BillingResult.Error, e), []));
 
