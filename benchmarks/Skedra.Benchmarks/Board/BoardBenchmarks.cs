@@ -9,8 +9,9 @@ namespace Skedra.Benchmarks.Board;
 /// <summary>
 /// The board's two hot paths: one drag step in its worst case (15 sub-steps, each sliding along a wall with
 /// three placement tests) on a 10 x 12 board holding 20 blocks, and building the largest level (the shipped ones and that board).
-/// With <see cref="Mechanics"/> the same board carries ice, locks, keys, layers and bombs on its blocks
-/// (the held block a layered bomb), so the mechanics' cost shows against the plain board.
+/// With <see cref="Mechanics"/> the same board carries ice, locks, keys, layers, fixed directions and stars
+/// on its blocks, colour obstacles instead of plain ones, and the held block is a layered bomb combined with
+/// the block above it (the drag carries both), so the mechanics' cost shows against the plain board.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBenchmarks
@@ -62,14 +63,14 @@ public class BoardBenchmarks
         left = movement.LastAllowedPosition + new Vector3(-3f, 0f, -3f);
     }
 
-    [Benchmark(Description = "Drag step: 15 sliding sub-steps, 10x12 board, 20 blocks")]
+    [Benchmark(Description = "Drag step: 15 sliding sub-steps, 10x12 board, 21 blocks")]
     public void DragStep()
     {
         toRight = !toRight;
         movement.MoveToPosition(toRight ? right : left);
     }
 
-    [Benchmark(Description = "Build the largest level, 10x12 with 20 blocks (and tear it down)")]
+    [Benchmark(Description = "Build the largest level, 10x12 with 21 blocks (and tear it down)")]
     public void BuildLargestLevel()
     {
         controller.LoadLevel(largestLevelIndex, largestLevelIndex, false);
@@ -77,7 +78,7 @@ public class BoardBenchmarks
         host.Frame(0f);
     }
 
-    /// <summary>10 x 12 with walls, two obstacles and 20 blocks; the bottom row stays free for the drag.</summary>
+    /// <summary>10 x 12 with walls, two obstacles and 21 blocks; the two lowest rows beside the held pair stay free for the drag.</summary>
     private static LevelData BusyBoard(bool mechanics)
     {
         var level = new LevelData { Size = new CellPosition(10, 12) };
@@ -97,28 +98,35 @@ public class BoardBenchmarks
                 var element = new LevelElementData { Position = new CellPosition(x, y) };
                 bool wall = x == 0 || y == 0 || x == 9 || y == 11;
                 element.Type = wall ? ElementType.Border : ElementType.InnerTile;
-                if (x == 5 && y == 1 || blocks.Contains((x, y)))
+                if (x == 5 && y is 1 or 2 || blocks.Contains((x, y)))
                 {
                     element.Type = ElementType.Block;
                     element.BlockType = BlockType.Single;
                     element.BlockColor = (BlockColor)((x + y) % 11);
                     if (mechanics)
                     {
-                        List<BlockEffectData> effects = ((x + y) % 4) switch
+                        List<BlockEffectData> effects = ((x + y) % 6) switch
                         {
                             0 => [new() { Type = BlockEffectType.Ice, IceTurnsAmount = 3 }],
                             1 => [new() { Type = BlockEffectType.Chain, KeysAmount = 2 }],
                             2 => [new() { Type = BlockEffectType.Key }],
+                            3 => [new() { Type = BlockEffectType.FixedDirection, HorizontalDirection = true }],
+                            4 => [new() { Type = BlockEffectType.Stars }],
                             _ => [new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Red }],
                         };
-                        element.BlockEffects = x == 5 && y == 1
-                            ? [new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue }, new() { Type = BlockEffectType.Bomb, BombDuration = 600 }]
-                            : effects;
+                        var group = new BlockEffectData { Type = BlockEffectType.Combines, CombineGroupID = 1 };
+                        element.BlockEffects = (x, y) switch
+                        {
+                            (5, 1) => [new() { Type = BlockEffectType.Layered, LayeredBlockColor = BlockColor.Blue }, new() { Type = BlockEffectType.Bomb, BombDuration = 600 }, group],
+                            (5, 2) => [group],
+                            _ => effects,
+                        };
                     }
                 }
                 else if ((x, y) is (2, 6) or (7, 8))
                 {
-                    element.Type = ElementType.Obstacle;
+                    element.Type = mechanics ? ElementType.InteractableObject : ElementType.Obstacle;
+                    element.InteractableObjectData = new InteractableObjectData { Type = InteractableObjectType.ColorObstacle, ObstacleColor = BlockColor.DarkGreen };
                 }
 
                 level.LevelElements.Add(element);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Particles;
 
 namespace Skedra.Game.Mechanics;
 
@@ -28,10 +29,18 @@ public sealed class StarsEffectBehavior : BlockEffectBehavior
         }
     }
 
+    /// <summary>Leaving by its star gate: a chime, and each star bursts into gold sparks where it stood.</summary>
     public override void OnBlockCollected()
     {
         base.OnBlockCollected();
         BoardFeedback.Sound(GameSounds.STAR_COLLECT);
+        if (ParticlesController.HasParticle(ParticleEffects.COIN_SPARKLE))
+        {
+            foreach (var star in stars)
+            {
+                ParticlesController.PlayParticle(ParticleEffects.COIN_SPARKLE)?.SetPosition(star.Position);
+            }
+        }
     }
 }
 
