@@ -125,7 +125,7 @@ internal sealed class StaticBatcher
         {
             if (positions.Count == 0) return;
             if (chunk == b.Chunks.Count) b.Chunks.Add(new EngineMesh($"batch {chunk}"));
-            b.Chunks[chunk++].Set(positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), colors.ToArray());
+            Fill(b.Chunks[chunk++]);
             positions.Clear(); normals.Clear(); uvs.Clear(); colors.Clear(); indices.Clear();
         }
 
@@ -158,6 +158,34 @@ internal sealed class StaticBatcher
         // Fewer chunks than before: the spare ones go (the mesh cache unloads what nobody draws).
         if (chunk < b.Chunks.Count) b.Chunks.RemoveRange(chunk, b.Chunks.Count - chunk);
         b.Signature = signature;
+    }
+
+    /// <summary>
+    /// Puts the gathered vertices into a chunk. A chunk that shrank a little (a block left it) keeps its arrays:
+    /// the spare vertices repeat the first one (the bounds stay true) and the spare indices make empty
+    /// triangles, so a block leaving the batch allocates nothing.
+    /// </summary>
+    private void Fill(EngineMesh mesh)
+    {
+        int n = positions.Count, m = indices.Count;
+        var reuse = mesh.Colors is { } old && old.Length >= n && mesh.Vertices.Length >= n && mesh.Indices.Length >= m
+                    && n * 4 >= mesh.Vertices.Length * 3 && m * 4 >= mesh.Indices.Length * 3;
+        if (!reuse)
+        {
+            mesh.Set(positions.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), colors.ToArray());
+            return;
+        }
+        Vector3[] v = mesh.Vertices, nv = mesh.Normals;
+        Vector2[] uv = mesh.UVs;
+        EngineColor[] c = mesh.Colors!;
+        int[] idx = mesh.Indices;
+        positions.CopyTo(v); normals.CopyTo(nv); uvs.CopyTo(uv); colors.CopyTo(c); indices.CopyTo(idx);
+        Array.Fill(v, v[0], n, v.Length - n);
+        Array.Fill(nv, nv[0], n, nv.Length - n);
+        Array.Fill(uv, uv[0], n, uv.Length - n);
+        Array.Fill(c, c[0], n, c.Length - n);
+        Array.Fill(idx, 0, m, idx.Length - m);
+        mesh.Set(v, nv, uv, idx, c);
     }
 
     private void Forget()

@@ -100,4 +100,28 @@ public class StaticBatcherTests
         Assert.Equal(2, batcher.Active.Count);
         Assert.All(batcher.Active, b => Assert.Equal(2 * Cell.Vertices.Length, b.Chunks[0].Vertices.Length));
     }
+    [Fact]
+    public void ABlockLeavingABigBatchKeepsItsArraysAndDrawsOnlyTheOthers()
+    {
+        Log.ConsoleEnabled = false;
+        EngineHost.Create(new EngineOptions { RethrowExceptions = true });
+        var blocks = Enumerable.Range(0, 8).Select(i => Block(i * 2, Color.Red)).ToArray();
+        var batcher = new StaticBatcher();
+        Frame(batcher, blocks);
+        var chunk = batcher.Active[0].Chunks[0];
+        var arrays = (chunk.Vertices, chunk.Indices);
+
+        // The last block starts to move: seven of eight stay in the batch.
+        blocks[7].Transform.Position += Vector3.UnitZ;
+        Frame(batcher, blocks);
+        Assert.Same(arrays.Vertices, chunk.Vertices);
+        Assert.Same(arrays.Indices, chunk.Indices);
+        // The triangles drawn are exactly the seven blocks' (the rest are empty), and nothing is left near the eighth.
+        var drawn = Enumerable.Range(0, chunk.Indices.Length / 3)
+            .Select(t => (chunk.Indices[3 * t], chunk.Indices[3 * t + 1], chunk.Indices[3 * t + 2]))
+            .Where(t => t.Item1 != t.Item2 || t.Item2 != t.Item3).ToList();
+        Assert.Equal(7 * Cell.Indices.Length / 3, drawn.Count);
+        Assert.All(drawn, t => Assert.True(chunk.Vertices[t.Item1].X < 13f));
+        Assert.InRange(chunk.Bounds.Max.X, 12f, 13f); // the bounds (and so the shadow's region) are the seven's
+    }
 }
