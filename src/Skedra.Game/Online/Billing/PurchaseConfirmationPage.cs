@@ -33,9 +33,7 @@ public sealed class PurchaseConfirmationPage : Component
     /// <summary>The dialog as a service: each call opens a new page.</summary>
     public sealed class Opener : IPurchaseDialog
     {
-        public PurchaseConfirmationPage? Last { get; private set; }
-
-        public void Ask(BillingProductDetails product, Action<PurchaseDialogAnswer> answer) => Last = Open(product, answer);
+        public void Ask(BillingProductDetails product, Action<PurchaseDialogAnswer> answer) => Open(product, answer);
     }
 
     public static PurchaseConfirmationPage Open(BillingProductDetails product, Action<PurchaseDialogAnswer> answer)

@@ -27,9 +27,6 @@ public sealed class RechargeProductCatalog
 
     public static RechargeProductCatalog Instance => instance ??= Load();
 
-    /// <summary>Replaces the catalogue for this process (tests); null loads the file again on next use.</summary>
-    public static void Override(RechargeProductCatalog? catalog) => instance = catalog;
-
     public static void UnloadStatic() => instance = null;
 
     /// <summary>Every entry with a key, in catalogue order (enabled or not).</summary>
