@@ -143,9 +143,9 @@ public sealed class EditorSession : IDisposable
             case Key.Equal: StepGateWidth(+1); break;
             case Key.Tab: StepMechanic(); break;
             case Key.M: AddMechanic(Cursor); break;
-            case Key.PageUp: Report(Editor.SetDuration(Editor.Level.Duration + 15), $"time limit {Editor.Level.Duration + 15:0} s"); break;
-            case Key.PageDown: Report(Editor.SetDuration(Editor.Level.Duration - 15), $"time limit {Editor.Level.Duration - 15:0} s"); break;
-            case Key.H: Report(Editor.SetType(Editor.Level.Type == LevelType.Hard ? LevelType.Normal : LevelType.Hard), $"the level is {(Editor.Level.Type == LevelType.Hard ? LevelType.Normal : LevelType.Hard)}"); break;
+            case Key.PageUp: StepDuration(+15); break;
+            case Key.PageDown: StepDuration(-15); break;
+            case Key.H: ToggleType(); break;
             case Key.Z: Report(Editor.Undo() ? null : "nothing to undo", "undone"); break;
             case Key.Y: Report(Editor.Redo() ? null : "nothing to redo", "redone"); break;
             case Key.S: Save(); break;
@@ -256,6 +256,18 @@ public sealed class EditorSession : IDisposable
     {
         Tool = tool;
         Report(null, $"tool: {tool}");
+    }
+
+    private void StepDuration(float seconds)
+    {
+        float target = Editor.Level.Duration + seconds;
+        Report(Editor.SetDuration(target), $"time limit {target:0} s");
+    }
+
+    private void ToggleType()
+    {
+        var target = Editor.Level.Type == LevelType.Hard ? LevelType.Normal : LevelType.Hard;
+        Report(Editor.SetType(target), $"the level is {target}");
     }
 
     private void StepShape(int direction)

@@ -91,4 +91,14 @@ public sealed class EditorSessionTests : IDisposable
         Keys(Key.Y);
         Assert.Equal("nothing to redo", session.Status);
     }
+
+    [Theory]
+    [InlineData(Key.PageUp, "time limit 75 s")]
+    [InlineData(Key.PageDown, "time limit 45 s")]
+    [InlineData(Key.H, "the level is Hard")]
+    public void The_status_names_what_the_level_has_become(Key key, string status)
+    {
+        Keys(key);
+        Assert.Equal(status, session.Status);
+    }
 }
