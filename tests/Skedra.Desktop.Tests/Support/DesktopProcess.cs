@@ -29,6 +29,25 @@ internal static class DesktopProcess
     /// </summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout)
     {
+        var list = args.ToList();
+        var result = RunOnce(list, display, timeout);
+        // A starved virtual screen now and then refuses a connection before the program has drawn or saved anything
+        // (the window library's own message, then a crash in its start-up): that is the screen's fault, not the
+        // game's, so the run is tried once more. Any other failure is returned as it came.
+        if (result.ExitCode != 0 && display != null && (result.Output + result.Error).Contains(DisplayRefused, StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"window test: the virtual screen {display} refused a connection; running once more: {string.Join(' ', list)}");
+            Thread.Sleep(500);
+            result = RunOnce(list, display, timeout);
+        }
+        return result;
+    }
+
+    /// <summary>What the window library prints when it cannot reach the X server at all.</summary>
+    internal const string DisplayRefused = "X11: Failed to open display";
+
+    private static Result RunOnce(IReadOnlyList<string> args, string? display, TimeSpan timeout)
+    {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(DllPath);
         psi.ArgumentList.Add("--offline");
