@@ -54,6 +54,17 @@ public sealed class CloudSaveAndGiftCodeEndToEndTests : IAsyncLifetime
         public void OnRewardsApplied(IReadOnlyList<GiftCodeRewardItem> items) { }
     }
 
+    /// <summary>The reward service's adapter: records the coins it is given.</summary>
+    private sealed class RecordingGrants : IGameRewardAdapter
+    {
+        public int Coins;
+        public bool ApplyReward(RewardGrantData reward)
+        {
+            Coins += reward.Coins;
+            return reward.Coins > 0;
+        }
+    }
+
     public async Task InitializeAsync()
     {
         Log.ConsoleEnabled = false;
@@ -93,7 +104,7 @@ public sealed class CloudSaveAndGiftCodeEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>Starts the game on a device of its own and signs in as <paramref name="account"/> through the login screen.</summary>
-    private GoogleSdkBootstrapFlow StartDevice(string device, string account, ICloudSaveAdapter? cloud)
+    private GoogleSdkBootstrapFlow StartDevice(string device, string account, ICloudSaveAdapter? cloud, IGameRewardAdapter? grants = null)
     {
         if (flow != null) SceneObject.Destroy(flow.SceneObject);
         host ??= EngineHost.Create(new EngineOptions { RethrowExceptions = true });
@@ -119,6 +130,7 @@ public sealed class CloudSaveAndGiftCodeEndToEndTests : IAsyncLifetime
             new LocalIdentityClient(() => server.IdentityTokenUrl.ToString()), new ScriptedPicker(choices)));
         GoogleSdkBootstrapFlow.LoadScene = _ => { };
         GoogleSdkBootstrapFlow.CloudSaveAdapterFactory = cloud == null ? null : () => cloud;
+        GoogleSdkBootstrapFlow.RewardAdapterFactory = grants == null ? null : () => grants;
         SystemMessage.Create().Init();
 
         flow = GoogleSdkBootstrapFlow.EnsureInstance();
@@ -222,6 +234,24 @@ public sealed class CloudSaveAndGiftCodeEndToEndTests : IAsyncLifetime
         StartDevice("bob-phone", "bob", null);
         var bob = Redeem("LASTONE", rewards);
         Assert.Equal((false, "This gift code has been fully claimed."), (bob.IsSuccess, bob.Message));
+    }
+
+    [Fact]
+    public void TheFlowsOwnRedeemGrantsThroughTheRewardServiceAndSavesAtOnce()
+    {
+        CreateCode("FLOW60", 60, 10);
+        var grants = new RecordingGrants();
+        var device = StartDevice("phone", "ann", new DeviceState(), grants);
+        StepUntil(() => device.CloudSave!.CompletedUploads == 1);
+
+        var answers = new List<(bool, string)>();
+        GoogleSdkRuntime.Redeem("flow60", (ok, message) => answers.Add((ok, message)));
+        StepUntil(() => answers.Count == 1 && device.CloudSave.CompletedUploads == 2);
+        GoogleSdkRuntime.Redeem("FLOW60", (ok, message) => answers.Add((ok, message)));
+        StepUntil(() => answers.Count == 2);
+
+        Assert.Equal([(true, ""), (false, "You have already redeemed this gift code.")], answers);
+        Assert.Equal(60, grants.Coins);
     }
 
     [Fact]

@@ -93,6 +93,13 @@ public static class GoogleSdkRuntime
         else BootstrapFlow.RedeemDetailed(code, callback);
     }
 
+    /// <summary>Redeems a gift code on the registered flow and grants its reward there.</summary>
+    public static void Redeem(string code, Action<bool, string>? callback)
+    {
+        if (BootstrapFlow == null) callback?.Invoke(false, NoFlowMessage);
+        else BootstrapFlow.Redeem(code, callback);
+    }
+
     public static void MarkCloudSaveDirty(string reason)
     {
         if (suppressDirtyDepth > 0) return;

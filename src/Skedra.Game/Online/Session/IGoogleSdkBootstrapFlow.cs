@@ -32,4 +32,10 @@ public interface IGoogleSdkBootstrapFlow
 
     /// <summary>Sends a gift code with the session (signing in again once when the server refuses it); the callback gets the answer.</summary>
     void RedeemDetailed(string code, Action<ServiceResult<RedeemResponseData>?>? callback);
+
+    /// <summary>
+    /// Redeems a gift code and grants its reward through the reward service; the callback gets a success flag and
+    /// a message. A flow without a reward service sends nothing (a code redeemed without granting would be lost).
+    /// </summary>
+    void Redeem(string code, Action<bool, string>? callback) => callback?.Invoke(false, GoogleSdkRuntime.NoFlowMessage);
 }

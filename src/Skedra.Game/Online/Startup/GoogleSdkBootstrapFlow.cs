@@ -137,6 +137,27 @@ public sealed partial class GoogleSdkBootstrapFlow : Component, IGoogleSdkBootst
         if (StartRoutine(RedeemRoutine(code, callback)) == null) callback?.Invoke(null);
     }
 
+    /// <summary>
+    /// Redeems a code and grants what the server names through the reward service (the route of server
+    /// rewards, as purchases use), then saves to the cloud at once with "redeem_reward".
+    /// </summary>
+    public void Redeem(string code, Action<bool, string>? callback) =>
+        RedeemDetailed(code, result =>
+        {
+            if (result is not { Success: true })
+            {
+                callback?.Invoke(false, string.IsNullOrEmpty(result?.ErrorMessage) ? ConfigCtrl.GetStringByKey(CustomLanguageKey.GiftCodeFailedRetry) : result.ErrorMessage);
+                return;
+            }
+            if (Rewards?.ApplyReward(result.Data?.Reward) != true)
+            {
+                callback?.Invoke(false, ConfigCtrl.GetStringByKey(CustomLanguageKey.GiftCodeInvalidReward));
+                return;
+            }
+            SaveCloudSaveNow("redeem_reward");
+            callback?.Invoke(true, "");
+        });
+
     private IEnumerator RedeemRoutine(string code, Action<ServiceResult<RedeemResponseData>?>? callback)
     {
         var result = default(ServiceResult<RedeemResponseData>);
