@@ -23,8 +23,7 @@ public class AccountSwitchWindowTests : IDisposable
     // From the game page's settings: sign out, then the login screen's account picker.
     private const string SignOutAndPick = "click Play\nwait-scene Game 600\nclick Settings 300\nwait 30\nclick SignOut/Button 300\nwait-scene Init 600\nclick GoogleSignInButton 1200\n";
 
-    /// <summary>The coin balance in the save of a data directory (the program has ended).</summary>
-    internal static long Coins(string saveFolder)
+    private static long Coins(string saveFolder)
     {
         Log.ConsoleEnabled = false;
         EngineHost.Create();
