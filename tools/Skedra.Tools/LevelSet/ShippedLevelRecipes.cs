@@ -38,6 +38,12 @@ public static class ShippedLevelRecipes
 
     private static GateEffectSpec StarGate(int x, int y) => new(new CellPosition(x, y), [new() { Type = GateEffectType.Stars }]);
 
+    private static BlockEffectData Ropes(params BlockColor[] colors) => new() { Type = BlockEffectType.Ropes, RopesColors = [.. colors] };
+
+    private static BlockEffectData Scissors(BlockColor color) => new() { Type = BlockEffectType.Scissors, ScissorsColor = color };
+
+    private static GateEffectSpec Doors(int x, int y, bool open) => new(new CellPosition(x, y), [new() { Type = GateEffectType.Doors, IsOpened = open }]);
+
     public static IReadOnlyList<LevelRecipe> All { get; } =
     [
         // 0: two blocks, each straight to its own gate: the first down, the second up (the guide shows each drag).
@@ -482,7 +488,45 @@ public static class ShippedLevelRecipes
             [AtWith(Double_Horizontal, Red, 3, 6, Fixed(horizontal: true)), With(Double_Vertical, Purple, Stars()), B(Square, Blue), B(LType_B1, Yellow), B(BlockType.Single, Red), B(Corner_RT, Blue), B(Triple_Horizontal, Purple), B(Double_Vertical, Yellow)], 11, 15, LevelType.Hard,
             GateEffects: [StarGate(8, 4)]),
 
-        // 35
+        // 35: ropes and scissors.
+        new("A roped block stays put: the scissors of the rope's colour cut it free when their block leaves.",
+            ["##bb###",
+             "#.....#",
+             "#.....r",
+             "y.....r",
+             "y.....#",
+             "#.....#",
+             "#.....#",
+             "####g##"],
+            [With(Square, Red, Ropes(Blue)), With(Double_Vertical, Blue, Scissors(Blue)), B(Corner_LB, Yellow), B(BlockType.Single, DarkGreen)], 4, 7, Teaching: true),
+
+        // 36: doors.
+        new("Doors open and shut each time a block leaves: pass while they stand open.",
+            ["###pp##",
+             "#.....#",
+             "l.....#",
+             "l.....#",
+             "#.....#",
+             "#.....#",
+             "#.....#",
+             "#o#kk##"],
+            [B(Double_Horizontal, Purple), B(Corner_RT, LightGreen), B(Double_Vertical, Orange), B(BlockType.Single, Pink)], 4, 7, Teaching: true,
+            GateEffects: [Doors(3, 7, open: false)]),
+
+        // 37: ropes in two colours, doors and ice together.
+        new("Two ropes, two pairs of scissors, a door and some ice.",
+            ["###bbb##",
+             "#......#",
+             "#......#",
+             "y...O..#",
+             "#......r",
+             "#.O....r",
+             "#......#",
+             "####gg##"],
+            [With(LType_B1, Red, Ropes(Blue, Yellow)), With(Double_Vertical, Blue, Scissors(Blue)), With(BlockType.Single, Yellow, Scissors(Yellow)), With(Corner_RT, DarkGreen, Ice(1)), B(BlockType.Single, Yellow)], 6, 10,
+            GateEffects: [Doors(4, 0, open: true)]),
+
+        // 38
         new("A C block can carry another in its notch.",
             ["##########",
              "#........#",
@@ -498,7 +542,7 @@ public static class ShippedLevelRecipes
              "###ddd####"],
             [B(CType_R, LightGreen), B(Corner_RT, Purple), B(CType_T, DarkTurquoise), B(Triple_Vertical, DarkTurquoise), B(BlockType.Single, LightGreen), B(BlockType.Single, Purple), B(Double_Horizontal, LightGreen)], 9, 10),
 
-        // 36
+        // 39
         new("Two pillars in the middle.",
             ["####bbb###",
              "#........#",
@@ -514,7 +558,7 @@ public static class ShippedLevelRecipes
              "#rr#######"],
             [B(TType_B, Blue), B(Triple_Vertical, Orange), B(ZType_Vert_L, Orange), B(Square, Pink), B(Double_Vertical, Red), B(Corner_LB, Red), B(BlockType.Single, Blue), B(BlockType.Single, Pink), B(Double_Horizontal, Blue)], 10, 11),
 
-        // 37
+        // 40
         new("A tall board with a corner cut away.",
             ["   #######",
              "   #.....#",
@@ -530,7 +574,7 @@ public static class ShippedLevelRecipes
              "####ccc###"],
             [B(LType_L2, Yellow), B(DoubleTripple_Vertical, Yellow), B(Corner_LT, LightTurquoise), B(ZType_Horiz_L, LightBlue), B(BlockType.Single, LightTurquoise), B(BlockType.Single, LightBlue), B(Double_Horizontal, Yellow), B(CType_B, LightBlue)], 10, 11),
 
-        // 38
+        // 41
         new("A four-cell gate for the biggest blocks.",
             ["##gggg####",
              "#........#",
@@ -546,7 +590,7 @@ public static class ShippedLevelRecipes
              "##########"],
             [B(Cross, DarkGreen), B(DoubleTripple_Horizontal, DarkGreen), B(TType_L, Purple), B(LType_L1, Purple), B(Corner_RB, Red), B(Square, Red), B(BlockType.Single, DarkGreen), B(BlockType.Single, Purple)], 10, 12),
 
-        // 39
+        // 42
         new("Eleven blocks and no room to spare.",
             ["####kkk###",
              "#........#",
@@ -562,7 +606,7 @@ public static class ShippedLevelRecipes
              "###ooo####"],
             [B(CType_T, Pink), B(TType_T, Pink), B(LType_L1, Blue), B(ZType_Vert_R, Yellow), B(CType_B, Orange), B(Square, Orange), B(BlockType.Single, Blue), B(BlockType.Single, Yellow), B(Double_Vertical, Pink), B(Triple_Horizontal, Yellow), B(Double_Horizontal, Blue)], 14, 16, LevelType.Hard),
 
-        // 40
+        // 43
         new("Long blocks along the walls.",
             ["##########",
              "#........#",
@@ -576,7 +620,7 @@ public static class ShippedLevelRecipes
              "###pp#####"],
             [B(LType_L1, DarkTurquoise), B(TType_R, Yellow), B(Corner_LB, Purple), B(Double_Vertical, DarkTurquoise), B(BlockType.Single, Purple), B(BlockType.Single, Yellow), B(Triple_Vertical, Purple), B(Double_Horizontal, Yellow)], 9, 11),
 
-        // 41
+        // 44
         new("The C and the cross share the top.",
             ["####ttt###",
              "#........#",
@@ -591,7 +635,7 @@ public static class ShippedLevelRecipes
              "##lll#####"],
             [B(CType_B, LightTurquoise), B(Corner_LB, LightBlue), B(LType_B1, LightGreen), B(Square, DarkGreen), B(BlockType.Single, LightTurquoise), B(Double_Vertical, LightGreen), B(BlockType.Single, DarkGreen), B(Double_Horizontal, LightBlue)], 10, 11),
 
-        // 42
+        // 45
         new("The six-cell block goes last.",
             ["##########",
              "#........#",
@@ -606,7 +650,7 @@ public static class ShippedLevelRecipes
              "#####bbb##"],
             [B(TType_L, Pink), B(LType_R1, Red), B(DoubleTripple_Horizontal, Blue), B(BlockType.Single, Pink), B(Double_Vertical, Red), B(BlockType.Single, Blue), B(Corner_RB, Blue), B(Double_Horizontal, Pink)], 10, 12),
 
-        // 43
+        // 46
         new("Every colour's gate on its own side.",
             ["##########",
              "#........#",
@@ -622,7 +666,7 @@ public static class ShippedLevelRecipes
              "###ddd####"],
             [B(CType_L, LightGreen), B(Corner_RB, Purple), B(TType_B, DarkTurquoise), B(Square, Purple), B(Triple_Horizontal, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Vertical, DarkTurquoise), B(BlockType.Single, LightGreen), B(Corner_LT, Purple)], 11, 12),
 
-        // 44
+        // 47
         new("Eleven blocks, two pillars, one way through.",
             ["###yyy####",
              "#........#",
@@ -637,7 +681,7 @@ public static class ShippedLevelRecipes
              "####kk####"],
             [B(DoubleTripple_Horizontal, Yellow), B(TType_B, Yellow), B(Square, Orange), B(Corner_LT, Orange), B(LType_R2, LightBlue), B(Triple_Vertical, LightBlue), B(BlockType.Single, DarkGreen), B(Triple_Horizontal, DarkGreen), B(Corner_LB, Pink), B(Double_Vertical, Pink), B(BlockType.Single, LightBlue)], 15, 17, LevelType.Hard),
 
-        // 45
+        // 48
         new("Z blocks beside the pillars.",
             ["####bbb###",
              "#........#",
@@ -653,7 +697,7 @@ public static class ShippedLevelRecipes
              "#rr#######"],
             [B(ZType_Vert_R, Orange), B(TType_T, Blue), B(Corner_RT, Pink), B(Triple_Vertical, Orange), B(Double_Vertical, Red), B(Square, Red), B(BlockType.Single, Pink), B(Double_Horizontal, Blue), B(BlockType.Single, Blue)], 11, 12),
 
-        // 46
+        // 49
         new("Around the cut corner again.",
             ["   #######",
              "   #.....#",
@@ -669,7 +713,7 @@ public static class ShippedLevelRecipes
              "####ccc###"],
             [B(TType_R, Yellow), B(CType_B, LightBlue), B(Corner_RB, LightTurquoise), B(DoubleTripple_Vertical, Yellow), B(LType_B2, LightBlue), B(BlockType.Single, LightTurquoise), B(Double_Vertical, LightTurquoise), B(BlockType.Single, Yellow)], 11, 13),
 
-        // 47
+        // 50
         new("Wide blocks through the wide gate.",
             ["##gggg####",
              "#........#",
@@ -685,7 +729,7 @@ public static class ShippedLevelRecipes
              "##########"],
             [B(CType_T, DarkGreen), B(TType_B, DarkGreen), B(LType_L2, Purple), B(ZType_Vert_L, Purple), B(Corner_LT, Red), B(Square, Red), B(BlockType.Single, DarkGreen), B(Double_Horizontal, Purple), B(BlockType.Single, Red)], 10, 13),
 
-        // 48
+        // 51
         new("Nine blocks around the cut corner.",
             ["####ooo###",
              "#........#",
@@ -699,7 +743,7 @@ public static class ShippedLevelRecipes
              "    ##kk##"],
             [B(CType_T, Orange), B(Square, Red), B(Corner_RT, Blue), B(Corner_LB, Pink), B(Double_Vertical, Blue), B(BlockType.Single, Orange), B(Triple_Horizontal, Red), B(BlockType.Single, Pink), B(Double_Horizontal, Red)], 12, 13),
 
-        // 49
+        // 52
         new("Twelve blocks: the last hard level.",
             ["####kkk###",
              "#........#",
@@ -715,7 +759,7 @@ public static class ShippedLevelRecipes
              "###ooo####"],
             [B(CType_T, Pink), B(TType_T, Pink), B(LType_L2, Blue), B(ZType_Vert_L, Yellow), B(CType_B, Orange), B(LType_T1, Orange), B(BlockType.Single, Blue), B(BlockType.Single, Yellow), B(Double_Vertical, Pink), B(Triple_Horizontal, Yellow), B(Corner_RB, Orange), B(Double_Horizontal, Blue)], 16, 18, LevelType.Hard),
 
-        // 50
+        // 53
         new("Seven shapes, three walls.",
             ["##########",
              "#........#",
@@ -729,7 +773,7 @@ public static class ShippedLevelRecipes
              "###pp#####"],
             [B(TType_L, DarkTurquoise), B(LType_R1, Yellow), B(Corner_RT, Purple), B(CType_L, DarkTurquoise), B(BlockType.Single, Purple), B(Double_Vertical, Yellow), B(Triple_Vertical, Purple), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Yellow)], 12, 13),
 
-        // 51
+        // 54
         new("The long way round.",
             ["##gggg####",
              "#........#",
