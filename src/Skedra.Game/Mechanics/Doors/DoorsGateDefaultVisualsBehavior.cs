@@ -11,8 +11,8 @@ namespace Skedra.Game.Mechanics;
 /// </summary>
 public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
 {
-    public const float DOOR_HEIGHT = 0.46f;
-    public const float DOOR_THICKNESS = 0.16f;
+    public const float DOOR_HEIGHT = 0.68f;
+    public const float DOOR_THICKNESS = 0.2f;
 
     public float OpenedSize { get; set; } = 0.1f;
     public float OpeningDelay { get; set; } = 0.15f;
@@ -23,7 +23,6 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
     public Ease.Type ClosingEasing { get; set; } = Ease.Type.BackOut;
 
     private static readonly Material DoorMetal = new("door metal") { Color = Color.FromBytes(0x8A, 0x93, 0xA6), Smoothness = 0.75f };
-    private static readonly Material DoorDark = new("door seam") { Color = Color.FromBytes(0x4A, 0x50, 0x60), Smoothness = 0.6f };
     private static readonly Dictionary<int, Mesh> leaves = [];
 
     private TweenCase? leftTween, rightTween;
@@ -38,9 +37,12 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
     public override void Init(DoorsGateEffectBehavior effect, int size)
     {
         base.Init(effect, size);
-        var gateColor = effect.LinkedGate?.Color is { } color && LevelController.GetBlockColorData(color) is { } data ? BoardLook.BlockMaterial(data) : DoorDark;
-        LeftDoor = Door("Left Door", -size / 2f, 1f, size, gateColor);
-        RightDoor = Door("Right Door", size / 2f, -1f, size, gateColor);
+        // The leaves wear a deeper shade of the gate's colour, so shut doors still say which blocks they wait for.
+        var leaf = effect.LinkedGate?.Color is { } color && LevelController.GetBlockColorData(color) is { } data
+            ? BoardLook.ColorMaterial(Color.Lerp(data.Color, Color.Black, 0.25f), "door " + data.Type)
+            : DoorMetal;
+        LeftDoor = Door("Left Door", -size / 2f, 1f, size, leaf);
+        RightDoor = Door("Right Door", size / 2f, -1f, size, leaf);
         bool open = effect.IsOpened;
         SetDepth(open ? OpenedSize : 1f);
     }
@@ -82,13 +84,13 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
     }
 
     /// <summary>A leaf anchored at its end of the gate and reaching <paramref name="towards"/> the middle.</summary>
-    private Transform Door(string name, float z, float towards, int size, Material trim)
+    private Transform Door(string name, float z, float towards, int size, Material leaf)
     {
         var door = new SceneObject(name, Transform);
         door.Transform.LocalPosition = new Vector3(0f, BoardLook.GATE_HEIGHT, z);
         door.Transform.LocalEulerAngles = new Vector3(0f, towards > 0 ? 0f : 180f, 0f);
-        MechanicLook.Piece(door.Transform, "Leaf", Leaf(size / 2f, Bands), DoorMetal, Vector3.Zero);
-        var top = MechanicLook.Piece(door.Transform, "Trim", MeshBuilder.RoundedBox(new Vector3(DOOR_THICKNESS + 0.02f, 0.07f, size / 2f - 0.02f), 0.025f, 2, "door trim"), trim, new Vector3(0f, DOOR_HEIGHT, size / 4f));
+        MechanicLook.Piece(door.Transform, "Leaf", Leaf(size / 2f, Bands), leaf, Vector3.Zero);
+        var top = MechanicLook.Piece(door.Transform, "Trim", MeshBuilder.RoundedBox(new Vector3(DOOR_THICKNESS + 0.04f, 0.07f, size / 2f - 0.02f), 0.025f, 2, "door trim"), DoorMetal, new Vector3(0f, DOOR_HEIGHT, size / 4f));
         top.CastShadows = false;
         return door.Transform;
     }
@@ -111,7 +113,7 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
             for (int k = 1; k <= bands; k++)
             {
                 float y = DOOR_HEIGHT * k / (bands + 1f);
-                parts.Add((MeshBuilder.Box(new Vector3(DOOR_THICKNESS + 0.02f, 0.035f, depth - 0.08f), "door band"), Matrix4x4.CreateTranslation(0f, y, depth / 2f)));
+                parts.Add((MeshBuilder.WithColor(MeshBuilder.Box(new Vector3(DOOR_THICKNESS + 0.02f, 0.04f, depth - 0.08f), "door band"), new Color(0.6f, 0.6f, 0.6f)), Matrix4x4.CreateTranslation(0f, y, depth / 2f)));
             }
 
             mesh = MeshBuilder.Combine(parts, "door leaf");

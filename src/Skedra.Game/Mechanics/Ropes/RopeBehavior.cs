@@ -48,13 +48,14 @@ public sealed class RopeBehavior : Component
         meshRenderer = AddComponent<MeshRenderer>();
         meshRenderer.Mesh = VisualData?.Mesh;
         meshRenderer.Material = RopeLook.RopeMaterial(colorData);
+        meshRenderer.CastShadows = false;
         if (Transform.Parent is { } parent)
         {
             // Beside the rope rather than on it: the strap is scaled and turned to its slot, the symbol must not be.
             var holder = new SceneObject("Rope Symbol", parent);
             // On the strap's near (or left) end, clear of the rope count in the middle.
             var along = slot.Rotation.Y == 0f ? new Vector3(0f, 0f, -0.3f) : new Vector3(-0.3f, 0f, 0f);
-            holder.Transform.LocalPosition = new Vector3(slot.Position.X, BoardLook.BLOCK_TOP + 0.09f, slot.Position.Z) + along;
+            holder.Transform.LocalPosition = new Vector3(slot.Position.X, BoardLook.BLOCK_TOP + RopeLook.ROPE_RADIUS * 2f, slot.Position.Z) + along;
             ColourSymbolBadge.On(holder.Transform, Vector3.Zero, BoardLook.SYMBOL_WIDTH * 0.75f, () => IsCut ? null : RopeColor);
         }
 

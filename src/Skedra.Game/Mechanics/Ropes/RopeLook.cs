@@ -14,12 +14,12 @@ public sealed record RopeVisualData(RopeType RopeType, Mesh Mesh, Mesh CutMesh);
 /// </summary>
 internal static class RopeLook
 {
-    public const float ROPE_RADIUS = 0.065f;
+    public const float ROPE_RADIUS = 0.095f;
 
     /// <summary>How far a rope runs down the block's ends from its top.</summary>
     public const float DROP = 0.5f;
 
-    public static readonly Material Steel = new("scissors steel") { Color = Color.FromBytes(0xD8, 0xDD, 0xE6), Smoothness = 0.95f, Emission = Color.FromBytes(0x18, 0x1A, 0x20) };
+    public static readonly Material Steel = new("scissors steel") { Color = Color.FromBytes(0xC4, 0xCB, 0xD6), Smoothness = 0.95f, Emission = Color.FromBytes(0x14, 0x16, 0x1C) };
 
     /// <summary>The models of the three rope lengths, in slot-type order.</summary>
     public static IReadOnlyList<RopeVisualData> Visuals { get; } =
@@ -56,13 +56,14 @@ internal static class RopeLook
         float y = ROPE_RADIUS * 0.6f;
         var parts = new List<(Mesh, Matrix4x4)>();
         var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-        var strand = MeshBuilder.Cylinder(ROPE_RADIUS * 1.12f, 0.03f, 10, 0f, 1, "rope strand");
+        // The strands' grooves and the knot a shade deeper than the rope, so the twist reads from afar.
+        var strand = MeshBuilder.WithColor(MeshBuilder.Cylinder(ROPE_RADIUS * 1.1f, 0.035f, 10, 0f, 1, "rope strand"), new Color(0.62f, 0.62f, 0.62f));
         var drop = MeshBuilder.Cylinder(ROPE_RADIUS, DROP + y, 10, 0.02f, 1, "rope drop");
         if (!cut)
         {
             parts.Add((MeshBuilder.Cylinder(ROPE_RADIUS, 2f * half, 12, 0f, 1, "rope"), along * Matrix4x4.CreateTranslation(0f, y, 0f)));
             AddStrands(parts, strand, -half, half, y, Matrix4x4.Identity);
-            parts.Add((MeshBuilder.RoundedBox(new Vector3(0.22f, 0.13f, 0.17f), 0.05f, 2, "knot"), Matrix4x4.CreateTranslation(0f, y + 0.02f, 0f)));
+            parts.Add((MeshBuilder.WithColor(MeshBuilder.RoundedBox(new Vector3(0.3f, 0.17f, 0.22f), 0.07f, 2, "knot"), new Color(0.85f, 0.85f, 0.85f)), Matrix4x4.CreateTranslation(0f, y + 0.03f, 0f)));
         }
         else
         {
@@ -103,18 +104,25 @@ internal static class RopeLook
         }
     }
 
-    /// <summary>The steel of one blade, pointing along +z from the pivot, on its side of it (+1 left, −1 right).</summary>
+    /// <summary>The scissors are drawn this much larger than their parts' sizes below.</summary>
+    public const float SCISSORS_SCALE = 1.7f;
+
+    private static readonly Color Spine = new(0.3f, 0.32f, 0.38f);
+
+    /// <summary>The steel of one blade, pointing along +z from the pivot, on its side of it (+1 left, −1 right), with a dark back edge.</summary>
     public static Mesh BladeSteel(float side) => MeshBuilder.Combine(
     [
         (MeshBuilder.RoundedBox(new Vector3(0.09f, 0.035f, 0.4f), 0.015f, 2, "blade"), Matrix4x4.CreateTranslation(side * 0.02f, 0f, 0.21f)),
         (MeshBuilder.RoundedBox(new Vector3(0.05f, 0.035f, 0.1f), 0.015f, 2, "blade tip"), Matrix4x4.CreateTranslation(side * 0.01f, 0f, 0.44f)),
+        (MeshBuilder.WithColor(MeshBuilder.Box(new Vector3(0.025f, 0.045f, 0.42f), "blade spine"), Spine), Matrix4x4.CreateTranslation(side * 0.065f, 0f, 0.2f)),
     ], "scissors blade");
 
-    /// <summary>The handle of one blade, behind the pivot on the other side: the two pieces cross there.</summary>
+    /// <summary>The handle of one blade, behind the pivot on the other side (the two pieces cross there): a ring in its colour with a dark rim.</summary>
     public static Mesh BladeHandle(float side) => MeshBuilder.Combine(
     [
-        (MeshBuilder.Cylinder(0.12f, 0.05f, 20, 0.02f, 2, "handle ring"), Matrix4x4.CreateTranslation(-side * 0.09f, 0f, -0.2f)),
-        (MeshBuilder.RoundedBox(new Vector3(0.06f, 0.045f, 0.14f), 0.015f, 2, "handle neck"), Matrix4x4.CreateTranslation(-side * 0.04f, 0f, -0.07f)),
+        (MeshBuilder.WithColor(MeshBuilder.Cylinder(0.135f, 0.045f, 20, 0.02f, 2, "handle rim"), Spine), Matrix4x4.CreateTranslation(-side * 0.09f, -0.01f, -0.2f)),
+        (MeshBuilder.WithColor(MeshBuilder.Cylinder(0.11f, 0.06f, 20, 0.02f, 2, "handle ring"), Color.White), Matrix4x4.CreateTranslation(-side * 0.09f, 0f, -0.2f)),
+        (MeshBuilder.WithColor(MeshBuilder.RoundedBox(new Vector3(0.06f, 0.045f, 0.14f), 0.015f, 2, "handle neck"), Color.White), Matrix4x4.CreateTranslation(-side * 0.04f, 0f, -0.07f)),
     ], "scissors handle");
 
     public static readonly Mesh LeftSteel = BladeSteel(1f), RightSteel = BladeSteel(-1f), LeftHandle = BladeHandle(1f), RightHandle = BladeHandle(-1f);

@@ -34,15 +34,16 @@ public sealed class ScissorsEffectBehavior : BlockEffectBehavior
         var handles = colorData != null ? BoardLook.BlockMaterial(colorData) : MechanicLook.Metal;
 
         var pair = new SceneObject("Scissors", Transform);
-        pair.Transform.LocalPosition = new Vector3(0f, BoardLook.BLOCK_TOP + 0.05f, 0f);
+        pair.Transform.LocalPosition = new Vector3(0f, BoardLook.BLOCK_TOP + 0.08f, 0f);
         pair.Transform.LocalEulerAngles = new Vector3(0f, REST_YAW, 0f);
+        pair.Transform.LocalScale = new Vector3(RopeLook.SCISSORS_SCALE);
         ScissorsMovementBehavior = pair.AddComponent<ScissorsMovementBehavior>();
         ScissorsMovementBehavior.LeftBlade = Blade(pair.Transform, "Left Blade", handles, 1f);
         ScissorsMovementBehavior.RightBlade = Blade(pair.Transform, "Right Blade", handles, -1f);
-        MechanicLook.Piece(pair.Transform, "Pivot", RopeLook.Pivot, RopeLook.Steel, new Vector3(0f, 0.01f, 0f));
+        MechanicLook.Piece(pair.Transform, "Pivot", RopeLook.Pivot, RopeLook.Steel, new Vector3(0f, 0.01f, 0f)).CastShadows = false;
         // Not on the pair, which lies turned; gone once the scissors set off.
         var symbol = new SceneObject("Scissors Symbol", Transform);
-        symbol.Transform.LocalPosition = new Vector3(0f, BoardLook.BLOCK_TOP + 0.12f, 0f);
+        symbol.Transform.LocalPosition = new Vector3(0f, BoardLook.BLOCK_TOP + 0.18f, 0f);
         ColourSymbolBadge.On(symbol.Transform, Vector3.Zero, BoardLook.SYMBOL_WIDTH * 0.75f, () => IsCollected || LinkedBlock is { IsCollected: true } ? null : ScissorsColor);
     }
 
@@ -52,8 +53,9 @@ public sealed class ScissorsEffectBehavior : BlockEffectBehavior
         var blade = new SceneObject(name, pair);
         blade.Transform.LocalPosition = new Vector3(0f, side > 0 ? 0.02f : -0.02f, 0f);
         blade.Transform.LocalEulerAngles = new Vector3(0f, side * ScissorsMovementBehavior.REST_ROTATION, 0f);
-        MechanicLook.Piece(blade.Transform, "Steel", side > 0 ? RopeLook.LeftSteel : RopeLook.RightSteel, RopeLook.Steel, Vector3.Zero);
-        MechanicLook.Piece(blade.Transform, "Handle", side > 0 ? RopeLook.LeftHandle : RopeLook.RightHandle, handles, Vector3.Zero);
+        // Thin pieces high over the board: a contact shadow would only smudge the floor under their flight.
+        MechanicLook.Piece(blade.Transform, "Steel", side > 0 ? RopeLook.LeftSteel : RopeLook.RightSteel, RopeLook.Steel, Vector3.Zero).CastShadows = false;
+        MechanicLook.Piece(blade.Transform, "Handle", side > 0 ? RopeLook.LeftHandle : RopeLook.RightHandle, handles, Vector3.Zero).CastShadows = false;
         return blade.Transform;
     }
 
