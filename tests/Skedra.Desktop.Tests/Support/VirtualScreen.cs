@@ -95,3 +95,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (reason != null && !VirtualScreen.IsCi) Skip = reason;
     }
 }
+
+/// <summary>A table of window tests: skipped or run as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var reason = VirtualScreen.Unavailable();
+        if (reason != null && !VirtualScreen.IsCi) Skip = reason;
+    }
+}

@@ -1,12 +1,9 @@
-using System.Globalization;
 using System.Text;
 using Skedra.Engine;
 using Skedra.Game.Board;
-using Skedra.Game.Content;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Progression.Currencies;
 using Skedra.Game.Progression.Lives;
-using Skedra.Solver;
 
 namespace Skedra.Desktop.Tests.Window;
 
@@ -28,29 +25,6 @@ public class GameLoopWindowTests : IDisposable
 
     private string DataDir => Path.Combine(dir, "data");
     private string Shot(string name) => Path.Combine(dir, name + ".png");
-
-    /// <summary>Press on a filled cell of each block and glide it along the solution's cells, then let go.</summary>
-    private static string SolutionScript(int levelIndex)
-    {
-        var content = BoardContentLoader.Load(ContentPaths.Find(AppContext.BaseDirectory)!).Value!;
-        var level = content.LevelDatabase.GetLevel(levelIndex)!;
-        var result = LevelSolver.Solve(level, content.Visuals.FindFigure);
-        Assert.True(result.Solved, result.Reason);
-        var script = new StringBuilder();
-        foreach (var move in result.Moves)
-        {
-            var type = level.LevelElements.Single(e => e.IsBlock && e.Position == move.Anchor).BlockType;
-            var figure = content.Visuals.FindFigure(type)!;
-            var filled = figure.FilledCells().First();
-            string Cell(CellPosition c) => string.Create(CultureInfo.InvariantCulture, $"{c.X + filled.X} {c.Y + filled.Y}");
-            script.AppendLine($"press-cell {Cell(move.Path[0])}");
-            foreach (var cell in move.Path.Skip(1)) script.AppendLine($"move-cell {Cell(cell)} 8");
-            script.AppendLine("wait 10");
-            script.AppendLine("release");
-            script.AppendLine("wait 20");
-        }
-        return script.ToString();
-    }
 
     private DesktopProcess.Result RunScript(string script)
     {
@@ -110,7 +84,7 @@ public class GameLoopWindowTests : IDisposable
             .AppendLine("wait-scene Game 600")
             .AppendLine("wait 60")
             .AppendLine($"screenshot {Shot("game")}")
-            .Append(SolutionScript(0))
+            .Append(SolutionScript.For(0))
             .AppendLine("wait 150")
             .AppendLine($"screenshot {Shot("win")}")
             .ToString();
