@@ -2,6 +2,7 @@ using System.Numerics;
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Particles;
 using Skedra.Game.Frame.Tweening;
 
 namespace Skedra.Game.Mechanics;
@@ -64,6 +65,8 @@ internal static class ChainLockLook
         padlock.DOLocalRotate(new Vector3(0f, -25f, 0f), 0.15f).OnComplete(() =>
             padlock.DOLocalRotate(new Vector3(-5f, 25f, -170f), 0.25f).OnComplete(() =>
             {
+                // The lock breaks up where it hung as it goes.
+                MechanicParticles.Burst("Lock Open", padlock.Position, ParticleEffects.ChainDestroy);
                 padlock.SceneObject.SetActive(false);
                 done();
             }));

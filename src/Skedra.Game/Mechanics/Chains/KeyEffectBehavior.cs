@@ -2,6 +2,7 @@ using System.Numerics;
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Particles;
 using Skedra.Game.Frame.Tweening;
 
 namespace Skedra.Game.Mechanics;
@@ -65,6 +66,7 @@ public sealed class KeyEffectBehavior : BlockEffectBehavior
                 key.DOLocalRotate(new Vector3(0f, 90f, 0f), TURN_DURATION, delay: 0.1f).OnComplete(() =>
                     key.DOScale(0.9f, REST_BEFORE_ARRIVAL).OnComplete(() =>
                     {
+                        MechanicParticles.Burst("Key Glint", key.Position, ParticleEffects.KeyCollect);
                         lockView.OnKeyReached();
                         SceneObject.Destroy(key.SceneObject);
                     })));

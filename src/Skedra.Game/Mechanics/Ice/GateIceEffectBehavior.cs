@@ -1,6 +1,7 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Particles;
 
 namespace Skedra.Game.Mechanics;
 
@@ -28,8 +29,13 @@ public sealed class GateIceEffectBehavior : GateEffectBehavior
 
     public override void OnBlockCollectedGlobal(LevelBlockBehavior block)
     {
+        bool wasFrozen = IsActive;
         base.OnBlockCollectedGlobal(block);
+        if (!wasFrozen) return;
         BoardFeedback.Sound(IsActive ? GameSounds.ICE_TURN : GameSounds.ICE_BREAK);
+        var at = Transform.TransformPoint(new System.Numerics.Vector3(0f, BoardLook.GATE_HEIGHT, 0f));
+        if (IsActive) MechanicParticles.Burst("Ice Turn", at, ParticleEffects.IceTurn);
+        else MechanicParticles.Burst("Ice Break", at, ParticleEffects.IceBreak);
     }
 
     public override void OnDisabled(GateBehavior gate)

@@ -1,6 +1,7 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Frame.Audio;
+using Skedra.Game.Frame.Particles;
 
 namespace Skedra.Game.Mechanics;
 
@@ -50,8 +51,17 @@ public sealed class IceEffectBehavior : BlockEffectBehavior
 
     public override void OnBlockCollectedGlobal(LevelBlockBehavior block)
     {
+        bool wasFrozen = IsActive;
         base.OnBlockCollectedGlobal(block);
+        if (!wasFrozen) return;
         BoardFeedback.Sound(IsActive ? GameSounds.ICE_TURN : GameSounds.ICE_BREAK);
+        if (LinkedBlock is { } frozen)
+        {
+            // A puff of frost for each turn, shards flying off when it breaks.
+            var at = frozen.Transform.TransformPoint(MechanicLook.TopCentre(frozen.Figure));
+            if (IsActive) MechanicParticles.Burst("Ice Turn", at, ParticleEffects.IceTurn);
+            else MechanicParticles.Burst("Ice Break", at, ParticleEffects.IceBreak);
+        }
     }
 
     public override void OnDisabled(LevelBlockBehavior block)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skedra.Engine;
 using Skedra.Game.Board;
+using Skedra.Game.Frame.Particles;
 using Skedra.Game.Frame.Tweening;
 
 namespace Skedra.Game.Mechanics;
@@ -18,6 +19,7 @@ public sealed class LayerEffectBehavior : BlockEffectBehavior
     public const float SHELL_LIFT = 0.02f;
 
     private Material? layerMaterial;
+    private Color layerColor;
 
     public override void OnCreated(LevelBlockBehavior block)
     {
@@ -29,6 +31,7 @@ public sealed class LayerEffectBehavior : BlockEffectBehavior
             return;
         }
 
+        layerColor = colorData.Color;
         layerMaterial = BoardLook.BlockMaterial(colorData);
         block.MeshRenderer.Material = layerMaterial;
     }
@@ -75,6 +78,8 @@ public sealed class LayerEffectBehavior : BlockEffectBehavior
                 DisableEffect();
             });
 
+        // Sparks of the layer's colour fly off at the gate's mouth as it peels.
+        MechanicParticles.Burst("Layer Peel", gate.Transform.Position + direction.ClipOffset + new Vector3(0f, BoardLook.BLOCK_TOP * 0.5f, 0f), s => ParticleEffects.LayerExit(s, layerColor));
         LevelController.AnnounceGatePassed(level, block, gate);
     }
 }
