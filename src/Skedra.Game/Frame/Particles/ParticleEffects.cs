@@ -165,15 +165,16 @@ public static class ParticleEffects
         OneShot(system, 0.2f);
         system.StartLifetime = new MinMaxFloat(0.6f, 0.9f);
         system.StartSpeed = new MinMaxFloat(1.5f, 3.2f);
-        system.StartSize = new MinMaxFloat(0.1f, 0.22f);
+        system.StartSize = new MinMaxFloat(0.16f, 0.3f);
         system.StartRotation = new MinMaxFloat(0f, 360f);
         system.AngularVelocity = new MinMaxFloat(-400f, 400f);
         system.GravityModifier = 0.8f;
         system.Drag = 1.5f;
         system.Shape.Type = ParticleShapeType.Sphere;
         system.Shape.Radius = 0.45f;
-        system.StartColor = new MinMaxColor(new Color(0.75f, 0.9f, 1f, 0.95f), new Color(1f, 1f, 1f, 0.9f));
-        system.Bursts.Add(new ParticleBurst(0f, 18, 24));
+        // Blue enough to read against the pale floor.
+        system.StartColor = new MinMaxColor(new Color(0.45f, 0.72f, 1f, 0.95f), new Color(0.8f, 0.92f, 1f, 0.95f));
+        system.Bursts.Add(new ParticleBurst(0f, 24, 30));
         system.SizeOverLifetime = Shrink();
         system.ColorOverLifetime = FadeOut(0.6f);
         system.Material = SoftMaterial;
@@ -356,7 +357,7 @@ public static class ParticleEffects
     {
         BlockDestruction(system, layerColor);
         system.Bursts.Clear();
-        system.Bursts.Add(new ParticleBurst(0f, 8, 10));
+        system.Bursts.Add(new ParticleBurst(0f, 14, 18));
         return system;
     }
 
