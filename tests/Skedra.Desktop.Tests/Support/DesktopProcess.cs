@@ -27,10 +27,10 @@ internal static class DesktopProcess
     /// Runs the program offline unless <paramref name="args"/> say "--online" (the last of the two counts):
     /// most window tests look at play, not at the sign-in, and a fresh data directory would stop at the login screen.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout)
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var list = args.ToList();
-        var result = RunOnce(list, display, timeout);
+        var result = RunOnce(list, display, timeout, environment);
         // A starved virtual screen now and then refuses a connection before the program has drawn or saved anything
         // (the window library's own message, then a crash in its start-up): that is the screen's fault, not the
         // game's, so the run is tried once more. Any other failure is returned as it came.
@@ -38,7 +38,7 @@ internal static class DesktopProcess
         {
             Console.Error.WriteLine($"window test: the virtual screen {display} refused a connection; running once more: {string.Join(' ', list)}");
             Thread.Sleep(500);
-            result = RunOnce(list, display, timeout);
+            result = RunOnce(list, display, timeout, environment);
         }
         return result;
     }
@@ -46,7 +46,7 @@ internal static class DesktopProcess
     /// <summary>What the window library prints when it cannot reach the X server at all.</summary>
     internal const string DisplayRefused = "X11: Failed to open display";
 
-    private static Result RunOnce(IReadOnlyList<string> args, string? display, TimeSpan timeout)
+    private static Result RunOnce(IReadOnlyList<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(DllPath);
@@ -54,6 +54,7 @@ internal static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
