@@ -68,12 +68,14 @@ public static class GamePages
         // The board hears no touch, and no release of a held block, while a popup is open over it.
         RaycastController.IsPopupOpen = static () => UIController.IsPopupOpened;
         GameTutorials.Build(controller.Transform);
-        controller.SceneObject.AddComponent<DialogKeys>().OpenSettings = static () =>
+        var keys = controller.SceneObject.AddComponent<DialogKeys>();
+        keys.OpenSettings = static () =>
         {
             if (!UIController.IsDisplayed<UIGame>() || UIController.GetPage<UIGame>()?.SettingsButton is not { } settings || !settings.IsInteractable()) return false;
             settings.OnClick.Raise();
             return true;
         };
+        keys.OverlayConfirm = static () => (TutorialController.RunningPowerUpTutorial as PUTutorial)?.HighlightedButton;
         return Start(controller);
     }
 

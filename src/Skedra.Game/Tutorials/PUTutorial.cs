@@ -44,6 +44,11 @@ public abstract class PUTutorial : BaseTutorial
     /// <summary>The count the player had when the tutorial began (1 when they had none).</summary>
     public int StoredAmount => storedAmount;
 
+    /// <summary>The power-up's button while it is lifted over the dimmed board, waiting for its press; else null.</summary>
+    public Skedra.Engine.UI.Button? HighlightedButton =>
+        running && !highlightPending && Button is { Button: { } button } ui && TutorialCanvasController.Instance is { IsDarkLayerShown: true } overlay
+        && overlay.LiftedElements.Contains(UiFactory.RectOf(ui.SceneObject)) ? button : null;
+
     protected virtual float HighlightMessageOffset => HIGHLIGHT_MESSAGE_OFFSET;
 
     protected PUUIBehavior? Button => PUController.PowerUpsUIController?.ButtonOf(PowerUpType);

@@ -143,6 +143,49 @@ public class PowerUpTutorialTests : TutorialSceneTests
         Assert.Equal(2, PUController.GetPUAmount(PUType.Hammer));
     }
 
+    /// <summary>
+    /// The keyboard alone gets through the hammer's tutorial: Escape over the highlight opens the settings and
+    /// Escape again comes back to it; Enter presses the lifted button (the board's own keys are shut out), then
+    /// Space on the lit block smashes it.
+    /// </summary>
+    [Fact]
+    public void TheKeyboardAloneGetsThroughTheHammerTutorial()
+    {
+        ReachLevelOf(PUType.Hammer, 1);
+        var tutorial = Tutorial(TutorialID.PUHammer);
+        AssertHighlighted(PUType.Hammer, tutorial);
+
+        Key(Skedra.Engine.Key.Escape);
+        Assert.True(UIController.IsDisplayed<UISettings>());
+        // Enter over the settings leaves the tutorial's button alone.
+        Key(Skedra.Engine.Key.Enter);
+        Assert.Null(PUController.SelectedPU);
+        Key(Skedra.Engine.Key.Escape);
+        Play(0.5f);
+        Assert.False(UIController.IsDisplayed<UISettings>());
+        AssertHighlighted(PUType.Hammer, tutorial);
+
+        Key(Skedra.Engine.Key.Enter);
+        Assert.Same(PUController.GetPowerUpBehavior(PUType.Hammer), PUController.SelectedPU);
+        Assert.False(Overlay.IsDarkLayerShown);
+        // The second step waits for a block, not a button: Enter no longer presses the hammer's button.
+        Assert.Null(tutorial.HighlightedButton);
+
+        var level = LevelController.LevelRepresentation!;
+        var blocks = level.ActiveBlocks.Count;
+        Key(Skedra.Engine.Key.Space);
+        Play(1.5f);
+        Assert.Equal(blocks - 1, level.ActiveBlocks.Count);
+        Assert.True(tutorial.IsFinished);
+        Assert.Equal(1, PUController.GetPUAmount(PUType.Hammer));
+    }
+
+    private void Key(Skedra.Engine.Key key)
+    {
+        f.Host.Input.PressKey(key);
+        Play(0.2f);
+    }
+
     private static CellPosition EmptyCell()
     {
         var level = LevelController.LevelRepresentation!;

@@ -49,7 +49,7 @@ public sealed class KeyboardPlay : Component, IInputSource
     {
         var keys = EngineHost.Current.Input.KeysPressed;
         var level = LevelController.LevelRepresentation;
-        if (level == null || !RaycastController.IsActive || (RaycastController.IsPopupOpen?.Invoke() ?? false))
+        if (level == null || !RaycastController.IsActive || (RaycastController.IsPopupOpen?.Invoke() ?? false) || Frame.UI.DialogKeys.AnsweredThisFrame)
         {
             ShowHalo(null);
             return;

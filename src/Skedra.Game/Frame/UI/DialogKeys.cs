@@ -13,6 +13,21 @@ public sealed class DialogKeys : Component
     /// <summary>What Escape does when no dialog is open; null does nothing.</summary>
     public Func<bool>? OpenSettings { get; set; }
 
+    /// <summary>
+    /// The one button an overlay over the page waits for (a tutorial's lifted button over a dimmed board): Enter
+    /// presses it when no dialog is open, since the board and the other keys are shut out meanwhile.
+    /// </summary>
+    public Func<Button?>? OverlayConfirm { get; set; }
+
+    // The host as well as the frame: a new host (a new run, a test) counts its frames from zero again.
+    private static (EngineHost? Host, int Frame) answered;
+
+    /// <summary>
+    /// True in the frame a key pressed a button here: the board's keys leave that frame alone, or the Enter that
+    /// chose a power-up over the dimmed board would at once also pick a block with it.
+    /// </summary>
+    public static bool AnsweredThisFrame => answered == (EngineHost.Current, EngineHost.Current.Time.FrameCount);
+
     protected override void Update()
     {
         var keys = EngineHost.Current.Input.KeysPressed;
@@ -32,12 +47,18 @@ public sealed class DialogKeys : Component
             var button = dialog == null ? null : key == Key.Enter ? dialog.ConfirmButton : dialog.CloseButton;
             if (button != null && Pressable(button))
             {
-                button.OnClick.Raise();
+                Answer(button);
                 return;
             }
 
             if (dialog == null && key == Key.Escape && (OpenSettings?.Invoke() ?? false))
             {
+                return;
+            }
+
+            if (dialog == null && key == Key.Enter && controller.PopupWindows.Count == 0 && OverlayConfirm?.Invoke() is { } waited && Pressable(waited))
+            {
+                Answer(waited);
                 return;
             }
         }
@@ -70,6 +91,12 @@ public sealed class DialogKeys : Component
         }
 
         return found;
+    }
+
+    private static void Answer(Button button)
+    {
+        answered = (EngineHost.Current, EngineHost.Current.Time.FrameCount);
+        button.OnClick.Raise();
     }
 
     private static bool Pressable(Button button) =>
