@@ -91,8 +91,15 @@ internal sealed class EditorApp : IDisposable
         Raylib.SetTargetFPS(script != null || options.Frames != null ? 0 : 60);
         int frames = 0;
         bool ok = true;
-        while (!Raylib.WindowShouldClose())
+        while (!closing)
         {
+            // The window's close button: with unsaved changes the editor asks first (raylib reports the
+            // request once, so saying "keep editing" keeps the window).
+            if (Raylib.WindowShouldClose() && playTest == null && session.RequestClose())
+            {
+                break;
+            }
+
             if (script?.PendingResize is { } size)
             {
                 Raylib.SetWindowSize(size.Width, size.Height);
@@ -177,6 +184,7 @@ internal sealed class EditorApp : IDisposable
             {
                 case EditorRequest.PlaySolution: PlaySolution(); break;
                 case EditorRequest.PlayTest: PlayTest(); break;
+                case EditorRequest.Close: Close(); break;
             }
         }
 
@@ -184,7 +192,16 @@ internal sealed class EditorApp : IDisposable
         {
             case EditorRequest.PlaySolution: PlaySolution(); break;
             case EditorRequest.PlayTest: PlayTest(); break;
+            case EditorRequest.Close: Close(); break;
         }
+    }
+
+    private bool closing;
+
+    private void Close()
+    {
+        closing = true;
+        Log.Info(session.File.HasWorkToLose ? "Editor: closed, unsaved changes discarded." : "Editor: closed.");
     }
 
     private void PlaySolution()

@@ -47,6 +47,12 @@ internal sealed class EditorView
     {
         var request = clicked;
         clicked = EditorRequest.None;
+        if (session.ClosePromptShown)
+        {
+            // Only the prompt's own buttons (drawn with it) answer the pointer.
+            return request;
+        }
+
         if (session.HelpShown)
         {
             if (input.Pressed)
@@ -103,6 +109,13 @@ internal sealed class EditorView
     public void Draw(int width, int height, IEnumerable<(CellPosition Start, Vector2 Position, float Opacity)>? playback, bool playTesting)
     {
         Raylib.ClearBackground(EditorDraw.Background);
+        // Under the close prompt the board and the panel are only a picture: their buttons must not answer.
+        var input = draw.Input;
+        if (session.ClosePromptShown)
+        {
+            draw.Input = null;
+        }
+
         draw.TextSize = Math.Clamp(MathF.Min(width, height) / 44f, 13f, 30f);
         bool wide = width >= height;
         float panelSize = wide ? Math.Clamp(width * 0.34f, 300f, 560f) : Math.Clamp(height * 0.46f, 260f, 1200f);
@@ -117,6 +130,12 @@ internal sealed class EditorView
         else if (session.HelpShown)
         {
             DrawHelp(width, height);
+        }
+
+        draw.Input = input;
+        if (session.ClosePromptShown)
+        {
+            DrawClosePrompt(width, height);
         }
     }
 
@@ -624,6 +643,37 @@ internal sealed class EditorView
             draw.Text(keys, x, y, EditorDraw.Ink, 1f, bold: true);
             draw.Text(does, x + keysWidth, y, EditorDraw.Dim);
             y += line;
+        }
+    }
+
+    /// <summary>Save, discard or keep editing: the card the editor shows before it closes over unsaved changes.</summary>
+    private void DrawClosePrompt(int width, int height)
+    {
+        const string title = "Unsaved changes";
+        string text = $"Save this level into {Path.GetFileName(session.File.Path)} before closing?";
+        var choices = EditorSession.ClosePromptChoices;
+        var keys = new[] { Skedra.Engine.Key.S, Skedra.Engine.Key.D, Skedra.Engine.Key.Escape };
+        var labels = new[] { "Save (S)", "Discard (D)", "Cancel (Esc)" };
+        float t = draw.TextSize;
+        float buttonWidth = labels.Max(l => draw.Width(l, 0.9f, bold: true)) + 2f * t;
+        float w = MathF.Min(width - 20f, MathF.Max(MathF.Max(draw.Width(title, 1.3f, bold: true), draw.Width(text)), 3f * buttonWidth + 2f * t) + 3f * t);
+        float h = t * 7.6f;
+        var card = new Rectangle((width - w) / 2f, (height - h) / 2f, w, h);
+        Raylib.DrawRectangle(0, 0, width, height, new Color(10, 10, 20, 190));
+        Raylib.DrawRectangleRounded(card, 0.08f, 8, EditorDraw.Panel);
+        Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 8, 2f, EditorDraw.Accent);
+        draw.Text(title, card.X + 1.5f * t, card.Y + t, EditorDraw.Accent, 1.3f, bold: true);
+        draw.Text(text, card.X + 1.5f * t, card.Y + t * 3.1f, EditorDraw.Ink);
+        float gap = t;
+        float bw = MathF.Min(buttonWidth, (w - 3f * t - 2f * gap) / 3f);
+        float bx = card.X + w - 1.5f * t - 3f * bw - 2f * gap;
+        for (int i = 0; i < choices.Count; i++)
+        {
+            var r = new Rectangle(bx + i * (bw + gap), card.Y + t * 5.2f, bw, t * 1.7f);
+            if (draw.Button(r, labels[i], on: i == 0, fill: i == 1 ? new Color(150, 60, 70, 255) : null) && session.AnswerClosePrompt(keys[i]) == EditorRequest.Close)
+            {
+                clicked = EditorRequest.Close;
+            }
         }
     }
 

@@ -9,6 +9,7 @@ namespace Skedra.Game.Editor;
 public sealed class EditorLevelFile
 {
     private byte[] saved;
+    private readonly byte[] opened;
 
     private EditorLevelFile(string contentRoot, BoardContent content, int? index, LevelData level)
     {
@@ -16,7 +17,8 @@ public sealed class EditorLevelFile
         Content = content;
         Index = index;
         Editor = new LevelEditor(level, content.Visuals.FindFigure);
-        saved = index is null ? [] : LevelSnapshot.Write(level);
+        opened = LevelSnapshot.Write(level);
+        saved = index is null ? [] : opened;
     }
 
     public string ContentRoot { get; }
@@ -32,6 +34,9 @@ public sealed class EditorLevelFile
 
     /// <summary>True while the level differs from what the file holds.</summary>
     public bool HasUnsavedChanges => !LevelSnapshot.Write(Editor.Level).AsSpan().SequenceEqual(saved);
+
+    /// <summary>True when closing now would lose an edit: a new level nobody has touched yet loses nothing.</summary>
+    public bool HasWorkToLose => HasUnsavedChanges && !(Index is null && LevelSnapshot.Write(Editor.Level).AsSpan().SequenceEqual(opened));
 
     /// <summary>Loads the content folder and the level at <paramref name="index"/> (from 0), or a new level when null.</summary>
     public static EditorLevelFile? Open(string contentRoot, int? index, out string? error)

@@ -9,6 +9,8 @@ public enum EditorRequest
     None,
     PlaySolution,
     PlayTest,
+    /// <summary>The editor is done: the window may close.</summary>
+    Close,
 }
 
 /// <summary>
@@ -55,6 +57,17 @@ public sealed class EditorSession : IDisposable
 
     public bool HelpShown { get; set; }
 
+    /// <summary>The card that asks what to do with unsaved changes before the editor closes.</summary>
+    public bool ClosePromptShown { get; private set; }
+
+    /// <summary>The close prompt's choices, as its card lists them.</summary>
+    public static IReadOnlyList<(string Keys, string Does)> ClosePromptChoices { get; } =
+    [
+        ("S / Enter", "save, then close"),
+        ("D", "discard the changes and close"),
+        ("Escape", "keep editing"),
+    ];
+
     /// <summary>The outcome of the last action, for the status line.</summary>
     public string Status { get; private set; }
 
@@ -83,6 +96,7 @@ public sealed class EditorSession : IDisposable
         ("S", "save into the levels file"),
         ("Z / Y", "undo / redo"),
         ("F1", "this help (Escape closes it)"),
+        ("Q", "close the editor (asks first when there are unsaved changes)"),
     ];
 
     /// <summary>Once a frame: asks the checks for the newest revision when the level changed.</summary>
@@ -106,9 +120,30 @@ public sealed class EditorSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// The window (or Q) asks to close: true when it may at once; with unsaved changes the close prompt
+    /// comes up instead, and its answer decides.
+    /// </summary>
+    public bool RequestClose()
+    {
+        if (!File.HasWorkToLose)
+        {
+            return true;
+        }
+
+        HelpShown = false;
+        ClosePromptShown = true;
+        return false;
+    }
+
     /// <summary>Handles one key; what the window must do about it, if anything.</summary>
     public EditorRequest Handle(Key key)
     {
+        if (ClosePromptShown)
+        {
+            return AnswerClosePrompt(key);
+        }
+
         if (HelpShown)
         {
             if (key is Key.Escape or Key.F1 or Key.Enter)
@@ -152,9 +187,32 @@ public sealed class EditorSession : IDisposable
             case Key.L: return EditorRequest.PlaySolution;
             case Key.T: return EditorRequest.PlayTest;
             case Key.F1: HelpShown = true; break;
+            case Key.Q: return RequestClose() ? EditorRequest.Close : EditorRequest.None;
         }
 
         return EditorRequest.None;
+    }
+
+    /// <summary>One of the close prompt's choices; other keys leave it up.</summary>
+    public EditorRequest AnswerClosePrompt(Key key)
+    {
+        switch (key)
+        {
+            case Key.S or Key.Enter:
+                ClosePromptShown = false;
+                Save();
+                // A refused save keeps the editor open on the reason, with nothing lost.
+                return StatusIsProblem ? EditorRequest.None : EditorRequest.Close;
+            case Key.D:
+                ClosePromptShown = false;
+                return EditorRequest.Close;
+            case Key.Escape:
+                ClosePromptShown = false;
+                Report(null, "still editing");
+                return EditorRequest.None;
+            default:
+                return EditorRequest.None;
+        }
     }
 
     /// <summary>The tool at a cell (a click, or Space at the cursor).</summary>

@@ -86,4 +86,28 @@ public class EditorWindowTests : IDisposable
             Assert.True(new FileInfo(Shot(shot)).Length > 10_000, $"{shot}.png is missing or blank");
         }
     }
+
+    /// <summary>Q over an unsaved level brings up the save / discard / cancel card; D closes without touching the file.</summary>
+    [WindowFact]
+    public void Closing_over_unsaved_changes_asks_and_discard_leaves_the_file_as_it_was()
+    {
+        byte[] before = File.ReadAllBytes(Path.Combine(Content, BoardContentLoader.LevelsFile));
+        string script = new StringBuilder()
+            .AppendLine("wait 10")
+            .AppendLine("key Space")
+            .AppendLine("key Q")
+            .AppendLine("wait 5")
+            .AppendLine("key D")
+            // Were the card to ignore D, the script would run on to its end and the log would say nothing of a close.
+            .AppendLine("wait 30")
+            .ToString();
+        string path = Path.Combine(dir, "close.txt");
+        File.WriteAllText(path, script);
+
+        var result = DesktopProcess.Run(["--editor", "--content", Content, "--script", path], VirtualScreen.Display(), TimeSpan.FromSeconds(120));
+        string log = result.Output + result.Error;
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{log}");
+        Assert.Contains("Editor: closed, unsaved changes discarded.", log);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(Content, BoardContentLoader.LevelsFile)));
+    }
 }

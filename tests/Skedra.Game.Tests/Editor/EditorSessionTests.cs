@@ -101,4 +101,56 @@ public sealed class EditorSessionTests : IDisposable
         Keys(key);
         Assert.Equal(status, session.Status);
     }
+
+    private int SavedLevels => BoardContentLoader.Load(root).Value!.LevelDatabase.Levels.Count;
+
+    /// <summary>A red single and its gate: a level the writer takes.</summary>
+    private void BuildASmallLevel() => Keys(Key.Space, Key.G, Key.Right, Key.Right, Key.Right, Key.Space);
+
+    [Theory]
+    [InlineData(Key.S, EditorRequest.Close, true)]
+    [InlineData(Key.Enter, EditorRequest.Close, true)]
+    [InlineData(Key.D, EditorRequest.Close, false)]
+    [InlineData(Key.Escape, EditorRequest.None, false)]
+    public void Closing_over_unsaved_changes_asks_first_and_each_answer_does_what_it_says(Key answer, EditorRequest request, bool saved)
+    {
+        int before = SavedLevels;
+        Assert.True(session.RequestClose());
+        BuildASmallLevel();
+        string built = session.Editor.Level.ToJson();
+
+        Assert.Equal(EditorRequest.None, session.Handle(Key.Q));
+        Assert.True(session.ClosePromptShown);
+        // Keys that are not an answer leave the prompt up and the level untouched.
+        Keys(Key.Space, Key.Delete, Key.Z);
+        Assert.True(session.ClosePromptShown);
+        Assert.Equal(built, session.Editor.Level.ToJson());
+
+        Assert.Equal(request, session.Handle(answer));
+        Assert.False(session.ClosePromptShown);
+        Assert.Equal(before + (saved ? 1 : 0), SavedLevels);
+        Assert.Equal(!saved, session.File.HasWorkToLose);
+        if (request == EditorRequest.None)
+        {
+            // Back to editing: the keys work again, and the window's close asks again.
+            Keys(Key.Z);
+            Assert.NotEqual(built, session.Editor.Level.ToJson());
+            Assert.False(session.RequestClose());
+        }
+    }
+
+    [Fact]
+    public void A_save_the_writer_refuses_keeps_the_editor_open_on_the_reason()
+    {
+        BuildASmallLevel();
+        // The file was spoilt behind the editor's back: the writer will not write over what it cannot read.
+        File.WriteAllText(session.File.Path, "[]");
+        Assert.False(session.RequestClose());
+
+        Assert.Equal(EditorRequest.None, session.Handle(Key.S));
+        Assert.False(session.ClosePromptShown);
+        Assert.True(session.StatusIsProblem);
+        Assert.True(session.File.HasWorkToLose);
+        Assert.Equal("[]", File.ReadAllText(session.File.Path));
+    }
 }
