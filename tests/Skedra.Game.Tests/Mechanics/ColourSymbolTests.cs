@@ -67,6 +67,40 @@ public class ColourSymbolTests
         Assert.Equal((null, null), (rope.ShownColour, scissors.ShownColour));
     }
 
+    /// <summary>Every symbol on a roped block (its own and each rope's) stands clear of the others, on the smallest blocks too.</summary>
+    [Theory]
+    [InlineData(BlockType.Single, 1)]
+    [InlineData(BlockType.Single, 2)]
+    [InlineData(BlockType.Double_Horizontal, 2)]
+    [InlineData(BlockType.Square, 2)]
+    public void Rope_symbols_stand_clear_of_the_blocks_own_symbol_and_of_each_other(BlockType shape, int ropes)
+    {
+        var level = new LevelSketch(
+            "#r#####",
+            "#.....#",
+            "#.....#",
+            "#######")
+            .Block(shape, BlockColor.Red, 3, 1, new BlockEffectData { Type = BlockEffectType.Ropes, RopesColors = [.. new[] { BlockColor.Pink, BlockColor.Blue }.Take(ropes)] })
+            .ToLevel();
+        using var board = BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+        ColourSymbolSettings.Enabled = true;
+        board.Frames(2);
+        var block = board.Level.ActiveBlocks.Single();
+        // Each disc's centre in the block's space, across the board, and its radius.
+        var discs = block.SceneObject.GetComponentsInChildren<ColourSymbolBadge>().Select(b =>
+        {
+            var disc = b.Transform.Children.Single(c => c.SceneObject.Name == ColourSymbolBadge.CHILD);
+            var at = block.Transform.InverseTransformPoint(disc.Position);
+            return (b.ShownColour, Centre: new System.Numerics.Vector2(at.X, at.Z), Radius: disc.LocalScale.X / 2f);
+        }).ToList();
+        Assert.Equal(ropes + 1, discs.Count);
+        Assert.All(discs, d => Assert.NotNull(d.ShownColour));
+        for (int i = 0; i < discs.Count; i++)
+            for (int j = i + 1; j < discs.Count; j++)
+                Assert.True(System.Numerics.Vector2.Distance(discs[i].Centre, discs[j].Centre) >= discs[i].Radius + discs[j].Radius,
+                    $"the {discs[i].ShownColour} symbol at {discs[i].Centre} overlaps the {discs[j].ShownColour} one at {discs[j].Centre}");
+    }
+
     [Fact]
     public void A_colour_obstacle_shows_its_colour()
     {

@@ -163,10 +163,15 @@ public static class BoardLook
             block.MeshRenderer.Mesh = BlockMesh(figure);
         }
 
-        // In the near left corner of the pivot cell: the mechanics' counters and marks sit in the middle.
-        var corner = new Vector3(figure.PivotPoint.X - SYMBOL_INSET, BLOCK_TOP + 0.004f, figure.PivotPoint.Y - SYMBOL_INSET);
-        ColourSymbolBadge.On(block.Transform, corner, SYMBOL_WIDTH, () => block.IsCollected ? null : block.GetActiveBlockColor());
+        ColourSymbolBadge.On(block.Transform, SymbolCentre(figure), SYMBOL_WIDTH, () => block.IsCollected ? null : block.GetActiveBlockColor());
     }
+
+    /// <summary>
+    /// Where a block's own colour symbol sits, in the block's space: the near left corner of the pivot cell, since
+    /// the mechanics' counters and marks sit in the middle.
+    /// </summary>
+    public static Vector3 SymbolCentre(LevelFigure figure) =>
+        new(figure.PivotPoint.X - SYMBOL_INSET, BLOCK_TOP + 0.004f, figure.PivotPoint.Y - SYMBOL_INSET);
 
     /// <summary>Across, in cells, of the colour-blind symbol on a block.</summary>
     public const float SYMBOL_WIDTH = 0.42f;

@@ -30,7 +30,13 @@ public sealed class RopeBehavior : Component
 
     public BlockColor RopeColor => ColorData?.Type ?? default;
 
-    public void Init(RopeEffectBehavior owner, int index, RopeTransform slot, BlockColorData colorData, IReadOnlyList<RopeVisualData> visuals)
+    /// <summary>Closest a rope's symbol may come to the block's own (centre to centre, across the board): their two radii and a gap.</summary>
+    public const float SYMBOL_CLEARANCE = (BoardLook.SYMBOL_WIDTH + ROPE_SYMBOL_WIDTH) / 2f + 0.04f;
+
+    public const float ROPE_SYMBOL_WIDTH = BoardLook.SYMBOL_WIDTH * 0.75f;
+
+    /// <param name="blockSymbol">Where the block's own colour symbol sits, in the space of this rope's parent.</param>
+    public void Init(RopeEffectBehavior owner, int index, RopeTransform slot, BlockColorData colorData, IReadOnlyList<RopeVisualData> visuals, Vector3? blockSymbol = null)
     {
         Owner = owner;
         Index = index;
@@ -53,16 +59,21 @@ public sealed class RopeBehavior : Component
         {
             // Beside the rope rather than on it: the strap is scaled and turned to its slot, the symbol must not be.
             var holder = new SceneObject("Rope Symbol", parent);
-            // On the strap's near (or left) end, clear of the rope count in the middle.
+            // On the strap's near (or left) end, clear of the rope count in the middle; on the far end when the
+            // near one would sit on the block's own symbol (a one-cell block).
             var along = slot.Rotation.Y == 0f ? new Vector3(0f, 0f, -0.3f) : new Vector3(-0.3f, 0f, 0f);
-            holder.Transform.LocalPosition = new Vector3(slot.Position.X, BoardLook.BLOCK_TOP + RopeLook.ROPE_RADIUS * 2f, slot.Position.Z) + along;
-            ColourSymbolBadge.On(holder.Transform, Vector3.Zero, BoardLook.SYMBOL_WIDTH * 0.75f, () => IsCut ? null : RopeColor);
+            var middle = new Vector3(slot.Position.X, BoardLook.BLOCK_TOP + RopeLook.ROPE_RADIUS * 2f, slot.Position.Z);
+            bool crowded = blockSymbol is { } mark && AcrossBoard(middle + along - mark) < SYMBOL_CLEARANCE;
+            holder.Transform.LocalPosition = crowded ? middle - along : middle + along;
+            ColourSymbolBadge.On(holder.Transform, Vector3.Zero, ROPE_SYMBOL_WIDTH, () => IsCut ? null : RopeColor);
         }
 
         var particles = new SceneObject("Rope Cut Particles", Transform);
         particles.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         cutParticleSystem = ParticleEffects.RopeCut(particles.AddComponent<ParticleSystem>(), colorData.Color);
     }
+
+    private static float AcrossBoard(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// <summary>Scissors have set off for this rope.</summary>
     public void OnRopeLinked() => IsCut = true;

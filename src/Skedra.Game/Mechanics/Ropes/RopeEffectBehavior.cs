@@ -61,7 +61,7 @@ public sealed class RopeEffectBehavior : BlockEffectBehavior
         {
             var colorData = LevelController.GetBlockColorData(colors[i]) ?? new BlockColorData { Type = colors[i] };
             var rope = new SceneObject($"Rope {i}", Transform).AddComponent<RopeBehavior>();
-            rope.Init(this, i, slots[i], colorData, VisualDatas);
+            rope.Init(this, i, slots[i], colorData, VisualDatas, BoardLook.SymbolCentre(block.Figure) - Transform.LocalPosition);
             ropes.Add(rope);
         }
 
