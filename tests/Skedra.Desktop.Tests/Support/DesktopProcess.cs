@@ -32,9 +32,9 @@ internal static class DesktopProcess
         var list = args.ToList();
         var result = RunOnce(list, display, timeout, environment);
         // A starved virtual screen now and then refuses a connection before the program has drawn or saved anything
-        // (the window library's own message, then a crash in its start-up): that is the screen's fault, not the
-        // game's, so the run is tried once more. Any other failure is returned as it came.
-        if (result.ExitCode != 0 && display != null && (result.Output + result.Error).Contains(DisplayRefused, StringComparison.Ordinal))
+        // (the program's own display check, or the window library's message and then a crash in its start-up): that
+        // is the screen's fault, not the game's, so the run is tried once more. Any other failure is returned as it came.
+        if (result.ExitCode != 0 && display != null && ScreenRefused(result.Output + result.Error))
         {
             Console.Error.WriteLine($"window test: the virtual screen {display} refused a connection; running once more: {string.Join(' ', list)}");
             Thread.Sleep(500);
@@ -43,8 +43,10 @@ internal static class DesktopProcess
         return result;
     }
 
-    /// <summary>What the window library prints when it cannot reach the X server at all.</summary>
-    internal const string DisplayRefused = "X11: Failed to open display";
+    /// <summary>What the program's display check and the window library print when the X server cannot be reached.</summary>
+    private static bool ScreenRefused(string output) =>
+        output.Contains("X11: Failed to open display", StringComparison.Ordinal)
+        || output.Contains("cannot connect to the display", StringComparison.Ordinal);
 
     private static Result RunOnce(IReadOnlyList<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment)
     {
