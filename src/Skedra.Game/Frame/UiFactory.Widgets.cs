@@ -82,6 +82,19 @@ internal static partial class UiFactory
         return card;
     }
 
+    /// <summary>
+    /// A coloured header across the top of a card, rounded at the card's top only: a square strip under it fills the
+    /// header's lower corners.
+    /// </summary>
+    public static Image CardHeader(SceneObject card, Color color, float width, float height)
+    {
+        var strip = Panel(card, "Header Base", color);
+        Place(strip.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 30f - height), new Vector2(width, 60f));
+        var header = Panel(card, "Header", color, 48f);
+        Place(header.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -height / 2f), new Vector2(width, height));
+        return header;
+    }
+
     /// <summary>White bold text with a dark outline, for text on colour.</summary>
     public static Text Title(SceneObject parent, string name, string value, float fontSize)
     {

@@ -92,11 +92,7 @@ public sealed class AccountPickerPage : Component
         card.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, cardHeight));
         var c = card.SceneObject;
 
-        // Rounded at the card's top only: a square strip fills the header's lower corners.
-        var headerBase = UiFactory.Panel(c, "Header Base", UiFactory.Blue);
-        UiFactory.Place(headerBase.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(920f, 60f));
-        var header = UiFactory.Panel(c, "Header", UiFactory.Blue, 48f);
-        UiFactory.Place(header.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(920f, 220f));
+        var header = UiFactory.CardHeader(c, UiFactory.Blue, 920f, 220f);
         var title = UiFactory.Title(header.SceneObject, "Title", TitleText, 72f);
         title.RectTransform.Stretch(40f, 40f, 70f, 20f);
         var subtitle = UiFactory.Label(header.SceneObject, "Subtitle", SubtitleText, 40f, Color.White.WithAlpha(0.92f));

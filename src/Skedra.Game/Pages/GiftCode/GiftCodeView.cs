@@ -161,10 +161,7 @@ public sealed class GiftCodeView : Component
         card.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 820f));
         var c = card.SceneObject;
 
-        var headerBase = UiFactory.Panel(c, "Header Base", UiFactory.Green);
-        UiFactory.Place(headerBase.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(900f, 60f));
-        var header = UiFactory.Panel(c, "Header", UiFactory.Green, 48f);
-        UiFactory.Place(header.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(900f, 180f));
+        var header = UiFactory.CardHeader(c, UiFactory.Green, 900f, 180f);
         var title = UiFactory.Title(header.SceneObject, "Title", TitleText, 76f);
         title.RectTransform.Stretch(120f, 120f, 20f, 20f);
 
