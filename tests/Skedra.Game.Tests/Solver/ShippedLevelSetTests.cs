@@ -74,6 +74,21 @@ public class ShippedLevelSetTests
         Assert.All(levels.Where(l => l.UseInRandomizer), l => Assert.True(levels.IndexOf(l) >= 3));
     }
 
+    [Fact]
+    public void The_shipped_levels_are_what_their_recipes_last_gave()
+    {
+        // A recipe edited without `level generate`, or levels.json edited by hand, shows up here.
+        var keys = LevelSetBuilder.ReadKeys(ShippedContent.Root);
+        var levels = ShippedContent.Value.LevelDatabase.Levels;
+        Assert.Equal(ShippedLevelRecipes.All.Count, levels.Count);
+        Assert.Equal(levels.Count, keys.Count);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            Assert.True(LevelSetBuilder.Key(ShippedLevelRecipes.All[i]) == keys[i].Recipe, $"recipe {i} changed since levels.json was generated");
+            Assert.True(LevelSetBuilder.LevelKey(levels[i]) == keys[i].Level, $"level {i} of levels.json is not the one its recipe gave");
+        }
+    }
+
     /// <summary>The plain rules as if a block could always slide out, whatever sits in its notch.</summary>
     private sealed class WithoutPathTest : ISolverRules
     {

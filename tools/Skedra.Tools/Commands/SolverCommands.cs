@@ -22,9 +22,10 @@ public static class SolverCommands
             Report));
         table.Add(new ToolCommand(
             ["level", "generate"],
-            "level generate [--only N]",
-            "Rebuild the shipped levels from their recipes (tools/Skedra.Tools/LevelSet) into levels.json;\n" +
-            "      with --only N print what recipe N gives without writing.",
+            "level generate [--only N] [--jobs N] [--fresh]",
+            "Rebuild the shipped levels from their recipes (tools/Skedra.Tools/LevelSet) into levels.json, searching only\n" +
+            "      recipes that changed since the last build (levels.recipes.txt), N at a time (--jobs, default half the cores);\n" +
+            "      --fresh searches every recipe again; --only N prints what recipe N gives without writing.",
             Generate));
     }
 
@@ -97,13 +98,28 @@ public static class SolverCommands
     private static int Generate(ToolContext context, string[] args)
     {
         int? only = null;
-        if (args.Length == 2 && args[0] == "--only" && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+        bool fresh = false;
+        int jobs = Math.Max(1, Environment.ProcessorCount / 2);
+        for (int i = 0; i < args.Length; i++)
         {
-            only = n;
-        }
-        else if (args.Length != 0)
-        {
-            return context.Usage("give no argument, or --only N");
+            if (args[i] == "--only" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            {
+                only = n;
+                i++;
+            }
+            else if (args[i] == "--jobs" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int j) && j > 0)
+            {
+                jobs = j;
+                i++;
+            }
+            else if (args[i] == "--fresh")
+            {
+                fresh = true;
+            }
+            else
+            {
+                return context.Usage($"unexpected argument \"{args[i]}\"; give --only N, --jobs N or --fresh");
+            }
         }
 
         var content = context.LoadContent();
@@ -112,14 +128,15 @@ public static class SolverCommands
             return ToolContext.Fault;
         }
 
+        var recipes = ShippedLevelRecipes.All;
         if (only is { } single)
         {
-            if (single < 0 || single >= ShippedLevelRecipes.All.Count)
+            if (single < 0 || single >= recipes.Count)
             {
-                return context.Usage($"there are recipes 0 to {ShippedLevelRecipes.All.Count - 1}");
+                return context.Usage($"there are recipes 0 to {recipes.Count - 1}");
             }
 
-            var candidate = LevelGenerator.Generate(ShippedLevelRecipes.All[single], content.Visuals.FindFigure);
+            var candidate = LevelGenerator.Generate(recipes[single], content.Visuals.FindFigure);
             if (candidate is null)
             {
                 context.Error.WriteLine($"error: recipe {single} gave no level in its range of moves");
@@ -132,8 +149,15 @@ public static class SolverCommands
             return ToolContext.Ok;
         }
 
-        var built = LevelSetBuilder.Build(content.Visuals.FindFigure, (i, c) =>
-            context.Out.WriteLine(c is null ? $"{i}: no level in range" : $"{i}: {c.Result.FewestMoves} moves, {c.Result.StatesExplored} states"));
+        string root = context.ContentRoot!;
+        var keys = fresh ? [] : LevelSetBuilder.ReadKeys(root);
+        var built = LevelSetBuilder.Build(recipes, content.Visuals.FindFigure, content.LevelDatabase.Levels, keys, jobs, (i, b) =>
+            context.Out.WriteLine(b switch
+            {
+                { Level: null } => $"{i}: no level in range",
+                { Kept: true } => $"{i}: unchanged",
+                _ => $"{i}: {b.FewestMoves} moves, {b.StatesExplored} states",
+            }));
         var missing = built.Select((b, i) => (b, i)).Where(x => x.b.Level is null).Select(x => x.i).ToList();
         if (missing.Count > 0)
         {
@@ -141,9 +165,12 @@ public static class SolverCommands
             return ToolContext.Fault;
         }
 
-        string path = Path.Combine(context.ContentRoot!, BoardContentLoader.LevelsFile);
-        LevelSetBuilder.WriteLevels(path, [.. built.Select(b => b.Level!.Level)]);
-        context.Out.WriteLine($"{built.Count} levels written to {path}");
+        string path = Path.Combine(root, BoardContentLoader.LevelsFile);
+        LevelSetBuilder.WriteLevels(path, [.. built.Select(b => b.Level!)]);
+        // Keyed by the levels as written, so a later hand edit of levels.json is noticed and rebuilt.
+        var written = BoardContentLoader.Load(root).Value!.LevelDatabase.Levels;
+        LevelSetBuilder.WriteKeys(root, [.. built.Select((b, i) => (b.Recipe, written[i]))]);
+        context.Out.WriteLine($"{built.Count} levels written to {path} ({built.Count(b => !b.Kept)} built, {built.Count(b => b.Kept)} unchanged)");
         return ToolContext.Ok;
     }
 
