@@ -13,13 +13,10 @@ public static class LevelSetCheck
 {
     public static IReadOnlyList<LevelCheck> Run(BoardContent content, int maxStates = LevelSolver.DefaultMaxStates)
     {
-        var checks = new List<LevelCheck>();
+        // Levels are independent: solve them side by side, report them in order.
         var levels = content.LevelDatabase;
-        for (int index = 0; index < levels.AmountOfLevels; index++)
-        {
-            checks.Add(Check(index, levels.GetLevel(index)!, content.Visuals.FindFigure, maxStates));
-        }
-
+        var checks = new LevelCheck[levels.AmountOfLevels];
+        Parallel.For(0, checks.Length, index => checks[index] = Check(index, levels.GetLevel(index)!, content.Visuals.FindFigure, maxStates));
         return checks;
     }
 
