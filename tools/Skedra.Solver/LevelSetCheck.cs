@@ -123,7 +123,6 @@ public static class LevelSetCheck
         }
     }
 
-    /// <summary>A fault line per level that cannot be shown to be solvable, naming the level.</summary>
     /// <summary>
     /// Moves the hammer saves on the level's best line, per block in level order: the fewest moves minus the
     /// fewest once that block is smashed before the first move (its leaving counted by the mechanics as the game
@@ -167,26 +166,44 @@ public static class LevelSetCheck
         return best < 0 ? "-" : System.FormattableString.Invariant($"{savings[best]} ({blocks[best].BlockColor} at {blocks[best].Position.X}, {blocks[best].Position.Y})");
     }
 
+    /// <summary>A fault line per level that cannot be shown to be solvable, naming the level.</summary>
     public static IEnumerable<string> Faults(IEnumerable<LevelCheck> checks) =>
         checks.Where(c => !c.Result.Solved).Select(c => c.Result.Status == SolveStatus.GaveUp
             ? $"{BoardContentLoader.LevelsFile}: level {c.Index}: the solver {c.Result.Reason}"
             : $"{BoardContentLoader.LevelsFile}: level {c.Index}: unsolvable: {c.Result.Reason}");
 
-    /// <summary>The level-set table for designers, as Markdown.</summary>
+    /// <summary>
+    /// The level-set table for designers, as Markdown, with the curve of fewest moves drawn as a bar beside
+    /// each level (a Hard level's bar ends in a diamond), and below it the average of each fifth and each ten.
+    /// </summary>
     /// <param name="hammer">When given, a last column with what the hammer saves on each level (<see cref="FormatHammer"/>).</param>
-    public static string FormatTable(IEnumerable<LevelCheck> checks, Func<LevelCheck, string>? hammer = null)
+    public static string FormatTable(IReadOnlyList<LevelCheck> checks, Func<LevelCheck, string>? hammer = null)
     {
         var text = new System.Text.StringBuilder();
-        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration | mechanics |" + (hammer == null ? "" : " hammer saves |"));
-        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|---|" + (hammer == null ? "" : "---|"));
+        text.AppendLine("| level | type | board | blocks | gates | fewest moves | states explored | solve time | duration | mechanics | curve |" + (hammer == null ? "" : " hammer saves |"));
+        text.AppendLine("|---:|---|---|---:|---:|---:|---:|---:|---:|---|---|" + (hammer == null ? "" : "---|"));
         foreach (var c in checks)
         {
             string moves = c.Result.Solved ? c.Result.FewestMoves.ToString(System.Globalization.CultureInfo.InvariantCulture) : c.Result.Status.ToString().ToLowerInvariant();
+            string bar = c.Result.Solved ? new string('█', c.Result.FewestMoves) + (c.Level.Type == LevelType.Hard ? "◆" : "") : "";
             text.AppendLine(System.FormattableString.Invariant(
-                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s | {Mechanics(c.Level)} |")
+                $"| {c.Index} | {c.Level.Type} | {c.Level.Size.X} x {c.Level.Size.Y} | {c.Blocks} | {c.Gates} | {moves} | {c.Result.StatesExplored} | {c.Result.Elapsed.TotalMilliseconds:F1} ms | {c.Level.Duration:0} s | {Mechanics(c.Level)} | {bar} |")
                 + (hammer == null ? "" : $" {hammer(c)} |"));
+        }
+
+        var solved = checks.Where(c => c.Result.Solved).Select(c => (double)c.Result.FewestMoves).ToList();
+        if (solved.Count == checks.Count && solved.Count >= 5)
+        {
+            text.AppendLine();
+            text.AppendLine("Average fewest moves by fifth of the set: " + string.Join(" → ", Averages(solved, solved.Count / 5, parts: 5)));
+            text.AppendLine("and by ten levels: " + string.Join(" ", Averages(solved, 10, parts: (solved.Count + 9) / 10)));
         }
 
         return text.ToString();
     }
+
+    // The last part takes what is left over, as the ramp's own check counts it.
+    private static IEnumerable<string> Averages(List<double> moves, int size, int parts) =>
+        Enumerable.Range(0, parts).Select(p => moves.Skip(p * size).Take(p == parts - 1 ? moves.Count : size).Average()
+            .ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -40,8 +40,9 @@ public class ShippedLevelSetTests
             Assert.True(averages[p] > averages[p - 1], $"fifth {p} averages {averages[p]:F1} moves, fifth {p - 1} {averages[p - 1]:F1}");
         }
 
+        // Every fifth level is a Hard one, and only those.
         var hard = Enumerable.Range(0, levels.Count).Where(i => levels[i].Type == LevelType.Hard).ToList();
-        Assert.InRange(hard.Count, levels.Count / 6, levels.Count / 4);
+        Assert.Equal(Enumerable.Range(0, levels.Count).Where(i => i % 5 == 4), hard);
         foreach (int i in hard)
         {
             foreach (int neighbour in new[] { i - 1, i + 1 }.Where(n => n >= 0 && n < levels.Count && levels[n].Type == LevelType.Normal))
@@ -73,6 +74,10 @@ public class ShippedLevelSetTests
         Assert.False(levels[0].UseInRandomizer);
         Assert.All(levels.Where(l => l.UseInRandomizer), l => Assert.True(levels.IndexOf(l) >= 3));
     }
+
+    [Fact]
+    public void No_shipped_level_repeats_another_even_mirrored() =>
+        Assert.Empty(MirroredLevels.Find(ShippedContent.Value.LevelDatabase.Levels, ShippedContent.Value.Visuals.FindFigure));
 
     [Fact]
     public void The_shipped_levels_are_what_their_recipes_last_gave()

@@ -188,7 +188,9 @@ public static class LevelCommands
         }
 
         // Well formed is not enough: every level must be shown to be solvable.
-        var faults = Skedra.Solver.LevelSetCheck.Faults(Skedra.Solver.LevelSetCheck.Run(content)).ToList();
+        var faults = Skedra.Solver.LevelSetCheck.Faults(Skedra.Solver.LevelSetCheck.Run(content))
+            .Concat(Skedra.Solver.MirroredLevels.Find(levels.Levels, content.Visuals.FindFigure))
+            .ToList();
         if (faults.Count > 0)
         {
             foreach (string fault in faults)

@@ -86,7 +86,7 @@ public static class SolverCommands
         context.Out.Write(LevelSetCheck.FormatTable(checks, hammer
             ? c => LevelSetCheck.FormatHammer(c.Level, LevelSetCheck.HammerSavings(c.Level, content.Visuals.FindFigure, c.Result.Solved ? c.Result.FewestMoves : -1))
             : null));
-        var faults = LevelSetCheck.Faults(checks).ToList();
+        var faults = LevelSetCheck.Faults(checks).Concat(MirroredLevels.Find(content.LevelDatabase.Levels, content.Visuals.FindFigure)).ToList();
         foreach (string fault in faults)
         {
             context.Error.WriteLine($"error: {fault}");
