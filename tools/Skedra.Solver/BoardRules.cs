@@ -14,9 +14,13 @@ public sealed class BoardRules : ISolverRules
     private readonly byte[] initial;
     private readonly bool hasCarriers;
 
+    // Whole seconds, one a move: far apart for any cooldown, the same for the exits of one move.
+    private double moment;
+
     public BoardRules(SolverBoard board)
     {
         model = board.Model;
+        model.Clock = () => moment;
         blockCount = board.Blocks.Count;
         initial = new byte[model.StateBytes];
         model.WriteState(initial);
@@ -90,6 +94,8 @@ public sealed class BoardRules : ISolverRules
         Load(state);
         return [.. model.CarriedWith(model.Blocks[block]).Select(b => b.Index)];
     }
+
+    public void BeginMove() => moment++;
 
     public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state)
     {

@@ -42,4 +42,12 @@ public interface ISolverRules
     /// mechanics update their bytes, and one whose block stays (a layer peeled off) puts the position back.
     /// </summary>
     void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state);
+
+    /// <summary>
+    /// Called before the exits of one move: the exits that follow happen at one moment (the members of a
+    /// combined group leaving together), those of the next move later.
+    /// </summary>
+    void BeginMove()
+    {
+    }
 }

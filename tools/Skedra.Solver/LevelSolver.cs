@@ -175,6 +175,7 @@ public sealed class LevelSolver
                         }
 
                         child[b] = StateKey.Gone;
+                        rules.BeginMove();
                         rules.OnExit(board, b, position, way, child);
                         gate = way.Gate;
                     }
@@ -355,6 +356,7 @@ public sealed class LevelSolver
             int position = fillQueue[-found - 1];
             var exit = rules.FindExit(board, b, position, others, state)!.Value;
             state[b] = StateKey.Gone;
+            rules.BeginMove();
             rules.OnExit(board, b, position, exit, state);
             record?.Add(MakeMove(block, position, exit, state[b] != StateKey.Gone));
             occupied = Occupancy(state);
@@ -421,6 +423,7 @@ public sealed class LevelSolver
             var exit = rules.FindExit(board, c, position, others, state)!.Value;
             UInt128 cells = block.Footprints[state[c]];
             state[c] = StateKey.Gone;
+            rules.BeginMove();
             rules.OnExit(board, c, position, exit, state);
             anyLeft = true;
             if (state[c] != StateKey.Gone)
@@ -497,6 +500,7 @@ public sealed class LevelSolver
                     {
                         var move = MakeMove(block, fillQueue[r], exit, shed: false);
                         state[b] = StateKey.Gone;
+                        rules.BeginMove();
                         rules.OnExit(board, b, fillQueue[r], exit, state);
                         solution.Add(state[b] == StateKey.Gone ? move : move with { Kind = MoveKind.Shed });
                         break;
@@ -706,6 +710,8 @@ public sealed class LevelSolver
         }
 
         int gate = -1;
+        // The members land together: one moment, as in the game, where a door flips once for them all.
+        rules.BeginMove();
         for (int i = -1; i < carried.Count; i++)
         {
             int member = i < 0 ? b : carried[i];

@@ -83,6 +83,34 @@ public class CombinedBlockTests
     }
 
     [Fact]
+    public void A_pair_leaving_together_flips_doors_once_in_the_solver_as_in_the_game()
+    {
+        // The red single reaches the red doors (open) only once the pair is out of its way. Taking the pair
+        // out at once shuts the doors for good, since the second member leaves within their cooldown: the
+        // single is stuck. A solver counting a flip per member would open them again and call it 2 moves.
+        var level = new LevelSketch(
+            "###r##",
+            "#OO..b",
+            "#....#",
+            "#....#",
+            "#....#",
+            "######")
+            .GateEffect(3, 5, new GateEffectData { Type = GateEffectType.Doors, IsOpened = true })
+            .Block(BlockType.Single, BlockColor.Red, 3, 3, Group(1))
+            .Block(BlockType.Single, BlockColor.Blue, 4, 3, Group(1))
+            .Block(BlockType.Single, BlockColor.Red, 3, 1)
+            .ToLevel();
+        var result = LevelSolver.Solve(level, Figures);
+        Assert.True(result.Solved, result.Reason);
+        Assert.Equal(3, result.FewestMoves);
+
+        using var board = StartWithMechanics(level);
+        SolutionReplayTests.Replay(board, level, result.Moves, cellsPerSecond: 10f);
+        board.Seconds(1.5f);
+        Assert.True(board.Flow.IsWon);
+    }
+
+    [Fact]
     public void Two_side_by_side_blocks_share_one_connector_on_the_first_pointing_right()
     {
         using var board = StartWithMechanics(Singles(3, 4).ToLevel());

@@ -56,7 +56,8 @@ public class MechanicLevelCheckTests
     {
         var checks = new[] { LevelSetCheck.Check(0, BombBehindAnother(30), Figures), ShippedLevelSetTests.Checks[0] };
         var rows = LevelSetCheck.FormatTable(checks).Split('\n').Where(line => line.StartsWith("| ") && char.IsDigit(line[2])).ToList();
-        Assert.EndsWith("| Bomb, Ice |", rows[0]);
-        Assert.EndsWith("| - |", rows[1]);
+        // The curve beside the mechanics: a bar as long as the fewest moves.
+        Assert.EndsWith("| Bomb, Ice | ██ |", rows[0]);
+        Assert.EndsWith("| - | ██ |", rows[1]);
     }
 }

@@ -51,8 +51,9 @@ public sealed class BoardModel
     public CellPosition Size { get; }
 
     /// <summary>
-    /// The game's clock in seconds, for rules that look at time (a door's cooldown). The solver leaves it
-    /// unset: there every exit is a moment of its own.
+    /// The game's clock in seconds, for rules that look at time (a door's cooldown). The solver counts
+    /// moves on it, so the members of a combined group leaving together share one moment; unset, every
+    /// exit is a moment of its own.
     /// </summary>
     public Func<double>? Clock { get; set; }
 
