@@ -43,6 +43,10 @@ public static partial class ShippedLevelRecipes
 
     private static BlockEffectData Scissors(BlockColor color) => new() { Type = BlockEffectType.Scissors, ScissorsColor = color };
 
+    private static GateEffectSpec FrozenGate(int x, int y, int turns) => new(new CellPosition(x, y), [new() { Type = GateEffectType.Ice, IceTurnsAmount = turns }]);
+
+    private static GateEffectSpec ChainedGate(int x, int y, int keys) => new(new CellPosition(x, y), [new() { Type = GateEffectType.Chains, KeysAmount = keys }]);
+
     private static GateEffectSpec Doors(int x, int y, bool open) => new(new CellPosition(x, y), [new() { Type = GateEffectType.Doors, IsOpened = open }]);
 
     // The chapters are built when read, so this list never depends on the order in which the static

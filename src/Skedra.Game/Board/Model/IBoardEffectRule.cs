@@ -7,8 +7,8 @@ namespace Skedra.Game.Board;
 public interface IBoardEffectRule
 {
     /// <summary>
-    /// True when the rule's answers never change as blocks leave, so leaving the moment a way out opens
-    /// can never make the level longer (the solver then takes every open exit at once).
+    /// True when the rule's answers never change as blocks leave, or change only to allow more, so leaving
+    /// the moment a way out opens can never make the level longer (the solver then takes every open exit at once).
     /// </summary>
     bool ExitsNeverHurt => false;
 

@@ -11,6 +11,10 @@ public sealed class ChainRule : IBoardEffectRule
 {
     public static readonly ChainRule Instance = new();
 
+    // Only keys open a lock, and the lock each key goes to depends on how many keys have left before it,
+    // not on when: leaving early only opens sooner.
+    public bool ExitsNeverHurt => true;
+
     public void Init(BoardModel model, BoardEffect effect)
     {
         effect.Counter = effect.BlockData?.KeysAmount ?? effect.GateData?.KeysAmount ?? 0;

@@ -10,6 +10,9 @@ public sealed class KeyRule : IBoardEffectRule
 {
     public static readonly KeyRule Instance = new();
 
+    // Which lock a key opens depends only on the keys sent before it (see ChainRule), so sending it early never costs.
+    public bool ExitsNeverHurt => true;
+
     public void OnBlockCollected(BoardModel model, BoardEffect effect)
     {
         var chain = ChainRule.ChooseLock(model);

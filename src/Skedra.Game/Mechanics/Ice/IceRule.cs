@@ -10,6 +10,9 @@ public sealed class IceRule : IBoardEffectRule
 {
     public static readonly IceRule Instance = new();
 
+    // An exit only ever thaws ice, so leaving as soon as a way opens never costs a move.
+    public bool ExitsNeverHurt => true;
+
     public void Init(BoardModel model, BoardEffect effect) =>
         effect.Counter = effect.BlockData?.IceTurnsAmount ?? effect.GateData?.IceTurnsAmount ?? 0;
 
