@@ -5,9 +5,9 @@ using Skedra.Solver;
 namespace Skedra.Desktop.Tests.Window;
 
 /// <summary>
-/// The levels that teach ice, chains and keys, layers and bombs, and the first that mixes them, each
-/// played to a win in the real program by the solver's answer as pointer drags: the frozen block must
-/// thaw, the key fly and open its lock, the layer peel, the bomb's block leave in time.
+/// The levels that teach ice, chains and keys, frozen and chained gates, layers and bombs, and the first
+/// that mixes them, each played to a win in the real program by the solver's answer as pointer drags: the
+/// frozen block or gate must thaw, the key fly and open its lock, the layer peel, the bomb's block leave in time.
 /// </summary>
 [Collection(ProcessServices.Name)]
 public class MechanicLevelsWindowTests : IDisposable
@@ -44,6 +44,8 @@ public class MechanicLevelsWindowTests : IDisposable
     [WindowTheory]
     [InlineData("Ice")]
     [InlineData("Chain, Key")]
+    [InlineData("gate Ice")]
+    [InlineData("Key, gate Chains")]
     [InlineData("Layered")]
     [InlineData("Bomb")]
     [InlineData("Chain, Ice, Key, Layered")]
