@@ -406,6 +406,7 @@ internal sealed class EditorView
         EditorTool.Erase => "Erase",
         EditorTool.Block => "Block",
         EditorTool.Gate => "Gate",
+        EditorTool.Pillar => "Pillar",
         _ => "Obst.",
     };
 

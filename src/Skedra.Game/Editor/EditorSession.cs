@@ -82,7 +82,7 @@ public sealed class EditorSession : IDisposable
         ("Arrows", "move the cursor (the mouse points too)"),
         ("Space / click", "use the tool at the cursor; drag to paint floor or to move a block"),
         ("Delete / right click", "take away the block, gate or obstacle there"),
-        ("V F E B G O", "tools: select, floor, erase, block, gate, colour obstacle"),
+        ("V F E B G O W", "tools: select, floor, erase, block, gate, colour obstacle, pillar"),
         ("N / P", "next / previous block shape"),
         ("C / X", "next / previous colour"),
         ("K", "paint the block or gate at the cursor in the colour"),
@@ -168,6 +168,7 @@ public sealed class EditorSession : IDisposable
             case Key.B: Choose(EditorTool.Block); break;
             case Key.G: Choose(EditorTool.Gate); break;
             case Key.O: Choose(EditorTool.Obstacle); break;
+            case Key.W: Choose(EditorTool.Pillar); break;
             case Key.N: StepShape(+1); break;
             case Key.P: StepShape(-1); break;
             case Key.C: StepColour(+1); break;
@@ -241,6 +242,9 @@ public sealed class EditorSession : IDisposable
             case EditorTool.Obstacle:
                 Report(ColourObstaclesOffered ? Editor.SetColourObstacle(cell, Colour) : "colour obstacles are not in the game yet", $"{Colour} obstacle at {cell}");
                 break;
+            case EditorTool.Pillar:
+                Report(Editor.SetPillar(cell, true), $"pillar at {cell}");
+                break;
         }
     }
 
@@ -266,6 +270,7 @@ public sealed class EditorSession : IDisposable
         string? problem = Editor.BlockCovering(cell) is not null ? Editor.RemoveBlock(cell)
             : element.IsGate ? Editor.RemoveGate(cell)
             : element.IsInteractableObject ? Editor.SetColourObstacle(cell, null)
+            : element.Type == ElementType.Obstacle ? Editor.SetPillar(cell, false)
             : "nothing to take away here";
         Report(problem, $"took away what was at {cell}");
     }
@@ -298,7 +303,9 @@ public sealed class EditorSession : IDisposable
             return $"{element.BlockColor} gate {run.Count} wide{(effects.Count == 0 ? "" : " with " + string.Join(", ", effects.Select(e => e.Type)))}";
         }
 
-        return element.IsInteractableObject ? $"{element.InteractableObjectData.ObstacleColor} colour obstacle" : $"{element.Type} at {cell}";
+        return element.IsInteractableObject ? $"{element.InteractableObjectData.ObstacleColor} colour obstacle"
+            : element.Type == ElementType.Obstacle ? $"pillar at {cell}"
+            : $"{element.Type} at {cell}";
     }
 
     /// <summary>Shows an outcome: the problem when there is one, else what was done.</summary>

@@ -10,4 +10,7 @@ public enum EditorTool
     Block,
     Gate,
     Obstacle,
+
+    /// <summary>A fixed pillar: a wall piece standing on the floor.</summary>
+    Pillar,
 }

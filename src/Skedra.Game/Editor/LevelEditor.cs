@@ -378,6 +378,29 @@ public sealed class LevelEditor
         return null;
     });
 
+    /// <summary>Stands a fixed pillar on a free floor cell (or takes one away with <paramref name="pillar"/> false, leaving floor).</summary>
+    public string? SetPillar(CellPosition c, bool pillar) => Edit(() =>
+    {
+        if (!pillar)
+        {
+            if (!Inside(c) || At(c).Type != ElementType.Obstacle)
+            {
+                return $"there is no pillar at {c}";
+            }
+
+            Replace(c, ElementType.InnerTile);
+            return null;
+        }
+
+        if (!Inside(c) || At(c).Type != ElementType.InnerTile || BlockCovering(c) is not null)
+        {
+            return $"cell {c} is not free floor";
+        }
+
+        Replace(c, ElementType.Obstacle);
+        return null;
+    });
+
     // ----- mechanics -----
 
     /// <summary>Adds an effect to the block that covers the cell, with playable settings.</summary>

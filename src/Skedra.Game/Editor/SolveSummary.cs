@@ -12,6 +12,8 @@ public sealed record SolutionStep(CellPosition From, IReadOnlyList<CellPosition>
 public sealed record SolveSummary(bool Solvable, bool GaveUp, int FewestMoves, long States, string? Reason, IReadOnlyList<SolutionStep> Steps)
 {
     public string Describe() => Solvable
-        ? $"solvable in {FewestMoves} moves ({States} states)"
+        ? $"solvable in {Count(FewestMoves, "move")} ({Count(States, "state")} searched)"
         : GaveUp ? $"no answer: the search {Reason}" : $"unsolvable: {Reason}";
+
+    private static string Count(long n, string noun) => n == 1 ? $"1 {noun}" : $"{n} {noun}s";
 }

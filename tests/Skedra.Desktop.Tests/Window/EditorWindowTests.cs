@@ -64,7 +64,7 @@ public class EditorWindowTests : IDisposable
         string log = result.Output + result.Error;
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{log}");
 
-        Assert.Contains("Editor: checks: solvable in 1 moves", log);
+        Assert.Contains("Editor: checks: solvable in 1 move (", log);
         Assert.Contains("Editor: play-test ended with exit code 0", log);
         var levels = BoardContentLoader.Load(Content).Value!.LevelDatabase.Levels;
         Assert.Equal(before + 1, levels.Count);

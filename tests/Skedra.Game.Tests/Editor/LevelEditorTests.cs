@@ -42,6 +42,8 @@ public class LevelEditorTests
         { "a gate on a wall that moves past the floor's end is wall again", e => e.PlaceGate(new(4, 5), BlockColor.Blue, 1) ?? e.Resize(4, 8), e => !e.Level.LevelElements.Any(c => c.IsGate && c.BlockColor == BlockColor.Blue) },
         { "shrink the board past a block", e => e.PlaceBlock(new(4, 4), BlockType.Single, BlockColor.Blue) ?? e.Resize(5, 5), e => e.Blocks.Count() == 1 },
         { "colour obstacle", e => e.SetColourObstacle(new(4, 1), BlockColor.Blue), e => e.At(new(4, 1)).InteractableObjectData.ObstacleColor == BlockColor.Blue },
+        { "a pillar stands on free floor", e => e.SetPillar(new(3, 3), true), e => e.At(new(3, 3)).Type == ElementType.Obstacle },
+        { "a pillar taken away leaves floor", e => e.SetPillar(new(3, 3), true) ?? e.SetPillar(new(3, 3), false), e => e.At(new(3, 3)).Type == ElementType.InnerTile },
         { "duration and type", e => e.SetDuration(90) ?? e.SetType(LevelType.Hard), e => e.Level.Duration == 90 && e.Level.Type == LevelType.Hard },
     };
 
@@ -78,6 +80,8 @@ public class LevelEditorTests
         { "a move into the wall", e => e.MoveBlock(new(2, 2), new(0, 2)), "not floor" },
         { "a gate past the corner", e => e.PlaceGate(new(5, 3), BlockColor.Blue, 3), "runs off its wall" },
         { "a gate in a corner", e => e.PlaceGate(new(5, 5), BlockColor.Blue, 1), "not wall" },
+        { "a pillar under a block", e => e.SetPillar(new(2, 2), true), "not free floor" },
+        { "a pillar on the wall", e => e.SetPillar(new(0, 2), true), "not free floor" },
         { "a gate on the floor", e => e.PlaceGate(new(3, 3), BlockColor.Blue, 1), "not wall" },
         { "a mechanic twice", e => e.AddBlockEffect(new(2, 2), BlockEffectType.Ice) ?? e.AddBlockEffect(new(2, 2), BlockEffectType.Ice), "already" },
         { "a board too small", e => e.Resize(2, 9), "3 to 16" },
