@@ -265,8 +265,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Each moving caster's shadow: the soft square under its ground footprint, shifted a little along the key
-    /// light, blended over what is below it (depth tested, not written, so the caster itself covers its middle).
+    /// Each moving caster's shadow (see <see cref="MovingShadow"/>), blended over what is below it (depth tested,
+    /// not written, so the caster itself covers its middle).
     /// </summary>
     private void DrawMovingShadows(SceneLights lights, float strength)
     {
@@ -276,16 +276,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.SetTexture(blob.Id);
-        Rlgl.Begin(0x0007); // quads
-        var alpha = (byte)(255f * Mathx.Clamp01(MathF.Max(strength, 0.3f) * 0.9f));
+        // Quads keep the texture set above (a change of primitive would reset it); a cut quad's five corners go
+        // as a fan of triangles, each a quad with its last corner repeated.
+        Rlgl.Begin(0x0007);
+        var alpha = 255f * Mathx.Clamp01(MathF.Max(strength, 0.3f) * 0.9f);
+        Span<Vector4> corners = stackalloc Vector4[8];
         foreach (var r in movingCasters)
         {
-            var (lo, hi, ground) = ShadowFootprint(r, lights.KeyDirection);
-            Rlgl.Color4ub(255, 255, 255, alpha);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(lo.X, ground, lo.Y);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(lo.X, ground, hi.Y);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(hi.X, ground, hi.Y);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(hi.X, ground, lo.Y);
+            var f = ShadowFootprint(r, lights.KeyDirection);
+            if (f.Strength <= 0f) continue;
+            var props = r.Properties;
+            var clipped = props.GetFloat("_ClippingEnabled") > 0.5f;
+            var n = MovingShadow.Polygon(f, clipped ? Xyz(props.GetVector("_ClipPlanePosition")) : null, Xyz(props.GetVector("_ClipPlaneNormal")), corners);
+            var a = (byte)(alpha * f.Strength);
+            for (var i = 1; i + 1 < n; i++)
+            {
+                Corner(corners[0], f.Height, a);
+                Corner(corners[i], f.Height, a);
+                Corner(corners[i + 1], f.Height, a);
+                Corner(corners[i + 1], f.Height, a);
+            }
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -295,15 +305,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The ground rectangle (x, z) a moving caster's shadow covers, and the height it lies at.</summary>
-    private static (Vector2 Lo, Vector2 Hi, float Ground) ShadowFootprint(MeshRenderer r, Vector3 key)
+    private static void Corner(Vector4 c, float height, byte alpha)
+    {
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Rlgl.TexCoord2f(c.Z, c.W);
+        Rlgl.Vertex3f(c.X, height, c.Y);
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>Where a moving caster's shadow lies: on the still shadow's ground, fading as the caster rises above it.</summary>
+    private MovingShadow.Footprint ShadowFootprint(MeshRenderer r, Vector3 key)
     {
         var (min, max) = WorldBounds(r);
-        var shift = new Vector2(key.X, key.Z) * ((max.Y - min.Y) * 0.35f / MathF.Max(-key.Y, 0.05f));
-        var margin = new Vector2(ShadowBlurWorld * 1.5f);
-        var lo = new Vector2(min.X, min.Z) + shift - margin;
-        var hi = new Vector2(max.X, max.Z) + shift + margin;
-        return (lo, hi, min.Y + 0.004f);
+        return MovingShadow.Of(min, max, key, lastShadow.Strength > 0f ? lastShadow.Ground : null, ShadowFade, ShadowBlurWorld * 1.5f);
     }
 
     private static (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r)
@@ -335,10 +350,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (min, max) = WorldBounds(r);
             var box = ScreenBox.Empty;
             AddBox(ref box, camera, min, max);
-            if (r.CastShadows)
+            if (r.CastShadows && ShadowFootprint(r, key) is { Strength: > 0f } f)
             {
-                var (lo, hi, ground) = ShadowFootprint(r, key);
-                AddBox(ref box, camera, new Vector3(lo.X, ground, lo.Y), new Vector3(hi.X, ground, hi.Y));
+                AddBox(ref box, camera, new Vector3(f.Lo.X, f.Height, f.Lo.Y), new Vector3(f.Hi.X, f.Height, f.Hi.Y));
             }
             if (box.ToRect(width, height) is { } rect) into.Add(rect);
         }

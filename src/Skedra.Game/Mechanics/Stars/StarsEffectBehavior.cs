@@ -7,12 +7,15 @@ using Skedra.Game.Frame.Particles;
 namespace Skedra.Game.Mechanics;
 
 /// <summary>
-/// A star block, seen: a gold star over each of its cells, and a chime when it leaves. That
+/// A star block, seen: a gold star turning slowly over each of its cells, and a chime when it leaves. That
 /// it leaves only by a star gate is the rule's.
 /// </summary>
 public sealed class StarsEffectBehavior : BlockEffectBehavior
 {
     public const string TEMPLATE = "Stars Effect";
+
+    /// <summary>Degrees a second the stars turn.</summary>
+    public const float SPIN = 40f;
 
     private readonly List<Transform> stars = [];
 
@@ -42,6 +45,8 @@ public sealed class StarsEffectBehavior : BlockEffectBehavior
             }
         }
     }
+
+    protected override void Update() => StarSpin.Turn(stars);
 }
 
 /// <summary>A star gate, seen: a star over each of its cells. It lets ordinary blocks of its colour through too.</summary>
@@ -57,9 +62,26 @@ public sealed class StarsGateEffectBehavior : GateEffectBehavior
     {
         foreach (var cell in gate.Model?.Cells ?? [])
         {
-            var star = MechanicLook.Piece(Transform, "Star", MechanicLook.StarShape, MechanicLook.Star, Vector3.Zero).Transform;
+            var renderer = MechanicLook.Piece(Transform, "Star", MechanicLook.StarShape, MechanicLook.Star, Vector3.Zero);
+            // A flat star just over the gate: its shadow would only smudge the ground past the gate's mouth.
+            renderer.CastShadows = false;
+            var star = renderer.Transform;
             star.Position = cell.ToWorld() + new Vector3(0f, BoardLook.GATE_HEIGHT + 0.02f, 0f);
             stars.Add(star);
+        }
+    }
+
+    protected override void Update() => StarSpin.Turn(stars);
+}
+
+internal static class StarSpin
+{
+    public static void Turn(List<Transform> stars)
+    {
+        float step = StarsEffectBehavior.SPIN * Time.DeltaTime;
+        foreach (var star in stars)
+        {
+            star.Rotate(new Vector3(0f, step, 0f));
         }
     }
 }
