@@ -72,12 +72,20 @@ public sealed class SolverBoard
         var element = block.Element;
         // A rule that rewrites the grid of its block (one that keeps it to its rows) does so here, once:
         // such rules keep the block where they let it be, so the block's own start is their answer for good.
-        if (block.Effects.Count > 0)
+        // Cells the block can never cross (a pane of a colour it never shows) are walls to it, so the
+        // search never places it there and a block shut away from every gate is seen as hopeless at once.
+        var walls = model.Obstacles.Where(o => model.Contains(o.Cell) && !model.EverMovable(o, block)).ToList();
+        if (block.Effects.Count > 0 || walls.Count > 0)
         {
             matrix = new MovementMatrix((int[,])matrix.Matrix.Clone());
             foreach (var effect in block.Effects)
             {
                 effect.Rule?.OverrideMovementMatrix(model, effect, matrix);
+            }
+
+            foreach (var wall in walls)
+            {
+                matrix.Matrix[wall.Cell.X, wall.Cell.Y] = MovementMatrix.STATUS_BLOCKED;
             }
         }
 

@@ -154,6 +154,9 @@ public sealed class BoardModel
 
     public bool IsMovable(BoardObstacle obstacle, BoardBlock picked) => Rules.For(obstacle.Type)?.IsMovable(this, obstacle, picked) ?? false;
 
+    /// <summary>Whether the block may ever cross the obstacle's cell (false only when its rule is sure it never may).</summary>
+    public bool EverMovable(BoardObstacle obstacle, BoardBlock block) => Rules.For(obstacle.Type)?.EverMovable(this, obstacle, block) ?? false;
+
     /// <summary>Moves a block's origin to the cell; the drag calls this as the block crosses cells.</summary>
     public void MoveBlock(BoardBlock block, CellPosition cell) => block.Cell = cell;
 

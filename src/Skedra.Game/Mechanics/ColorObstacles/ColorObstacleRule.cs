@@ -9,4 +9,8 @@ public sealed class ColorObstacleRule : IBoardObstacleRule
 
     public bool IsMovable(BoardModel model, BoardObstacle obstacle, BoardBlock picked) =>
         model.ActiveColor(picked) == obstacle.Data.ObstacleColor;
+
+    // Only a colour the block can show (its own, a layer's) ever opens the pane to it.
+    public bool EverMovable(BoardModel model, BoardObstacle obstacle, BoardBlock block) =>
+        model.PossibleColors(block).Contains(obstacle.Data.ObstacleColor);
 }
