@@ -15,6 +15,13 @@ public sealed class RopeRule : IBoardEffectRule
     /// <summary>Ropes one block can carry: a bit each in the compact key's byte.</summary>
     public const int MAX_ROPES = 7;
 
+    /// <summary>
+    /// Leaving only ever cuts ropes, and scissors always take the first unclaimed rope of their colour, so
+    /// which ropes are cut depends only on how many scissors of each colour have left: an early exit can
+    /// only free a block sooner.
+    /// </summary>
+    public bool ExitsNeverHurt => true;
+
     public void Init(BoardModel model, BoardEffect effect)
     {
         int ropes = effect.BlockData?.RopesColors.Count ?? 0;

@@ -11,6 +11,9 @@ public sealed class ScissorsRule : IBoardEffectRule
 {
     public static readonly ScissorsRule Instance = new();
 
+    /// <summary>Scissors leaving early cut their rope early, which only frees a block sooner (see <see cref="RopeRule.ExitsNeverHurt"/>).</summary>
+    public bool ExitsNeverHurt => true;
+
     public void OnBlockCollected(BoardModel model, BoardEffect effect)
     {
         var target = effect.BlockData is { } data ? RopeRule.FindRope(model, data.ScissorsColor) : null;
