@@ -229,4 +229,67 @@ public class RopeAndDoorRuleTests
         Assert.Equal(3, result.FewestMoves);
         Assert.Equal(2, result.Moves[0].Block); // the scissors' block first
     }
+
+    /// <summary>The model's rules without the shortcut of taking every open exit at once.</summary>
+    private sealed class WithoutShortcut(ISolverRules rules) : ISolverRules
+    {
+        public int ExtraStateBytes => rules.ExtraStateBytes;
+
+        public bool ExitsNeverHurt => false;
+
+        public void InitExtraState(SolverBoard board, Span<byte> extra) => rules.InitExtraState(board, extra);
+
+        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.CanPick(board, block, state);
+
+        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
+            rules.FindExit(board, block, position, occupiedByOthers, state);
+
+        public UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.Barred(board, block, state);
+
+        public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.CarriedWith(board, block, state);
+
+        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state) => rules.OnExit(board, block, position, exit, state);
+    }
+
+    // The square waits for a blue and a yellow rope, the red block behind it for the square, the yellow
+    // bar for the red block's scissors and the blue bar for the yellow bar's: one order clears the board,
+    // and without the bar's scissors the blue bar's rope is never cut.
+    private static LevelData Knot(bool barCarriesScissors) => new LevelSketch(
+        "##bb###",
+        "#.....#",
+        "r.....#",
+        "r.....y",
+        "#.....#",
+        "#.....#",
+        "###yy##")
+        .Block(BlockType.Square, R, 1, 3, Ropes(B, Y))
+        .Block(BlockType.Single, B, 1, 5, Scissors(B))
+        .Block(BlockType.Double_Vertical, Y, 3, 1, barCarriesScissors ? [Scissors(B), Ropes(R)] : [Ropes(R)])
+        .Block(BlockType.Single, R, 5, 1, Scissors(R))
+        .Block(BlockType.Double_Horizontal, B, 4, 5, Ropes(B))
+        .Block(BlockType.Single, Y, 5, 3, Scissors(Y))
+        .ToLevel();
+
+    public static TheoryData<string> RopedBoards() => ["knot", "knot without the bar's scissors", "first roped level"];
+
+    [Theory]
+    [MemberData(nameof(RopedBoards))]
+    public void On_roped_boards_taking_open_exits_at_once_never_changes_the_answer(string name)
+    {
+        var level = name switch
+        {
+            "knot" => Knot(barCarriesScissors: true),
+            "knot without the bar's scissors" => Knot(barCarriesScissors: false),
+            _ => ShippedContent.Value.LevelDatabase.Levels.First(l => LevelSetCheck.Mechanics(l) == "Ropes, Scissors"),
+        };
+
+        var shortcut = new LevelSolver(SolverBoard.Build(level, Figures)).Solve();
+        var fresh = SolverBoard.Build(level, Figures);
+        var full = new LevelSolver(fresh, new WithoutShortcut(new BoardRules(fresh))).Solve();
+
+        Assert.Equal(full.Status, shortcut.Status);
+        Assert.Equal(full.FewestMoves, shortcut.FewestMoves);
+        Assert.True(shortcut.StatesExplored <= full.StatesExplored, $"{name}: {shortcut.StatesExplored} states with the shortcut, {full.StatesExplored} without");
+        Assert.Equal(name != "knot without the bar's scissors", shortcut.Solved);
+    }
 }

@@ -7,7 +7,7 @@ namespace Skedra.Tools.LevelSet;
 
 public static partial class ShippedLevelRecipes
 {
-    /// <summary>Ropes and scissors.</summary>
+    /// <summary>Ropes and scissors: one rope first, then several, then ropes beside the earlier mechanics.</summary>
     private static IReadOnlyList<LevelRecipe> RopeChapter =>
     [
         // Ropes and scissors.
@@ -22,7 +22,105 @@ public static partial class ShippedLevelRecipes
              "####g##"],
             [With(Square, Red, Ropes(Blue)), With(Double_Vertical, Blue, Scissors(Blue)), B(Corner_LB, Yellow), B(BlockType.Single, DarkGreen)], 4, 7, Teaching: true),
 
-        new("Seven shapes, three walls.",
+        new("The square is tied: its scissors ride on a small red block.",
+            ["###yy####",
+             "#.......#",
+             "#.......b",
+             "r.......b",
+             "r...O...#",
+             "#.......#",
+             "#.......#",
+             "#.......#",
+             "####gg###"],
+            [With(Square, Blue, Ropes(Red)), With(BlockType.Single, Red, Scissors(Red)), B(Double_Horizontal, Yellow), B(Corner_RB, DarkGreen), B(Triple_Horizontal, Red), B(LType_B1, Blue), B(Double_Vertical, Yellow), B(BlockType.Single, DarkGreen)], 11, 12),
+
+        new("Two tied blocks wait on two blocks that carry scissors.",
+            ["####cc####",
+             "#........#",
+             "p........#",
+             "p........#",
+             "#...OO...k",
+             "#........k",
+             "#........#",
+             "#........#",
+             "##ppp#####"],
+            [With(Corner_LT, LightBlue, Ropes(Pink)), With(TType_T, Purple, Ropes(LightBlue)), With(Double_Vertical, Pink, Scissors(Pink)), With(BlockType.Single, LightBlue, Scissors(LightBlue)), B(Square, Pink), B(LType_B2, Purple), B(Double_Horizontal, LightBlue), B(BlockType.Single, Purple), B(ZType_Horiz_L, Pink)], 12, 13),
+
+        new("Two ropes of two colours on one block: both pairs of scissors must fly.",
+            ["###oo#####",
+             "#........#",
+             "#........#",
+             "t........#",
+             "t........d",
+             "t...O....d",
+             "#........#",
+             "####.....#",
+             "   #.....#",
+             "   ###oo##"],
+            [With(DoubleTripple_Horizontal, DarkTurquoise, Ropes(Orange, LightTurquoise)), With(Double_Horizontal, Orange, Scissors(Orange)), With(Triple_Vertical, LightTurquoise, Scissors(LightTurquoise)), B(Corner_LT, Orange), B(LType_L2, LightTurquoise), B(BlockType.Single, DarkTurquoise), B(Double_Vertical, DarkTurquoise), B(TType_L, Orange)], 12, 13),
+
+        // Hard.
+        new("Everything waits on the scissors: free the C and the L in the right order.",
+            ["#####kkk##",
+             "#........#",
+             "#........#",
+             "y........#",
+             "y...O....#",
+             "y........g",
+             "#........g",
+             "#....O...#",
+             "#........#",
+             "#........#",
+             "##gg######"],
+            [With(CType_B, Pink, Ropes(Yellow)), With(LType_R1, DarkGreen, Ropes(Pink)), With(Double_Vertical, Yellow, Scissors(Yellow)), With(BlockType.Single, Pink, Scissors(Pink)), B(Square, DarkGreen), B(Triple_Horizontal, Pink), B(Corner_RB, Yellow), B(TType_L, DarkGreen), B(Double_Horizontal, Yellow), B(BlockType.Single, DarkGreen), B(ZType_Vert_L, Pink)], 15, 16, LevelType.Hard),
+
+        new("Thaw the block with the scissors before the rope can go.",
+            ["##bb###",
+             "#.....#",
+             "l.....#",
+             "l.....r",
+             "#..O..r",
+             "#.....#",
+             "#.....#",
+             "####bb#"],
+            [With(Corner_RT, Red, Ropes(LightGreen)), With(Double_Vertical, LightGreen, Ice(2), Scissors(LightGreen)), With(Square, Blue, Ice(1)), B(LType_T1, LightGreen), B(Double_Horizontal, Blue), B(BlockType.Single, Red), B(Triple_Horizontal, Red), B(BlockType.Single, Blue), B(Corner_LB, Blue)], 12, 13),
+
+        new("Two keys for the pink chain: one rides with the scissors.",
+            ["##dd####",
+             "#......#",
+             "k......c",
+             "k......c",
+             "k......#",
+             "#..OO..#",
+             "#####dd#"],
+            [With(TType_B, LightBlue, Ropes(DarkTurquoise)), With(Square, Pink, Chain(2)), With(Double_Vertical, DarkTurquoise, Key(), Scissors(DarkTurquoise)), B(Corner_LB, Pink), B(LType_L1, DarkTurquoise), With(BlockType.Single, LightBlue, Key()), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Pink), B(Triple_Horizontal, LightBlue)], 12, 13),
+
+        new("The scissors ride under a layer: peel it, then take the block home.",
+            ["####gg##",
+             "#..O...#",
+             "#......p",
+             "#......p",
+             "o......#",
+             "o......#",
+             "##.....#",
+             " ##oo###"],
+            [With(Corner_LB, Purple, Layer(DarkGreen), Scissors(Orange)), With(Square, Orange, Ropes(Orange)), B(Double_Vertical, DarkGreen), B(LType_T2, Purple), B(BlockType.Single, Orange), B(Double_Horizontal, DarkGreen), B(TType_T, Orange)], 12, 13),
+
+        new("A tied bar that only slides sideways, and a yellow post.",
+            ["#####yy###",
+             "#........#",
+             "r........#",
+             "r........#",
+             "#...2....b",
+             "#........b",
+             "#....O...#",
+             "#........#",
+             "#........#",
+             "###rr#####"],
+            [With(Double_Horizontal, Blue, Ropes(Red), Fixed(true)), With(BlockType.Single, Red, Scissors(Red)), With(Triple_Vertical, Yellow, Fixed(false)), B(Corner_RB, Red), B(Square, Blue), B(LType_L2, Yellow), B(BlockType.Single, Blue), B(Double_Vertical, Red), B(BlockType.Single, Yellow), B(Corner_LT, Red), B(Triple_Horizontal, Blue)], 12, 13),
+
+        // Hard.
+        new("Three walls, and a C tied down by two ropes.",
             ["##########",
              "#........#",
              "d........#",
@@ -33,6 +131,6 @@ public static partial class ShippedLevelRecipes
              "#........#",
              "#........#",
              "###pp#####"],
-            [B(TType_L, DarkTurquoise), B(LType_R1, Yellow), B(Corner_RT, Purple), B(CType_L, DarkTurquoise), B(BlockType.Single, Purple), B(Double_Vertical, Yellow), B(Triple_Vertical, Purple), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Yellow)], 12, 13),
+            [B(TType_L, DarkTurquoise), B(LType_R1, Yellow), B(Corner_RT, Purple), With(CType_L, DarkTurquoise, Ropes(Yellow, Purple)), With(BlockType.Single, Purple, Scissors(Purple)), With(Double_Vertical, Yellow, Scissors(Yellow)), B(Triple_Vertical, Purple), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Yellow), B(Square, Yellow), B(Double_Horizontal, Purple)], 15, 16, LevelType.Hard),
     ];
 }
