@@ -51,7 +51,7 @@ public static partial class ShippedLevelRecipes
              "#.......#",
              "####dd###"],
             [AtWith(Double_Horizontal, Yellow, 3, 5, Fixed(horizontal: true)), AtWith(Corner_RB, LightGreen, 5, 2, Fixed(horizontal: true)), AtWith(Double_Vertical, DarkTurquoise, 4, 1, Fixed(horizontal: false)),
-             B(LType_B1, Purple), B(Square, DarkTurquoise), B(BlockType.Single, Yellow), B(Triple_Horizontal, Purple), B(BlockType.Single, LightGreen)], 10, 12),
+             B(LType_B1, Purple), B(Square, DarkTurquoise), B(BlockType.Single, Yellow), B(Triple_Horizontal, Purple), B(BlockType.Single, LightGreen), B(LType_L2, DarkTurquoise), B(BlockType.Single, Purple)], 10, 12),
 
         // Ice on an arrowed block: it waits, and so does whatever stands in its row.
         new("A frozen arrow holds its row.",
@@ -102,18 +102,17 @@ public static partial class ShippedLevelRecipes
 
         // Layers: an arrowed block can only peel at a gate along its line.
         new("Arrowed blocks peel on their own line.",
-            ["####oo####",
-             "#........#",
-             "#........b",
-             "g........b",
-             "g........#",
-             "#..O..O..#",
-             "#........#",
-             "#........r",
-             "#........r",
-             "###yy#####"],
-            [AtWith(BlockType.Single, Blue, 5, 6, Fixed(horizontal: true), Layer(DarkGreen)), AtWith(Double_Vertical, Yellow, 4, 2, Fixed(horizontal: false), Layer(Orange)), With(Square, Yellow, Layer(DarkGreen)),
-             AtWith(Double_Horizontal, Orange, 4, 7, Fixed(horizontal: false)), B(Corner_LT, DarkGreen), B(LType_B2, Red), B(BlockType.Single, Blue), B(BlockType.Single, Yellow)], 10, 12),
+            ["###oo###",
+             "#......#",
+             "g......b",
+             "g......b",
+             "#....O.#",
+             "#......#",
+             "#......r",
+             "#......r",
+             "##yy####"],
+            [AtWith(BlockType.Single, Blue, 4, 5, Fixed(horizontal: true), Layer(DarkGreen)), AtWith(Double_Vertical, Yellow, 3, 2, Fixed(horizontal: false), Layer(Orange)),
+             AtWith(Double_Horizontal, Orange, 3, 6, Fixed(horizontal: false)), B(Corner_LT, DarkGreen), B(LType_B2, Red), B(Square, Yellow)], 10, 12),
 
         // A bomb among arrows.
         new("A bomb behind the arrows.",
@@ -126,10 +125,10 @@ public static partial class ShippedLevelRecipes
              "#.......#",
              "##.....##",
              " ##cc### "],
-            [With(LType_R1, Purple, Bomb(25)), AtWith(Double_Horizontal, LightGreen, 5, 6, Fixed(horizontal: true)), AtWith(Double_Vertical, LightBlue, 3, 3, Fixed(horizontal: false)),
+            [With(LType_R1, Purple, Bomb(30)), AtWith(Double_Horizontal, LightGreen, 5, 6, Fixed(horizontal: true)), AtWith(Double_Vertical, LightBlue, 3, 3, Fixed(horizontal: false)),
              B(Square, LightBlue), B(Corner_RB, LightGreen), B(BlockType.Single, Purple), AtWith(Triple_Vertical, Purple, 6, 3, Fixed(horizontal: true)), B(BlockType.Single, LightBlue)], 10, 12),
 
-        new("Frozen arrows and a layered square.",
+        new("Frozen arrows in the notched hall.",
             ["#######   ",
              "#.....#   ",
              "d.....####",
@@ -141,11 +140,11 @@ public static partial class ShippedLevelRecipes
              "y........#",
              "y........#",
              "#####tt###"],
-            [AtWith(Double_Vertical, DarkTurquoise, 3, 7, Fixed(horizontal: true), Ice(2)), With(Square, Pink, Layer(Yellow)), AtWith(Double_Horizontal, LightTurquoise, 5, 2, Fixed(horizontal: false)),
-             With(Corner_RT, Yellow, Ice(1)), AtWith(Triple_Horizontal, Pink, 5, 7, Fixed(horizontal: true)), B(BlockType.Single, DarkTurquoise), B(BlockType.Single, LightTurquoise), B(LType_B1, Yellow)], 10, 12),
+            [AtWith(Double_Vertical, DarkTurquoise, 3, 7, Fixed(horizontal: true), Ice(2)), B(Square, Pink), AtWith(Double_Horizontal, LightTurquoise, 5, 2, Fixed(horizontal: false)),
+             With(Corner_RT, Yellow, Ice(1)), AtWith(Triple_Horizontal, Pink, 5, 7, Fixed(horizontal: true)), B(BlockType.Single, DarkTurquoise), B(BlockType.Single, LightTurquoise), B(LType_B1, Yellow), With(Corner_LB, DarkTurquoise, Ice(1))], 10, 12),
 
-        // Hard: arrows with a chain, ice and a layer.
-        new("Arrows, a chain, ice and a layered cross.",
+        // Hard: arrows with a chain and ice.
+        new("Arrows, a chain and ice around the pillar pair.",
             ["   #######",
              "   #.....#",
              "####.....r",
@@ -155,10 +154,10 @@ public static partial class ShippedLevelRecipes
              "#........b",
              "#........b",
              "#........#",
-             "#..O.....#",
+             "#.....O..#",
              "#........#",
              "##ggg#####"],
-            [With(Cross, DarkGreen, Layer(Orange)), AtWith(Triple_Vertical, Orange, 2, 6, Fixed(horizontal: true), Chain(1)), With(Corner_LB, Red, Key()), AtWith(Double_Horizontal, Red, 5, 8, Fixed(horizontal: true)),
+            [B(Cross, DarkGreen), AtWith(Triple_Vertical, Orange, 2, 6, Fixed(horizontal: true), Chain(1)), With(Corner_LB, Red, Key()), AtWith(Double_Horizontal, Red, 5, 8, Fixed(horizontal: true)),
              With(Square, Blue, Ice(2)), AtWith(Double_Vertical, DarkGreen, 4, 3, Fixed(horizontal: false)), B(Corner_RB, Blue), B(BlockType.Single, Orange), B(BlockType.Single, Red),
              B(LType_T1, DarkGreen), B(DoubleTripple_Vertical, Orange)], 14, 15, LevelType.Hard),
     ];

@@ -7,7 +7,7 @@ namespace Skedra.Tools.LevelSet;
 
 public static partial class ShippedLevelRecipes
 {
-    /// <summary>Star blocks and star gates, alone, then with arrows, ice, chains, layers and bombs.</summary>
+    /// <summary>Star blocks and star gates, alone, then with arrows, ice, chains and bombs.</summary>
     private static IReadOnlyList<LevelRecipe> StarChapter =>
     [
         // A star block and its star gate.
@@ -99,29 +99,28 @@ public static partial class ShippedLevelRecipes
              "l.......o",
              "l...O...o",
              "#.......#",
-             "#.......#",
-             "#..O....d",
+             "#.O.....#",
+             "#.......d",
              "#.......d",
              "###ll####"],
             [With(Double_Vertical, DarkTurquoise, Stars(), Chain(1)), With(Corner_LT, LightGreen, Stars()), With(LType_L1, LightGreen, Key()), B(Square, Orange), With(BlockType.Single, Orange, Key()),
              B(Triple_Horizontal, DarkTurquoise), With(BlockType.Single, LightGreen, Chain(1)), B(Double_Horizontal, Orange)], 10, 12,
             GateEffects: [StarGate(8, 1), StarGate(3, 0)]),
 
-        // Layers: a star block peels at a star gate too.
-        new("Layered stars peel at star gates.",
-            ["   #######",
-             "   #.....#",
-             "####.....p",
-             "b........p",
-             "b...OO...#",
-             "#........#",
-             "#........y",
-             "#........y",
-             "#........#",
-             "##pp##bb##"],
-            [With(BlockType.Single, Yellow, Layer(Purple), Stars()), With(Double_Horizontal, Purple, Stars()), With(Corner_RT, Blue, Layer(Yellow)), B(Triple_Vertical, Purple),
-             With(Double_Vertical, Yellow, Layer(Blue)), B(BlockType.Single, Blue), B(Corner_LB, Yellow), B(Double_Horizontal, Blue)], 10, 12,
-            GateEffects: [StarGate(2, 0), StarGate(9, 2)]),
+        // A bomb on a chained block: its key has to come first, and soon.
+        new("A chained bomb beside the star gates.",
+            ["########",
+             "#......p",
+             "b......p",
+             "b..O...#",
+             "#......#",
+             "#......y",
+             "#......y",
+             "#......#",
+             "#pp##bb#"],
+            [With(BlockType.Single, Yellow, Stars()), AtWith(Double_Horizontal, Purple, 1, 6, Stars(), Fixed(horizontal: false)), With(Corner_RT, Blue, Key()), AtWith(Triple_Vertical, Purple, 1, 3, Fixed(horizontal: false)),
+             AtWith(Double_Vertical, Yellow, 2, 2, Fixed(horizontal: true)), With(Square, Blue, Chain(1), Bomb(30)), B(Corner_LB, Yellow)], 10, 12,
+            GateEffects: [StarGate(1, 0), StarGate(7, 2)]),
 
         // A bomb on a star block: the star gate is the only way out in time.
         new("A star block with a bomb.",
@@ -155,8 +154,8 @@ public static partial class ShippedLevelRecipes
              With(Square, Pink, Ice(2)), B(Corner_RB, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Pink), B(LType_T1, LightGreen)], 10, 12,
             GateEffects: [StarGate(3, 10), StarGate(9, 7)]),
 
-        // Hard: stars with arrows, a chain and a layer.
-        new("Stars, arrows, a chain and a layer in the hall.",
+        // Hard: stars with arrows and chains.
+        new("Stars, arrows and chains in the hall.",
             ["##########",
              "#........#",
              "o........#",
@@ -169,7 +168,7 @@ public static partial class ShippedLevelRecipes
              "  #......y",
              "  #......#",
              "  ##oo####"],
-            [With(DoubleTripple_Vertical, Orange, Stars()), AtWith(Double_Horizontal, DarkGreen, 4, 7, Stars(), Fixed(horizontal: true)), With(Square, Yellow, Layer(Orange)),
+            [With(DoubleTripple_Vertical, Orange, Stars()), AtWith(Double_Horizontal, DarkGreen, 4, 7, Stars(), Fixed(horizontal: true)), B(Square, Yellow),
              AtWith(Triple_Vertical, Orange, 2, 7, Fixed(horizontal: true), Chain(1)), With(Corner_LB, DarkGreen, Key()), B(Corner_LT, Yellow), B(ZType_Horiz_R, DarkGreen),
              With(BlockType.Single, Orange, Stars()), With(BlockType.Single, Yellow, Key()), With(Double_Vertical, Yellow, Chain(1)), B(LType_B2, Orange)], 14, 15, LevelType.Hard,
             GateEffects: [StarGate(4, 0), StarGate(9, 7)]),

@@ -10,6 +10,9 @@ public sealed class BombRule : IBoardEffectRule
 {
     public static readonly BombRule Instance = new();
 
+    /// <summary>A bomb answers nothing about the board, so leaving at once never costs a move.</summary>
+    public bool ExitsNeverHurt => true;
+
     /// <summary>Seconds a player is given per move when judging whether a bomb can be beaten.</summary>
     public const float SecondsPerMove = 2.5f;
 
