@@ -5,9 +5,11 @@ using Skedra.Solver;
 namespace Skedra.Desktop.Tests.Window;
 
 /// <summary>
-/// The levels that teach ice, chains and keys, frozen and chained gates, layers and bombs, and the first
-/// that mixes them, each played to a win in the real program by the solver's answer as pointer drags: the
-/// frozen block or gate must thaw, the key fly and open its lock, the layer peel, the bomb's block leave in time.
+/// The levels that teach ice, chains and keys, frozen and chained gates, layers, bombs, arrowed blocks and
+/// stars, and the first that mixes ice, chains and layers, each played to a win in the real program by the
+/// solver's answer as pointer drags: the frozen block or gate must thaw, the key fly and open its lock, the
+/// layer peel, the bomb's block leave in time, the arrowed block slide along its line, the star block find
+/// its star gate.
 /// </summary>
 [Collection(ProcessServices.Name)]
 public class MechanicLevelsWindowTests : IDisposable
@@ -48,6 +50,8 @@ public class MechanicLevelsWindowTests : IDisposable
     [InlineData("Key, gate Chains")]
     [InlineData("Layered")]
     [InlineData("Bomb")]
+    [InlineData("FixedDirection")]
+    [InlineData("Stars, gate Stars")]
     [InlineData("Chain, Ice, Key, Layered")]
     public void A_mechanics_level_is_won_by_its_solution_dragged_in_the_window(string mechanics)
     {
