@@ -77,7 +77,7 @@ public class LevelToolTests
 
     [Theory]
     [InlineData(new[] { "level", "decode", "%%%" }, 1, "not valid Base64")]
-    [InlineData(new[] { "level", "encode", "--index", "99" }, 1, "there is no level 99")]
+    [InlineData(new[] { "level", "encode", "--index", "9999" }, 1, "there is no level 9999")]
     [InlineData(new[] { "level", "encode" }, 2, "usage: skedra-tools level encode")]
     [InlineData(new[] { "level", "validate", "now" }, 2, "unexpected argument \"now\"")]
     [InlineData(new[] { "level", "frob" }, 2, "unknown command \"level frob\"")]
