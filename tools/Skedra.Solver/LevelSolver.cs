@@ -33,6 +33,9 @@ public sealed class LevelSolver
     private UInt128 lastTouched;
     private int stamp;
 
+    // A gate with effects (ice, chains) can open when a block leaves, with no cell vacated near the block it lets out.
+    private readonly bool gatesChange;
+
     public LevelSolver(SolverBoard board, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
     {
         this.board = board;
@@ -54,6 +57,7 @@ public sealed class LevelSolver
         reachedCount = new int[blockCount];
         touched = new UInt128[blockCount];
         regionMark = [.. board.Blocks.Select(b => new int[b.Origins.Length])];
+        gatesChange = board.Model.Gates.Any(g => g.Effects.Count > 0);
     }
 
     public static SolveResult Solve(LevelData level, Func<BlockType, LevelFigure?> figures, ISolverRules? rules = null, int maxStates = DefaultMaxStates)
@@ -429,6 +433,13 @@ public sealed class LevelSolver
             if (state[c] != StateKey.Gone)
             {
                 // The block stayed (a layer came off): what it can reach now is unknown here.
+                TakeOpenExits(state, null);
+                return true;
+            }
+
+            if (gatesChange)
+            {
+                // The exit may have opened a gate for a block whose reach no vacated cell touches.
                 TakeOpenExits(state, null);
                 return true;
             }

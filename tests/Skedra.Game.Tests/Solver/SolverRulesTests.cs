@@ -146,4 +146,37 @@ public class SolverRulesTests
             frozen.Moves.Select(m => (board.Blocks[m.Block].Color, m.Kind)));
         Assert.Equal(SolveStatus.Unsolvable, new LevelSolver(board, new FrozenRedGates(2)).Solve().Status);
     }
+
+    [Theory]
+    [InlineData(GateEffectType.Ice)]
+    [InlineData(GateEffectType.Chains)]
+    public void A_gate_opened_by_a_leaving_block_lets_a_block_far_from_it_out(GateEffectType hold)
+    {
+        // Red waits in its own pocket under a frozen (or chained) gate. Blue and green block each other until
+        // one steps up into the nook; then both leave, and the first to go (for the chain, blue with its key)
+        // opens red's gate although no cell near red was vacated.
+        var sketch = new LevelSketch(
+            "#r#####",
+            "#.##.##",
+            "#.#...b",
+            "###g###")
+            .Block(BlockType.Single, BlockColor.Red, 1, 1)
+            .Block(BlockType.Single, BlockColor.Blue, 3, 1, new BlockEffectData { Type = BlockEffectType.Key })
+            .Block(BlockType.Single, BlockColor.DarkGreen, 5, 1)
+            .GateEffect(1, 3, new GateEffectData { Type = hold, IceTurnsAmount = 1, KeysAmount = 1 });
+        var level = sketch.ToLevel();
+
+        var result = LevelSolver.Solve(level, Figures);
+
+        Assert.True(result.Solved, result.Reason);
+        Assert.Equal(4, result.FewestMoves);
+        var board = SolverBoard.Build(level, Figures);
+        var leaving = result.Moves.Where(m => m.Kind == MoveKind.Exit).Select(m => board.Blocks[m.Block].Color).ToList();
+        Assert.Equal(3, leaving.Count);
+        Assert.NotEqual(BlockColor.Red, leaving[0]);
+        if (hold == GateEffectType.Chains)
+        {
+            Assert.True(leaving.IndexOf(BlockColor.Red) > leaving.IndexOf(BlockColor.Blue), string.Join(", ", leaving));
+        }
+    }
 }
