@@ -37,7 +37,7 @@ public static partial class ShippedLevelRecipes
              "#........#",
              "#rr#######"],
             [B(ZType_Vert_R, Orange), B(TType_T, Blue), B(Corner_RT, Pink), AtWith(Triple_Vertical, Orange, 6, 6, Fixed(horizontal: true)), AtWith(Double_Vertical, Red, 1, 4, Fixed(horizontal: false)),
-             B(Square, Red), B(BlockType.Single, Pink), AtWith(Double_Horizontal, Blue, 5, 9, Fixed(horizontal: false)), B(BlockType.Single, Blue)], 10, 12),
+             B(Square, Red), B(BlockType.Single, Pink), AtWith(Double_Horizontal, Blue, 5, 9, Fixed(horizontal: false)), B(BlockType.Single, Blue)], 11, 12, Tries: 1500),
 
         new("Three arrows under a cut corner.",
             ["  #######",

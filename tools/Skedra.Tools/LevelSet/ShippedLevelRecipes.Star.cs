@@ -54,7 +54,7 @@ public static partial class ShippedLevelRecipes
              "p.......#",
              "####rr###"],
             [AtWith(Double_Horizontal, Red, 4, 3, Stars(), Fixed(horizontal: false)), AtWith(Double_Vertical, Blue, 2, 2, Stars(), Fixed(horizontal: true)), B(Square, Red), B(Corner_LT, Purple),
-             B(Triple_Horizontal, Blue), With(BlockType.Single, Red, Stars()), B(Corner_RB, Purple), B(BlockType.Single, Blue)], 10, 12,
+             B(Triple_Horizontal, Blue), With(BlockType.Single, Red, Stars()), B(Corner_RB, Purple), B(BlockType.Single, Blue), B(Double_Vertical, Purple)], 11, 12, Tries: 1500,
             GateEffects: [StarGate(4, 0), StarGate(8, 2)]),
 
         // Ice on star blocks and on a gate.
@@ -135,7 +135,7 @@ public static partial class ShippedLevelRecipes
              "#......#",
              "#tt##rr#"],
             [With(Double_Vertical, Red, Stars(), Bomb(25)), With(Corner_LB, LightTurquoise, Stars()), B(TType_R, Red), B(Square, LightTurquoise), B(BlockType.Single, Red), B(Double_Horizontal, LightTurquoise),
-             B(Triple_Horizontal, Red), With(BlockType.Single, LightTurquoise, Stars())], 10, 12,
+             B(Triple_Horizontal, Red), With(BlockType.Single, LightTurquoise, Stars())], 11, 12, Tries: 1500,
             GateEffects: [StarGate(5, 0), StarGate(0, 6)]),
 
         new("Frozen arrows beside the star gates.",
@@ -151,7 +151,7 @@ public static partial class ShippedLevelRecipes
              "#........#",
              "####ll####"],
             [AtWith(Double_Vertical, LightGreen, 6, 7, Stars(), Fixed(horizontal: true), Ice(1)), With(Cross, Pink, Stars()), AtWith(Triple_Vertical, DarkTurquoise, 3, 5, Fixed(horizontal: true)),
-             With(Square, Pink, Ice(2)), B(Corner_RB, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Pink), B(LType_T1, LightGreen)], 10, 12,
+             With(Square, Pink, Ice(2)), B(Corner_RB, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Pink), B(LType_T1, LightGreen)], 11, 12, Tries: 1500,
             GateEffects: [StarGate(3, 10), StarGate(9, 7)]),
 
         // Hard: stars with arrows and chains.
