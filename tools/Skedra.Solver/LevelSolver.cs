@@ -9,7 +9,10 @@ namespace Skedra.Solver;
 /// figure fits, to any cell it can reach, or out through a gate. Blocks are flooded one at a time, so a
 /// state's successors are every cell every block can reach. Under rules where leaving never hurts, every
 /// exit that opens is taken at once (an optimal solution can always take it first), so the search
-/// branches only on carries and the fewest moves are the carries plus one exit per block.
+/// branches only on carries and the fewest moves are the carries plus one exit per block. Under other
+/// rules (doors, layers) the search goes in order of moves made plus blocks left, since every block still
+/// needs a move to leave: states one exit apart are looked at together and carries only when no shorter
+/// way is left, so it is still exact but looks at far fewer states than going move by move.
 /// </summary>
 public sealed class LevelSolver
 {
@@ -108,10 +111,49 @@ public sealed class LevelSolver
         long explored = 0;
         int goal = AllGone(root) ? 0 : -1;
 
+        // Without the shortcut, and with no group that one move can take out at once (so each move takes
+        // at most one block off), moves made plus blocks left never falls along a solution: an exit keeps
+        // it, any other move raises it by one. Nodes are taken in that order, those of the current value
+        // (now) before those of the next (later); a state reached again by fewer moves is queued again.
+        bool ordered = !closure && Enumerable.Range(0, blockCount).All(b => rules.CarriedWith(board, b, root).Count == 0);
+        var depth = new List<int> { 0 };
+        var fewest = new Dictionary<StateKey, int> { [keys[0]] = 0 };
+        var now = new List<int> { 0 };
+        var later = new List<int>();
+        int next = 0;
+
         var state = new byte[stateLength];
         var child = new byte[stateLength];
-        for (int head = 0; goal < 0 && head < keys.Count; head++)
+        while (goal < 0)
         {
+            int head;
+            if (ordered)
+            {
+                if (now.Count == 0)
+                {
+                    (now, later) = (later, now);
+                    if (now.Count == 0)
+                    {
+                        break;
+                    }
+                }
+
+                head = now[^1];
+                now.RemoveAt(now.Count - 1);
+                if (depth[head] > fewest[keys[head]])
+                {
+                    continue;
+                }
+            }
+            else if (next < keys.Count)
+            {
+                head = next++;
+            }
+            else
+            {
+                break;
+            }
+
             if (keys.Count >= maxStates)
             {
                 return new SolveResult(SolveStatus.GaveUp, -1, explored, [], clock.Elapsed,
@@ -208,7 +250,19 @@ public sealed class LevelSolver
                         }
                     }
 
-                    if (!seen.Add(key))
+                    if (ordered)
+                    {
+                        int moved = depth[head] + 1;
+                        if (fewest.TryGetValue(key, out int known) && known <= moved)
+                        {
+                            continue;
+                        }
+
+                        fewest[key] = moved;
+                        depth.Add(moved);
+                        (gate >= 0 && child[b] == StateKey.Gone ? now : later).Add(keys.Count);
+                    }
+                    else if (!seen.Add(key))
                     {
                         continue;
                     }
