@@ -115,6 +115,58 @@ public class ShippedLevelSetTests
         }
     }
 
+    /// <summary>The board's own rules, but never taking an open exit at once: the search branches on every exit.</summary>
+    private sealed class EveryExitAChoice(ISolverRules rules) : ISolverRules
+    {
+        public int ExtraStateBytes => rules.ExtraStateBytes;
+
+        public bool ExitsNeverHurt => false;
+
+        public void InitExtraState(SolverBoard board, Span<byte> extra) => rules.InitExtraState(board, extra);
+
+        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.CanPick(board, block, state);
+
+        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
+            rules.FindExit(board, block, position, occupiedByOthers, state);
+
+        public UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.Barred(board, block, state);
+
+        public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.CarriedWith(board, block, state);
+
+        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state) => rules.OnExit(board, block, position, exit, state);
+
+        public void BeginMove() => rules.BeginMove();
+    }
+
+    [Fact]
+    public void Taking_open_exits_at_once_never_makes_a_mechanics_level_longer()
+    {
+        // Mechanics that claim an early exit never costs let the search take exits at once; the full search,
+        // which weighs every exit, must find no shorter line on the levels that use them.
+        var checkedLevels = new List<int>();
+        foreach (var check in Checks.Where(c => LevelSetCheck.Mechanics(c.Level) != "-"))
+        {
+            var board = SolverBoard.Build(check.Level, ShippedContent.Value.Visuals.FindFigure);
+            var rules = new BoardRules(board);
+            if (!rules.ExitsNeverHurt)
+            {
+                continue;
+            }
+
+            var full = new LevelSolver(board, new EveryExitAChoice(rules), maxStates: 60_000).Solve();
+            if (full.Status == SolveStatus.GaveUp)
+            {
+                continue;
+            }
+
+            Assert.True(full.Solved, $"level {check.Index}: {full.Reason}");
+            Assert.True(full.FewestMoves == check.Result.FewestMoves, $"level {check.Index}: {full.FewestMoves} moves when every exit is a choice, {check.Result.FewestMoves} taking them at once");
+            checkedLevels.Add(check.Index);
+        }
+
+        Assert.NotEmpty(checkedLevels);
+    }
+
     [Fact]
     public void Several_levels_are_longer_because_of_what_sits_in_a_notch()
     {
