@@ -33,20 +33,20 @@ public static partial class ShippedLevelRecipes
              "#......t",
              "#......t",
              "###oo###"],
-            [With(Square, Orange, Chain(2)), With(BlockType.Single, Pink, Key()), With(Double_Horizontal, LightTurquoise, Key()), B(LType_T1, Orange), B(Double_Vertical, LightTurquoise), B(BlockType.Single, Pink)], 8, 11),
+            [With(Square, Orange, Chain(2)), With(BlockType.Single, Pink, Key()), With(Double_Horizontal, LightTurquoise, Key()), B(LType_T1, Orange), B(Double_Vertical, LightTurquoise), B(BlockType.Single, Pink), With(BlockType.Single, Orange, Ice(1)), B(Double_Horizontal, Pink)], 9, 10),
 
         // A key goes to the lock that needs the fewest.
         new("Two locks: a key flies to the one nearest to opening.",
             ["###bbb###",
              "#.......#",
-             "#.......#",
+             "#..O....#",
              "y.......#",
              "#...O...r",
              "#.......r",
-             "#.......#",
+             "#.....O.#",
              "#.......#",
              "###yy####"],
-            [With(ZType_Horiz_L, Blue, Chain(2)), With(Double_Vertical, Red, Chain(1)), With(BlockType.Single, Yellow, Key()), With(Double_Horizontal, Yellow, Key()), With(BlockType.Single, Blue, Key()), B(Corner_LT, Red), B(BlockType.Single, Yellow)], 8, 11),
+            [With(ZType_Horiz_L, Blue, Chain(2)), With(Double_Vertical, Red, Chain(1)), With(BlockType.Single, Yellow, Key()), With(Double_Horizontal, Yellow, Key()), With(BlockType.Single, Blue, Key()), B(Corner_LT, Red), B(BlockType.Single, Yellow), B(Corner_RB, Blue)], 9, 11),
 
         // A key under ice.
         new("The key is frozen in: thaw it before it can fly.",
@@ -98,7 +98,7 @@ public static partial class ShippedLevelRecipes
              "#......y",
              "#......y",
              "##kk####"],
-            [With(Corner_RB, Pink, Chain(1)), With(Double_Vertical, DarkTurquoise, Key()), With(BlockType.Single, Yellow, Key()), B(LType_R2, Yellow), B(BlockType.Single, Pink), B(Double_Horizontal, DarkTurquoise)], 8, 11,
+            [With(Corner_RB, Pink, Chain(1)), With(Double_Vertical, DarkTurquoise, Key()), With(BlockType.Single, Yellow, Key()), B(LType_R2, Yellow), B(BlockType.Single, Pink), B(Double_Horizontal, DarkTurquoise), B(Square, DarkTurquoise), With(BlockType.Single, Pink, Ice(2))], 9, 10,
             GateEffects: [ChainedGate(3, 8, 1)]),
 
         new("One gate frozen, the other chained.",
@@ -112,7 +112,7 @@ public static partial class ShippedLevelRecipes
              "#.......#",
              "#.......#",
              "##bb##oo#"],
-            [B(TType_R, Orange), B(Square, Blue), With(Double_Vertical, Orange, Key()), B(BlockType.Single, Blue), B(LType_B2, Orange), B(Double_Horizontal, Blue)], 8, 11,
+            [B(TType_R, Orange), B(Square, Blue), With(Double_Vertical, Orange, Key()), B(BlockType.Single, Blue), B(LType_B2, Orange), B(Double_Horizontal, Blue), B(Corner_LT, Blue), B(BlockType.Single, Orange)], 9, 11,
             GateEffects: [FrozenGate(8, 5, 2), ChainedGate(6, 0, 1)]),
 
         new("Two keys for the red gate, one of them on ice.",

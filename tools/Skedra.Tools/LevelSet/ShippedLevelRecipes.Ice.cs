@@ -33,7 +33,7 @@ public static partial class ShippedLevelRecipes
              "#......b",
              "#......#",
              "###gg###"],
-            [With(Square, Yellow, Ice(2)), B(Double_Vertical, Red), B(LType_R1, Blue), B(Double_Horizontal, DarkGreen), B(BlockType.Single, Yellow), B(BlockType.Single, Red)], 8, 11),
+            [With(Square, Yellow, Ice(2)), B(Double_Vertical, Red), B(LType_R1, Blue), B(Double_Horizontal, DarkGreen), B(BlockType.Single, Yellow), B(BlockType.Single, Red), B(Double_Horizontal, Red), B(Double_Vertical, DarkGreen)], 9, 10),
 
         new("Long blocks along the walls, one of them frozen.",
             ["##########",
@@ -96,7 +96,7 @@ public static partial class ShippedLevelRecipes
              "#......#",
              "#......#",
              "####ll##"],
-            [With(Corner_LB, Purple, Ice(1)), B(LType_T2, Orange), B(Double_Vertical, LightGreen), B(BlockType.Single, Purple), B(Double_Horizontal, LightGreen), B(BlockType.Single, Orange)], 8, 11,
+            [With(Corner_LB, Purple, Ice(1)), B(LType_T2, Orange), B(Double_Vertical, LightGreen), B(BlockType.Single, Purple), B(Double_Horizontal, LightGreen), B(BlockType.Single, Orange), B(BlockType.Single, LightGreen), B(Double_Vertical, Purple)], 9, 10,
             GateEffects: [FrozenGate(7, 4, 2)]),
 
         // The only gate of one colour is frozen for long.
