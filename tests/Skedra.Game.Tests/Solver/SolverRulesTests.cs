@@ -123,6 +123,81 @@ public class SolverRulesTests
         Assert.True(full.StatesExplored >= shortcut.StatesExplored);
     }
 
+    /// <summary>Any rules with the shortcut of taking every open exit at once turned off.</summary>
+    private sealed class WithoutShortcut(ISolverRules inner) : ISolverRules
+    {
+        public int ExtraStateBytes => inner.ExtraStateBytes;
+
+        public bool ExitsNeverHurt => false;
+
+        public void InitExtraState(SolverBoard board, Span<byte> extra) => inner.InitExtraState(board, extra);
+
+        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.CanPick(board, block, state);
+
+        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
+            inner.FindExit(board, block, position, occupiedByOthers, state);
+
+        public UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.Barred(board, block, state);
+
+        public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.CarriedWith(board, block, state);
+
+        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state) => inner.OnExit(board, block, position, exit, state);
+    }
+
+    private static BlockEffectData IceOf(int turns) => new() { Type = BlockEffectType.Ice, IceTurnsAmount = turns };
+
+    private static BlockEffectData ChainOf(int keys) => new() { Type = BlockEffectType.Chain, KeysAmount = keys };
+
+    private static readonly BlockEffectData KeyEffect = new() { Type = BlockEffectType.Key };
+
+    /// <summary>
+    /// Two block locks and a chained gate, a frozen gate, and three keys, one of them under ice: which lock
+    /// each key opens, and when the frozen things give way, decides the order.
+    /// </summary>
+    private static LevelData LocksAndIce() => new LevelSketch(
+            "###r####",
+            "#......#",
+            "b...O..g",
+            "#......y",
+            "#.O....#",
+            "##y##b##")
+        .Block(BlockType.Single, BlockColor.Red, 3, 4, ChainOf(1))
+        .Block(BlockType.Single, BlockColor.DarkGreen, 6, 3, ChainOf(1))
+        .Block(BlockType.Single, BlockColor.Blue, 1, 3, KeyEffect)
+        .Block(BlockType.Double_Horizontal, BlockColor.Yellow, 2, 2, IceOf(1), KeyEffect)
+        .Block(BlockType.Single, BlockColor.Blue, 5, 1, KeyEffect)
+        .Block(BlockType.Single, BlockColor.Yellow, 3, 1)
+        .GateEffect(7, 2, new GateEffectData { Type = GateEffectType.Chains, KeysAmount = 1 })
+        .GateEffect(2, 0, new GateEffectData { Type = GateEffectType.Ice, IceTurnsAmount = 2 })
+        .ToLevel();
+
+    /// <summary>The first shipped level using exactly these mechanics, as the level report names them.</summary>
+    private static LevelData FirstShippedWith(string mechanics) =>
+        ShippedContent.Value.LevelDatabase.Levels.First(l => LevelSetCheck.Mechanics(l) == mechanics);
+
+    public static TheoryData<string> IceAndLockLevels() => new("Ice", "gate Ice", "Chain, Key", "Key, gate Chains", "sketch");
+
+    [Theory]
+    [MemberData(nameof(IceAndLockLevels))]
+    public void Ice_chains_and_keys_keep_the_fewest_moves_when_open_exits_are_taken_at_once(string mechanics)
+    {
+        // Leaving only ever thaws ice or sends a key, and the lock a key opens depends on how many keys
+        // went before it, not on when: so the search may take each open exit at once.
+        var level = mechanics == "sketch" ? LocksAndIce() : FirstShippedWith(mechanics);
+        // Each search gets a board of its own: the rules leave their board model where the search ended.
+        var board = SolverBoard.Build(level, Figures);
+        var rules = new BoardRules(board);
+        Assert.True(rules.ExitsNeverHurt);
+
+        var shortcut = new LevelSolver(board, rules).Solve();
+        var fullBoard = SolverBoard.Build(level, Figures);
+        var full = new LevelSolver(fullBoard, new WithoutShortcut(new BoardRules(fullBoard)), maxStates: 400_000).Solve();
+
+        Assert.True(full.Solved, full.Reason);
+        Assert.Equal(full.FewestMoves, shortcut.FewestMoves);
+        Assert.True(full.StatesExplored >= shortcut.StatesExplored);
+    }
+
     [Fact]
     public void A_mechanic_keeps_its_own_state_bytes_and_changes_the_answer()
     {
