@@ -86,6 +86,36 @@ public class MechanicPlayTests
     }
 
     [Fact]
+    public void A_frozen_gate_shows_its_colour_under_the_frost_and_a_chained_gate_drops_its_chain_when_it_opens()
+    {
+        // The red gate thaws with blue's exit; the pale ice alone leans blue, the frost over red leans red.
+        var frozen = FixtureSet["frozen gate"].Sketch.ToLevel();
+        using (var board = StartWithMechanics(frozen))
+        {
+            var gate = board.Level.EnvironmentSpawner.Gates.Single(g => g.Color == BlockColor.Red).GraphicsMeshRenderer!;
+            Assert.True(MechanicLook.Ice.Color.B > MechanicLook.Ice.Color.R);
+            Assert.True(gate.Material.Color.R > gate.Material.Color.B, $"frozen red gate drawn {gate.Material.Color}");
+
+            SolutionReplayTests.Replay(board, frozen, LevelSolver.Solve(frozen, Figures).Moves.Take(1).ToList(), cellsPerSecond: 10f, settleSeconds: 1f);
+            Assert.True(gate.Material.Color.R > 0.8f && gate.Material.Color.G < 0.4f, $"thawed red gate drawn {gate.Material.Color}");
+        }
+
+        // The chain spans the red gate until blue's key has reached the padlock; then both are gone.
+        var chained = FixtureSet["chained gate and key"].Sketch.ToLevel();
+        using (var board = StartWithMechanics(chained))
+        {
+            var look = board.Level.EnvironmentSpawner.Gates.Single(g => g.Color == BlockColor.Red).Effects.OfType<ChainGateEffectBehavior>().Single();
+            var chain = look.Transform.Find("Chain")!.SceneObject;
+            var padlock = look.Transform.Find("Padlock")!.SceneObject;
+            Assert.True(chain.ActiveInHierarchy && padlock.ActiveInHierarchy);
+
+            SolutionReplayTests.Replay(board, chained, LevelSolver.Solve(chained, Figures).Moves.Take(1).ToList(), cellsPerSecond: 10f, settleSeconds: 2f);
+            Assert.False(chain.ActiveSelf, "the chain still hangs on the opened gate");
+            Assert.False(padlock.ActiveSelf, "the padlock still hangs on the opened gate");
+        }
+    }
+
+    [Fact]
     public void The_counters_over_the_board_read_the_models_counts_and_go_with_their_effect()
     {
         var level = FixtureSet["chain and key"].Sketch.ToLevel();

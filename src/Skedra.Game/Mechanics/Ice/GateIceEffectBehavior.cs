@@ -23,7 +23,7 @@ public sealed class GateIceEffectBehavior : GateEffectBehavior
         if (gate.GraphicsMeshRenderer != null)
         {
             storedMaterial = gate.GraphicsMeshRenderer.Material;
-            gate.GraphicsMeshRenderer.Material = MechanicLook.Ice;
+            gate.GraphicsMeshRenderer.Material = MechanicLook.IceOver(storedMaterial);
         }
     }
 

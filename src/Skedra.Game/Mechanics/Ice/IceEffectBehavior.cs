@@ -29,7 +29,7 @@ public sealed class IceEffectBehavior : BlockEffectBehavior
         if (block.MeshRenderer != null)
         {
             storedMaterial = block.MeshRenderer.Material;
-            block.MeshRenderer.Material = MechanicLook.Ice;
+            block.MeshRenderer.Material = MechanicLook.IceOver(storedMaterial);
         }
 
         foreach (var other in block.Effects)
