@@ -24,9 +24,12 @@ public sealed class BoardRules : ISolverRules
         blockCount = board.Blocks.Count;
         initial = new byte[model.StateBytes];
         model.WriteState(initial);
-        // With no rule that can change, leaving at once never costs; the search keeps its shortcut.
-        ExitsNeverHurt = model.Effects.All(e => e.Rule is null or { ExitsNeverHurt: true });
+        // With no rule that can change, leaving at once never costs; the search keeps its shortcut. Combined
+        // pairs keep it too: the search moves a pair only by its own drags and takes the other exits at once
+        // (it falls back to the full search should both members of a pair ever leave in one drag).
         hasCarriers = model.Blocks.Any(b => model.CarriedWith(b).Count > 0);
+        ExitsNeverHurt = model.Effects.All(e => e.Rule is null or { ExitsNeverHurt: true } or Skedra.Game.Mechanics.CombineRule)
+            && model.Blocks.All(b => model.CarriedWith(b).Count <= 1);
     }
 
     public int ExtraStateBytes => model.StateBytes;

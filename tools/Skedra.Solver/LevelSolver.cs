@@ -87,7 +87,7 @@ public sealed class LevelSolver
             return new SolveResult(SolveStatus.Unsolvable, -1, 0, [], clock.Elapsed, hopeless);
         }
 
-        bool closure = rules.ExitsNeverHurt;
+        // Read before any search: the rules leave the model in the last state they looked at.
         var start = new byte[stateLength];
         for (int b = 0; b < blockCount; b++)
         {
@@ -96,6 +96,14 @@ public sealed class LevelSolver
         }
 
         rules.InitExtraState(board, start.AsSpan(blockCount));
+        // A pair whose members both leave in one drag would make the shortcut miscount: search in full then.
+        return Search(rules.ExitsNeverHurt, start, clock) ?? Search(closure: false, start, clock)!;
+    }
+
+    /// <summary>The search; null when the shortcut meets a drag that takes both members of a pair out.</summary>
+    private SolveResult? Search(bool closure, byte[] start, Stopwatch clock)
+    {
+        pairLeftTogether = false;
         var root = (byte[])start.Clone();
         if (closure)
         {
@@ -194,7 +202,12 @@ public sealed class LevelSolver
             {
                 if (state[b] != StateKey.Gone && rules.CarriedWith(board, b, state) is { Count: > 0 } carried && rules.CanPick(board, b, state))
                 {
-                    goal = ExpandGroup(head, b, carried, state, occupied, child, keys, parents, moves, seen);
+                    goal = ExpandGroup(head, b, carried, state, occupied, child, keys, parents, moves, seen, closure);
+                    if (pairLeftTogether)
+                    {
+                        return null;
+                    }
+
                     continue;
                 }
 
@@ -393,7 +406,8 @@ public sealed class LevelSolver
         for (int b = 0, triedSinceExit = 0; triedSinceExit < blockCount; b = (b + 1) % blockCount)
         {
             triedSinceExit++;
-            if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state))
+            // A combined block leaves only by its group's own drag.
+            if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state) || rules.CarriedWith(board, b, state).Count > 0)
             {
                 continue;
             }
@@ -447,8 +461,9 @@ public sealed class LevelSolver
 
             if (reachedCount[c] == 0)
             {
-                // Not pickable before; if the rules let it be picked now, nothing is known of it.
-                if (rules.CanPick(board, c, state))
+                // Not pickable before (or combined, leaving only by its group's drag); if the rules let it be
+                // picked on its own now, nothing is known of it.
+                if (rules.CanPick(board, c, state) && rules.CarriedWith(board, c, state).Count == 0)
                 {
                     TakeOpenExits(state, null);
                     return true;
@@ -551,6 +566,11 @@ public sealed class LevelSolver
             if (gate == GroupMove)
             {
                 solution.Add(ReplayGroupMove(b, target, state));
+                if (closure)
+                {
+                    TakeOpenExits(state, solution);
+                }
+
                 continue;
             }
 
@@ -594,6 +614,9 @@ public sealed class LevelSolver
 
     private readonly int[] groupPlaced = new int[SolverBoard.MaxBlocks];
 
+    /// <summary>Set when, under the shortcut, one drag took both members of a pair out.</summary>
+    private bool pairLeftTogether;
+
     /// <summary>
     /// The children of picking block <paramref name="b"/>, which carries <paramref name="carried"/>: every
     /// place the whole group can be dragged to. Where any member finds an open way out the drag ends and,
@@ -601,7 +624,7 @@ public sealed class LevelSolver
     /// node when one is reached, else −1.
     /// </summary>
     private int ExpandGroup(int head, int b, IReadOnlyList<int> carried, byte[] state, UInt128 occupied, byte[] child,
-        List<StateKey> keys, List<int> parents, List<(byte Block, byte Target, int Gate)> moves, HashSet<StateKey> seen)
+        List<StateKey> keys, List<int> parents, List<(byte Block, byte Target, int Gate)> moves, HashSet<StateKey> seen, bool closure)
     {
         int reached = GroupFlood(b, carried, state, occupied);
         var positions = fillQueue[..reached];
@@ -614,6 +637,26 @@ public sealed class LevelSolver
 
             state.CopyTo(child, 0);
             LandGroup(b, position, carried, child, occupied);
+            if (closure)
+            {
+                // Under the shortcut each pair spends exactly one drag on its first leaver (the other then
+                // leaves on its own, counted with the exits taken at once), so the count stays exact only
+                // while no drag takes both members out.
+                int left = child[b] == StateKey.Gone ? 1 : 0;
+                foreach (int m in carried)
+                {
+                    left += child[m] == StateKey.Gone ? 1 : 0;
+                }
+
+                if (left > 1)
+                {
+                    pairLeftTogether = true;
+                    return -1;
+                }
+
+                TakeOpenExits(child, null);
+            }
+
             var key = StateKey.Pack(child);
             if (!seen.Add(key))
             {
