@@ -628,6 +628,11 @@ public sealed class LevelSolver
     {
         int reached = GroupFlood(b, carried, state, occupied);
         var positions = fillQueue[..reached];
+        // A pair's partner that may be picked too and crosses the same cells reaches every place this drag
+        // does: a landing that takes only the partner out is left to the partner's own drag, so the solution
+        // shows it as the partner's exit.
+        int partner = carried.Count == 1 && rules.CanPick(board, carried[0], state)
+            && rules.Barred(board, carried[0], state) == rules.Barred(board, b, state) ? carried[0] : -1;
         foreach (int position in positions)
         {
             if (position == state[b])
@@ -637,6 +642,10 @@ public sealed class LevelSolver
 
             state.CopyTo(child, 0);
             LandGroup(b, position, carried, child, occupied);
+            if (partner >= 0 && child[partner] == StateKey.Gone && child[b] != StateKey.Gone)
+            {
+                continue;
+            }
             if (closure)
             {
                 // Under the shortcut each pair spends exactly one drag on its first leaver (the other then
