@@ -155,6 +155,13 @@ public sealed class StoreItemPurchaseTests : IAsyncLifetime
             .Select(p => (p.GetProperty("purchase_token").GetString()!, p.GetProperty("state").GetInt32())).ToList();
     }
 
+    /// <summary>The store's test call: a pending payment goes through.</summary>
+    private void Settle(string token)
+    {
+        using var http = new HttpClient();
+        http.PostAsync(new Uri(server.StoreBaseAddress, $"dev/purchases/{token}/settle"), null).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+    }
+
     [Fact]
     public void A_bought_item_is_counted_granted_written_at_once_and_finished_at_the_store()
     {
@@ -214,8 +221,7 @@ public sealed class StoreItemPurchaseTests : IAsyncLifetime
 
         var (token, state) = Assert.Single(OwnedAtStore());
         Assert.Equal(2, state);
-        using (var http = new HttpClient())
-            http.PostAsync(new Uri(server.StoreBaseAddress, $"dev/purchases/{token}/settle"), null).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+        Settle(token);
 
         EndRun();
         StartRun();
