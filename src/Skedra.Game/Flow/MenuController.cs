@@ -33,7 +33,13 @@ public sealed class MenuController : Component
             ActiveSession.Levels = GameData.Data.LevelDatabase;
     }
 
-    protected override void Start() => View?.ShowMainMenu();
+    protected override void Start()
+    {
+        View?.ShowMainMenu();
+        Log.Info($"MenuController: menu opened. coins={Progression.Currencies.CurrencyController.Get(Progression.Currencies.CurrencyType.Coins)}");
+        // What a recovery at start-up granted is told now that a page can show it.
+        Progression.Store.RecoveredPurchaseNotice.ShowPending();
+    }
 
     protected override void OnDestroy()
     {

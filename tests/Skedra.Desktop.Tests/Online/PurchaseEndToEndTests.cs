@@ -192,6 +192,7 @@ public sealed class PurchaseEndToEndTests : IAsyncLifetime
         Buy(flow, 2);
         // The first purchase of a player also brings the server's bonus.
         Assert.Equal(Pack2Coins + FirstPurchaseBonus, Coins);
+        Assert.Equal(0, RecoveredPurchaseNotice.PendingCount);
         Assert.Empty(Cache.createdOrders);
         Assert.Empty(Cache.pendingPurchases);
         // The cloud copy goes out at once, without the usual wait after a change.
@@ -285,6 +286,8 @@ public sealed class PurchaseEndToEndTests : IAsyncLifetime
         StartRun();
         Assert.Contains(LogMessages, m => m.StartsWith("OrderRecoveryService: promoted restored purchase into pending cache.", StringComparison.Ordinal));
         Assert.Equal(Pack2Coins + FirstPurchaseBonus, Coins);
+        // Nobody watched a purchase sheet for it: the player is told when a page can show it.
+        Assert.Equal(1, RecoveredPurchaseNotice.PendingCount);
         Assert.Empty(Cache.pendingPurchases);
         Assert.Empty(Cache.createdOrders);
 

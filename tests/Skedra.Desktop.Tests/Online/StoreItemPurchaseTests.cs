@@ -254,6 +254,7 @@ public sealed class StoreItemPurchaseTests : IAsyncLifetime
         Recover();
         Assert.Equal((PackCoins, 1), (Coins, TimesPurchased));
         Assert.Equal([ProductKeyType.StarterPack], recovered);
+        Assert.Equal(1, RecoveredPurchaseNotice.PendingCount);
         StepUntil(() => OwnedAtStore().Count == 0);
 
         EndRun();

@@ -7,6 +7,7 @@ using Skedra.Game.Frame.Analytics;
 using Skedra.Game.Frame.RemoteConfig;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.Startup;
+using Skedra.Game.Frame.UI;
 using Skedra.Game.Online;
 
 namespace Skedra.Game.Progression.Store;
@@ -206,7 +207,13 @@ public static class IAPManager
         CloudSaveRequests.MarkCloudSaveDirty(CLOUD_SAVE_REASON);
         Log.Info(F("[IAP Manager]: purchase granted. key={0} orderId={1} timesPurchased={2} recovered={3}", key, purchase.OrderId, item.save.TimesPurchased, recovered));
         PurchaseCompleted.Raise(key);
-        if (recovered) PurchaseRecovered.Raise(key);
+        if (recovered)
+        {
+            PurchaseRecovered.Raise(key);
+            // An open store shows its own confirmation for the item (it hears of every completed purchase).
+            var storeOpen = UIController.Instance != null && UIController.HasPage<UIStore>() && UIController.IsDisplayed<UIStore>();
+            if (!storeOpen) RecoveredPurchaseNotice.Add(item.GetRewardsSet()?.GetPreviews());
+        }
         Finish(item, purchase);
     }
 

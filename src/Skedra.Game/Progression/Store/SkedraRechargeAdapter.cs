@@ -28,6 +28,9 @@ public sealed class SkedraRechargeAdapter : IRechargeGameAdapter
             UIRewardsConfirmation.Display(previews);
     }
 
+    public void AnnounceRecoveredPurchase(RechargeProductDefinition? definition, RewardGrantData? shown) =>
+        RecoveredPurchaseNotice.Add(SkedraRewardAdapter.BuildRewardPreviews(shown));
+
     public void SaveNow() => SaveController.Save(forceSave: true, useThreads: false);
 
     public bool WasGranted(IEnumerable<string> grantKeys) => Record()?.Contains(grantKeys) ?? false;

@@ -18,5 +18,6 @@ public sealed class StoreState
     internal bool IapFetching;
     internal bool IapRecovering;
     internal bool IapRecoveredThisRun;
+    internal readonly List<Rewards.IRewardPreview> RecoveredPreviews = new();
     internal float IapNextFetch;
 }
