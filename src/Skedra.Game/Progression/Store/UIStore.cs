@@ -354,6 +354,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     private void OnRestoreClicked()
     {
         UISounds.PlayButton();
+        IAPManager.RecoverOwned();
         GoogleSdkRuntime.RestorePurchases((ok, message) =>
             TopLayerView.FloatingTextRaw(ok ? RESTORED : string.IsNullOrEmpty(message) ? GoogleSdkRuntime.NoFlowMessage : message));
     }
