@@ -5,23 +5,47 @@ using Skedra.Game.Frame.Audio;
 
 namespace Skedra.Game.Mechanics;
 
-/// <summary>A lock on a gate, seen: a padlock in front of the gate's middle, opened by its last key.</summary>
+/// <summary>
+/// A lock on a gate, seen: a chain along the whole gate, as wide as it is, and a padlock on its middle, opened
+/// by its last key.
+/// </summary>
 public sealed class ChainGateEffectBehavior : GateEffectBehavior, IChainLockView
 {
     public const string TEMPLATE = "Chain Gate Effect";
 
-    private Transform? padlock;
+    private ChainLockLook? look;
 
-    public Vector3 LockPosition => padlock?.Position ?? Transform.Position;
+    public Vector3 LockPosition => look?.Padlock.Position ?? Transform.Position;
 
     public override void OnCreated(GateBehavior gate)
     {
         Transform.LocalRotation = Quaternion.Identity;
-        padlock = MechanicLook.Piece(Transform, "Padlock", MechanicLook.Padlock, MechanicLook.Metal, new Vector3(0f, BoardLook.GATE_HEIGHT + 0.2f, 0f)).Transform;
-        padlock.Rotation = Mathx.Euler(new Vector3(0f, 180f, 0f));
+        look = ChainLockLook.Build(Transform, new Vector3(0f, BoardLook.GATE_HEIGHT + 0.32f, 0f), ChainAlong(gate));
         var label = AddComponent<CounterLabel>();
-        label.LocalAnchor = new Vector3(0f, BoardLook.GATE_HEIGHT + 0.75f, 0f);
+        label.LocalAnchor = new Vector3(0f, BoardLook.GATE_HEIGHT + 0.95f, 0f);
         label.Read = () => IsActive && State != null ? Math.Max(0, State.Aux).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>From one end of the gate to the other, just over it, local to the effect.</summary>
+    private Mesh ChainAlong(GateBehavior gate)
+    {
+        var cells = gate.Model?.Cells;
+        if (cells is not { Count: > 0 })
+        {
+            return MechanicLook.ChainBetween(new Vector3(-0.4f, BoardLook.GATE_HEIGHT + 0.03f, 0f), new Vector3(0.4f, BoardLook.GATE_HEIGHT + 0.03f, 0f));
+        }
+
+        var alongZ = gate.Direction is GateDirection.Type.Left or GateDirection.Type.Right;
+        var reach = alongZ ? new Vector3(0f, 0f, 0.42f) : new Vector3(0.42f, 0f, 0f);
+        var first = cells[0].ToWorld();
+        var last = cells[^1].ToWorld();
+        if (Vector3.Dot(last - first, reach) < 0f)
+        {
+            (first, last) = (last, first);
+        }
+
+        var lift = new Vector3(0f, BoardLook.GATE_HEIGHT + 0.03f, 0f);
+        return MechanicLook.ChainBetween(Transform.InverseTransformPoint(first - reach + lift), Transform.InverseTransformPoint(last + reach + lift));
     }
 
     public void OnKeyReached()
@@ -32,6 +56,6 @@ public sealed class ChainGateEffectBehavior : GateEffectBehavior, IChainLockView
         }
 
         BoardFeedback.Sound(GameSounds.CHAIN_OPEN);
-        ChainLockLook.Open(padlock, DisableEffect);
+        ChainLockLook.Open(look, DisableEffect);
     }
 }
