@@ -38,6 +38,63 @@ public sealed class StoreTests(SqliteServer fixture) : IClassFixture<SqliteServe
         Assert.DoesNotContain(products.Data.GetProperty("products").EnumerateArray(), p => p.GetProperty("product_id").GetString() == "skedra.coins.retired");
     }
 
+    [SkippableFact]
+    public async Task Store_items_are_listed_apart_from_coin_packs_and_only_their_buyer_consumes_them()
+    {
+        var server = await fixture.GetAsync();
+        var buyer = await server.SignInAsync();
+        var other = await server.SignInAsync();
+        var item = await server.BuyAsync(buyer, StarterPack, "");
+        var pack = await server.BuyAsync(buyer, "skedra.coins.pack1", "");
+        var pendingItem = await server.BuyAsync(buyer, StarterPack, "", pending: true);
+
+        var products = (await server.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/store/v1/products"))).Data.GetProperty("products").EnumerateArray().ToList();
+        Assert.Equal(("item", "USD 2.99"), products.Where(p => p.GetProperty("product_id").GetString() == StarterPack)
+            .Select(p => (p.GetProperty("kind").GetString(), p.GetProperty("formatted_price").GetString())).Single());
+        Assert.Equal("coins", products.Single(p => p.GetProperty("product_id").GetString() == "skedra.coins.pack1").GetProperty("kind").GetString());
+
+        async Task<string[]> Owned(Player who, string query)
+        {
+            var answer = await server.SendAsync(Bearer(HttpMethod.Get, "/store/v1/purchases" + query, who));
+            answer.AssertOk();
+            return answer.Data.GetProperty("purchases").EnumerateArray().Select(p => p.GetProperty("purchase_token").GetString()!).Order().ToArray();
+        }
+        async Task<bool> Consume(Player who, string token)
+        {
+            var answer = await server.SendAsync(Bearer(HttpMethod.Post, $"/store/v1/purchases/{token}/consume", who));
+            answer.AssertOk();
+            return answer.Data.GetProperty("changed").GetBoolean();
+        }
+
+        Assert.Equal(new[] { item, pack, pendingItem }.Order(), await Owned(buyer, ""));
+        Assert.Equal(new[] { pack }, await Owned(buyer, "?kind=coins"));
+        Assert.Equal(new[] { item, pendingItem }.Order(), await Owned(buyer, "?kind=item"));
+        Assert.NotEqual(0, (await server.SendAsync(Bearer(HttpMethod.Get, "/store/v1/purchases?kind=7", buyer))).Code);
+
+        // Another player, a coin pack and a pending payment are refused; the buyer's own paid item is consumed once.
+        Assert.False(await Consume(other, item));
+        Assert.False(await Consume(buyer, pack));
+        Assert.False(await Consume(buyer, pendingItem));
+        Assert.True(await Consume(buyer, item));
+        Assert.False(await Consume(buyer, item));
+        Assert.Equal(new[] { pendingItem }, await Owned(buyer, "?kind=item"));
+        Assert.Equal(new[] { pack }, await Owned(buyer, "?kind=coins"));
+        Assert.Equal(401, (await server.SendAsync(new HttpRequestMessage(HttpMethod.Post, $"/store/v1/purchases/{pack}/consume"))).Status);
+
+        // A store item is no coin pack: the game server makes no order for it.
+        var recovered = await buyer.PostAsync("/api/v1/recharge/create", new { product_id = StarterPack });
+        Assert.NotEqual(0, recovered.Code);
+    }
+
+    private const string StarterPack = "skedra.starter.pack";
+
+    private static HttpRequestMessage Bearer(HttpMethod method, string path, Player who)
+    {
+        var request = new HttpRequestMessage(method, path);
+        request.Headers.Authorization = new("Bearer", who.Server.MintIdToken(who.Account, null));
+        return request;
+    }
+
     [Theory]
     [InlineData("127.0.0.1", true)]
     [InlineData("::1", true)]

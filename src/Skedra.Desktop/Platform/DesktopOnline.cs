@@ -1,5 +1,6 @@
 using Skedra.Engine;
 using Skedra.Game.Online;
+using Skedra.Game.Progression.Store;
 using Skedra.Server.Hosting;
 
 namespace Skedra.Desktop.Platform;
@@ -39,9 +40,14 @@ internal static class DesktopOnline
         var identity = new LocalIdentityClient(() => IdentityTokenUrl ?? BesideConfiguredServer());
         var accounts = new RememberedAccounts();
         CredentialBridgeRegistry.Register(className, new DesktopCredentialBridge(accounts, identity, new AccountPicker()));
+        var killAfterPayment = KillAfterStorePaymentFault();
         BillingClientPorts.Current = new LocalStoreBillingClient(StoreBaseUrl, () => StoreIdToken(accounts), new PurchaseConfirmationPage.Opener())
         {
-            AfterStorePayment = KillAfterStorePaymentFault(),
+            AfterStorePayment = killAfterPayment,
+        };
+        PlatformStorePorts.Current = new LocalStoreItemClient(StoreBaseUrl, () => StoreIdToken(accounts), new PurchaseConfirmationPage.Opener())
+        {
+            AfterStorePayment = killAfterPayment,
         };
         GoogleSdkRuntime.IsDevelopmentHost = config.developmentHost;
         if (config.developmentHost) Log.Warning("DesktopOnline: development host is on; the editor sign-in and purchase stand-ins may be used.");

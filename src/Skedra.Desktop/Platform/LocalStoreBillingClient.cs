@@ -1,6 +1,3 @@
-using System.Net.Http.Headers;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skedra.Engine;
 using Skedra.Game.Online;
@@ -16,12 +13,11 @@ namespace Skedra.Desktop.Platform;
 public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
 {
     public const string NotConnected = "The store is not connected.";
-    public const string NoAccount = "No account is signed in to the store.";
+    public const string NoAccount = LocalStoreConnection.NoAccount;
+    private const string Owner = "LocalStoreBillingClient";
 
-    private readonly Func<string> storeBaseUrl;
-    private readonly Func<Task<string?>> idToken;
+    private readonly LocalStoreConnection store;
     private readonly IPurchaseDialog dialog;
-    private readonly HttpClient http;
     private Action<BillingResult, IReadOnlyList<BillingPurchase>>? purchasesUpdated;
     private volatile bool connected;
 
@@ -29,24 +25,21 @@ public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
     /// <param name="idToken">A fresh ID token of the signed-in account; null when none is signed in.</param>
     public LocalStoreBillingClient(Func<string> storeBaseUrl, Func<Task<string?>> idToken, IPurchaseDialog dialog, HttpMessageHandler? handler = null)
     {
-        this.storeBaseUrl = storeBaseUrl;
-        this.idToken = idToken;
+        store = new LocalStoreConnection(storeBaseUrl, idToken, handler);
         this.dialog = dialog;
-        http = handler == null ? new HttpClient() : new HttpClient(handler);
-        http.Timeout = TimeSpan.FromSeconds(15);
     }
 
-    /// <summary>Empty while no store address is known: no purchase dialog can be shown then.</summary>
     /// <summary>Runs after the store took a payment and before the game hears of it (a test's fault point).</summary>
     public Action? AfterStorePayment { get; set; }
 
-    public string ActivityPackage => string.IsNullOrEmpty(storeBaseUrl()) ? "" : "skedra.desktop";
+    /// <summary>Empty while no store address is known: no purchase dialog can be shown then.</summary>
+    public string ActivityPackage => store.HasAddress ? "skedra.desktop" : "";
 
     public void Create(Action<BillingResult, IReadOnlyList<BillingPurchase>> onPurchasesUpdated) => purchasesUpdated = onPurchasesUpdated;
 
-    public void StartConnection(Action<BillingResult> onSetupFinished, Action onDisconnected) => Background(async () =>
+    public void StartConnection(Action<BillingResult> onSetupFinished, Action onDisconnected) => LocalStoreConnection.Background(Owner, async () =>
     {
-        var (ok, _, error) = await Get("products", null);
+        var (ok, _, error) = await store.Get("products", null);
         connected = ok;
         onSetupFinished(ok ? BillingResult.Success() : new BillingResult(BillingResult.ServiceUnavailable, error));
     }, e => onSetupFinished(new BillingResult(BillingResult.ServiceUnavailable, e)));
@@ -54,9 +47,9 @@ public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
     public void QueryProductDetails(IReadOnlyList<string> productIds, Action<BillingProductDetailsAnswer> onAnswer)
     {
         var wanted = productIds.ToArray();
-        Background(async () =>
+        LocalStoreConnection.Background(Owner, async () =>
         {
-            var (ok, data, error) = await Get("products", null);
+            var (ok, data, error) = await store.Get("products", null);
             if (!ok)
             {
                 onAnswer(new BillingProductDetailsAnswer(new BillingResult(BillingResult.ServiceUnavailable, error), [], wanted.Length));
@@ -95,32 +88,30 @@ public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
         return BillingResult.Success();
     }
 
-    public void QueryPurchases(Action<BillingResult, IReadOnlyList<BillingPurchase>> onAnswer) => Background(async () =>
+    /// <summary>The owned coin packs: the store items of the purchase layer are settled by it, not by the server's orders.</summary>
+    public void QueryPurchases(Action<BillingResult, IReadOnlyList<BillingPurchase>> onAnswer) => LocalStoreConnection.Background(Owner, async () =>
     {
-        var token = await idToken();
+        var token = await store.IdToken();
         if (string.IsNullOrEmpty(token))
         {
             onAnswer(new BillingResult(BillingResult.Error, NoAccount), []);
             return;
         }
-        var (ok, data, error) = await Get("purchases", token);
+        var (ok, data, error) = await store.Get("purchases?kind=coins", token);
         onAnswer(ok ? BillingResult.Success() : new BillingResult(BillingResult.Error, error), ok ? Purchases(data?["purchases"]) : []);
     }, e => onAnswer(new BillingResult(BillingResult.Error, e), []));
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => store.Dispose();
 
-    private void Buy(string productId, string accountId, bool pending) => Background(async () =>
+    private void Buy(string productId, string accountId, bool pending) => LocalStoreConnection.Background(Owner, async () =>
     {
-        var token = await idToken();
+        var token = await store.IdToken();
         if (string.IsNullOrEmpty(token))
         {
             Deliver(new BillingResult(BillingResult.Error, NoAccount), []);
             return;
         }
-        var body = new JsonObject { ["product_id"] = productId, ["obfuscated_account_id"] = accountId, ["pending"] = pending }.ToJsonString();
-        using var request = new HttpRequestMessage(HttpMethod.Post, Url("purchases")) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        var (ok, data, error) = await Send(request);
+        var (ok, data, error) = await store.Post("purchases", new JsonObject { ["product_id"] = productId, ["obfuscated_account_id"] = accountId, ["pending"] = pending }, token);
         if (!ok || data == null)
         {
             Deliver(new BillingResult(BillingResult.Error, error), []);
@@ -132,45 +123,10 @@ public sealed class LocalStoreBillingClient : IBillingClientPort, IDisposable
 
     private void Deliver(BillingResult result, IReadOnlyList<BillingPurchase> purchases) => purchasesUpdated?.Invoke(result, purchases);
 
-    private async Task<(bool Ok, JsonNode? Data, string Error)> Get(string path, string? bearer)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, Url(path));
-        if (bearer != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
-        return await Send(request);
-    }
-
-    private async Task<(bool Ok, JsonNode? Data, string Error)> Send(HttpRequestMessage request)
-    {
-        using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
-        if (!response.IsSuccessStatusCode) return (false, null, $"The store answered HTTP {(int)response.StatusCode}.");
-        var root = JsonNode.Parse(text);
-        if (root?["code"]?.GetValue<int>() != 0) return (false, null, "The store refused: " + (root?["message"]?.GetValue<string>() ?? "no reason"));
-        return (true, root?["data"], "");
-    }
-
-    private string Url(string path)
-    {
-        var baseUrl = storeBaseUrl();
-        if (!GameServerApi.IsSecureEnough(baseUrl)) throw new InvalidOperationException("The store's address must be https or a loopback address.");
-        return baseUrl.TrimEnd('/') + "/" + path;
-    }
-
     private static List<BillingPurchase> Purchases(JsonNode? list) =>
         (list as JsonArray ?? []).Where(p => p != null).Select(p => new BillingPurchase(
             [Text(p, "product_id")], Text(p, "purchase_token"), Text(p, "order_id"),
             p!["state"]?.GetValue<int>() ?? 0, Text(p, "obfuscated_account_id"))).ToList();
 
-    private static string Text(JsonNode? node, string key) => node?[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
-
-    /// <summary>Runs on a worker thread; a failure is answered through <paramref name="failed"/>, never thrown.</summary>
-    private static void Background(Func<Task> work, Action<string> failed) => Task.Run(async () =>
-    {
-        try { await work(); }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException or FormatException)
-        {
-            Log.Warning($"LocalStoreBillingClient: the store could not be reached. error={e.Message}");
-            failed("The store could not be reached: " + e.Message);
-        }
-    });
+    private static string Text(JsonNode? node, string key) => LocalStoreConnection.Text(node, key);
 }

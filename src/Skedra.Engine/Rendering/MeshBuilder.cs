@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skedra.Engine;
 
 /// <summary>
-/// Procedural meshes: boxes, rounded boxes, blocks merged from grid cells, planes, quads, cylinders and arrows.
+/// Procedural meshes: boxes, rounded boxes, blocks merged from grid cells, planes, quads, cylinders, spheres, rings and arrows.
 /// Triangles follow the engine's winding: the cross product (b − a) × (c − a) points out of the surface.
 /// Curved parts carry smooth normals; flat parts carry their face normal.
 /// </summary>
@@ -192,6 +192,66 @@ public static class MeshBuilder
             {
                 var a = firstRing + k * stride + i;
                 d.Quad(a, a + 1, a + 1 + stride, a + stride);
+            }
+        return d.ToMesh(name);
+    }
+
+    /// <summary>A smooth sphere centred at the origin: <paramref name="rings"/> bands from pole to pole, <paramref name="segments"/> around.</summary>
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 12, string name = "sphere")
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        var d = new MeshData();
+        var stride = segments + 1;
+        // Rings from the top pole down, as the cylinder's side runs; the poles get one vertex per wedge.
+        for (var k = 0; k <= rings; k++)
+        {
+            var (sp, cp) = MathF.SinCos(MathF.PI * k / rings);
+            for (var i = 0; i <= segments; i++)
+            {
+                var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
+                var n = new Vector3(c * sp, cp, s * sp);
+                if (k == 0 || k == rings) n = new Vector3(0f, cp, 0f);
+                d.Add(n * radius, Vector3.Normalize(n), new Vector2((float)i / segments, (float)k / rings));
+            }
+        }
+        for (var k = 0; k < rings; k++)
+            for (var i = 0; i < segments; i++)
+            {
+                var a = k * stride + i;
+                if (k == 0) d.Triangle(a, a + 1 + stride, a + stride);
+                else if (k == rings - 1) d.Triangle(a, a + 1, a + stride);
+                else d.Quad(a, a + 1, a + 1 + stride, a + stride);
+            }
+        return d.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A ring lying in the xz plane around the y axis: <paramref name="radius"/> to the middle of its tube of
+    /// <paramref name="tube"/> radius; <paramref name="arc"/> below a full turn leaves it open (a padlock's shackle).
+    /// </summary>
+    public static Mesh Torus(float radius, float tube, int segments = 24, int sides = 8, float arc = MathF.Tau, string name = "torus")
+    {
+        segments = Math.Max(3, segments);
+        sides = Math.Max(3, sides);
+        var d = new MeshData();
+        var stride = sides + 1;
+        for (var i = 0; i <= segments; i++)
+        {
+            var (s, c) = MathF.SinCos(arc * i / segments);
+            var outward = new Vector3(c, 0f, s);
+            for (var j = 0; j <= sides; j++)
+            {
+                var (sj, cj) = MathF.SinCos(MathF.Tau * j / sides);
+                var n = outward * cj + Vector3.UnitY * sj;
+                d.Add(outward * radius + n * tube, n, new Vector2((float)i / segments, (float)j / sides));
+            }
+        }
+        for (var i = 0; i < segments; i++)
+            for (var j = 0; j < sides; j++)
+            {
+                var a = i * stride + j;
+                d.Quad(a, a + stride, a + stride + 1, a + 1);
             }
         return d.ToMesh(name);
     }

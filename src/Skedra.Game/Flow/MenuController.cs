@@ -25,13 +25,21 @@ public sealed class MenuController : Component
         // The power-ups are known here too (rewards and purchases in the menu add to them), without buttons.
         PUController.MarkCloudSaveDirty = Online.CloudSaveRequests.MarkCloudSaveDirty;
         PUController.Init();
+        // Store items bought in an earlier run but cut off before they were granted arrive now.
+        Progression.Store.IAPManager.RecoverOwned(onceARun: true);
         if (GameData.Data?.LevelDatabase == null)
             Log.Error("Game data is not set: add the \"Game Settings\" module to the project's init settings and link the game settings record.");
         else
             ActiveSession.Levels = GameData.Data.LevelDatabase;
     }
 
-    protected override void Start() => View?.ShowMainMenu();
+    protected override void Start()
+    {
+        View?.ShowMainMenu();
+        Log.Info($"MenuController: menu opened. coins={Progression.Currencies.CurrencyController.Get(Progression.Currencies.CurrencyType.Coins)}");
+        // What a recovery at start-up granted is told now that a page can show it.
+        Progression.Store.RecoveredPurchaseNotice.ShowPending();
+    }
 
     protected override void OnDestroy()
     {

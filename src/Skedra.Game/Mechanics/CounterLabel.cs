@@ -29,6 +29,12 @@ public sealed class CounterLabel : Component
     /// <summary>The badge turns this colour when set (a bomb near zero).</summary>
     public Func<Color?> Tint { get; set; } = static () => null;
 
+    /// <summary>The badge's size, 1 as made (a bomb's last seconds make it throb).</summary>
+    public Func<float> Scale { get; set; } = static () => 1f;
+
+    /// <summary>The size the badge was last drawn at.</summary>
+    public float ShownScale => badge?.Transform.LocalScale.X ?? 1f;
+
     public string? Shown => text is { } t && badge is { } b && b.SceneObject.ActiveSelf ? t.Value : null;
 
     protected override void LateUpdate()
@@ -54,6 +60,8 @@ public sealed class CounterLabel : Component
 
         text!.Value = value!;
         badge.Color = Tint() ?? Badge;
+        float scale = Scale();
+        badge.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var screen = Camera.Main!.WorldToScreenPoint(Transform.TransformPoint(LocalAnchor));
         var canvasScale = badge.SceneObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
         badge.RectTransform.AnchoredPosition = new Vector2(screen.X, screen.Y) / canvasScale;

@@ -42,6 +42,7 @@ public static class ServerApp
         });
         s.AddSingleton<FaultPoint>();
         s.AddSingleton<Catalog>();
+        s.AddSingleton<StoreItemCatalog>();
         s.AddSingleton<LegalBundles>();
         s.AddSingleton<IdTokenVerifier>();
         s.AddSingleton<LocalIdentityProvider>();

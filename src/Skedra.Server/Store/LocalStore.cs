@@ -11,13 +11,13 @@ namespace Skedra.Server.Store;
 /// 256 random bits, opaque; only the store can say what a token bought, for whom, and whether it has
 /// been consumed.
 /// </summary>
-public sealed class LocalStore(Database db, Catalog catalog, TimeProvider clock, ILogger<LocalStore> log)
+public sealed class LocalStore(Database db, Catalog catalog, StoreItemCatalog items, TimeProvider clock, ILogger<LocalStore> log)
 {
     const string Columns = "purchase_token, store_order_id, product_id, buyer_issuer, buyer_subject, obfuscated_account_id, state, acknowledged, consumed, purchase_time";
 
     public async Task<StorePurchase?> PurchaseAsync(VerifiedIdentity buyer, string productId, string obfuscatedAccountId, bool pending)
     {
-        if (catalog.Find(productId) == null) return null;
+        if (catalog.Find(productId) == null && items.Find(productId) == null) return null;
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         var purchase = new StorePurchase(
             Es256Jwt.Base64Url(RandomNumberGenerator.GetBytes(32)),
@@ -38,13 +38,32 @@ public sealed class LocalStore(Database db, Catalog catalog, TimeProvider clock,
         return await c.SingleOrDefaultAsync(null, $"SELECT {Columns} FROM store_purchases WHERE purchase_token = @t", Read, ("@t", purchaseToken));
     }
 
-    /// <summary>What the buyer still owns: purchases not yet consumed, and not cancelled.</summary>
-    public async Task<List<StorePurchase>> OwnedAsync(string issuer, string subject)
+    /// <summary>
+    /// What the buyer still owns: purchases not yet consumed, and not cancelled; of one kind when asked
+    /// (coin packs, which the game server settles, or the store items the game settles itself).
+    /// </summary>
+    public async Task<List<StorePurchase>> OwnedAsync(string issuer, string subject, StoreProductKind? kind = null)
     {
         await using var c = await db.OpenAsync();
-        return await c.ListAsync(null,
+        var owned = await c.ListAsync(null,
             $"SELECT {Columns} FROM store_purchases WHERE buyer_issuer = @i AND buyer_subject = @s AND consumed = 0 AND state IN (1, 2) ORDER BY purchase_time, purchase_token",
             Read, ("@i", issuer), ("@s", subject));
+        return kind == null ? owned : owned.Where(p => KindOf(p.ProductId) == kind).ToList();
+    }
+
+    public StoreProductKind KindOf(string productId) => items.IsItem(productId) ? StoreProductKind.Item : StoreProductKind.Coins;
+
+    /// <summary>
+    /// The buyer consumes a store item once the game has granted it. Coin packs are consumed by the game
+    /// server only, after it has recorded their grant; a pending payment cannot be consumed.
+    /// </summary>
+    public async Task<bool> ConsumeByBuyerAsync(string token, string issuer, string subject)
+    {
+        var purchase = await GetAsync(token);
+        if (purchase == null || purchase.BuyerIssuer != issuer || purchase.BuyerSubject != subject || KindOf(purchase.ProductId) != StoreProductKind.Item) return false;
+        var changed = await Update(token, "acknowledged = 1, consumed = 1", "state = 1 AND consumed = 0");
+        if (changed) log.LogInformation("Store item consumed by its buyer. product_id={ProductId} store_order_id={StoreOrderId}", purchase.ProductId, purchase.StoreOrderId);
+        return changed;
     }
 
     /// <summary>The newest live purchase the buyer made for an order number (the obfuscated account id).</summary>

@@ -24,13 +24,10 @@ public static class StoreEndpoints
     {
         var store = app.MapGroup(Prefix);
 
-        store.MapGet("/products", (Catalog catalog) => ApiEnvelope.Ok(new
+        store.MapGet("/products", (Catalog catalog, StoreItemCatalog items) => ApiEnvelope.Ok(new
         {
-            products = catalog.Enabled.Select(p => new
-            {
-                product_id = p.ProductId, title = p.Title, formatted_price = p.FormattedPrice,
-                price_micros = p.PriceMicros, currency = p.Currency, offer_token = "offer-" + p.ProductId,
-            }),
+            products = catalog.Enabled.Select(p => Product(p.ProductId, p.Title, p.FormattedPrice, p.PriceMicros, p.Currency, StoreProductKind.Coins))
+                .Concat(items.Enabled.Select(i => Product(i.ProductId, i.Title, i.FormattedPrice, i.PriceMicros, i.Currency, StoreProductKind.Item))),
         }));
 
         store.MapPost("/purchases", async (HttpRequest request, IdTokenVerifier verifier, LocalStore local) =>
@@ -48,8 +45,23 @@ public static class StoreEndpoints
         {
             var buyer = Buyer(request, verifier);
             if (buyer == null) return ApiEnvelope.Status(StatusCodes.Status401Unauthorized, Errors.InvalidIdToken);
-            var owned = await local.OwnedAsync(buyer.Issuer, buyer.Subject);
+            StoreProductKind? kind = null;
+            var asked = request.Query["kind"].ToString();
+            if (asked.Length > 0)
+            {
+                if (!Enum.TryParse<StoreProductKind>(asked, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed)) return ApiEnvelope.Error(Errors.InvalidRequest);
+                kind = parsed;
+            }
+            var owned = await local.OwnedAsync(buyer.Issuer, buyer.Subject, kind);
             return ApiEnvelope.Ok(new { purchases = owned.Select(p => p.ToWire()) });
+        });
+
+        // The game finishes a store item it has granted; coin packs are finished by the game server.
+        store.MapPost("/purchases/{token}/consume", async (string token, HttpRequest request, IdTokenVerifier verifier, LocalStore local) =>
+        {
+            var buyer = Buyer(request, verifier);
+            if (buyer == null) return ApiEnvelope.Status(StatusCodes.Status401Unauthorized, Errors.InvalidIdToken);
+            return ApiEnvelope.Ok(new { changed = await local.ConsumeByBuyerAsync(token, buyer.Issuer, buyer.Subject) });
         });
 
         var service = store.MapGroup("/service/purchases/{token}").AddEndpointFilter(async (context, next) =>
@@ -79,6 +91,12 @@ public static class StoreEndpoints
         dev.MapPost("/settle", async (string token, LocalStore local) => ApiEnvelope.Ok(new { changed = await local.SettleAsync(token) }));
         dev.MapPost("/cancel", async (string token, LocalStore local) => ApiEnvelope.Ok(new { changed = await local.CancelAsync(token) }));
     }
+
+    static object Product(string id, string title, string price, long micros, string currency, StoreProductKind kind) => new
+    {
+        product_id = id, title, formatted_price = price, price_micros = micros, currency, offer_token = "offer-" + id,
+        kind = kind.ToString().ToLowerInvariant(),
+    };
 
     static VerifiedIdentity? Buyer(HttpRequest request, IdTokenVerifier verifier)
     {

@@ -1,5 +1,8 @@
 namespace Skedra.Server.Store;
 
+/// <summary>Coin packs are settled through the game server's orders; items by the game itself.</summary>
+public enum StoreProductKind { Coins, Item }
+
 /// <summary>Purchase states as the billing library numbers them; Cancelled is the store's own (voided or refunded).</summary>
 public enum StorePurchaseState { Unspecified = 0, Purchased = 1, Pending = 2, Cancelled = 3 }
 

@@ -192,6 +192,7 @@ public sealed class PurchaseEndToEndTests : IAsyncLifetime
         Buy(flow, 2);
         // The first purchase of a player also brings the server's bonus.
         Assert.Equal(Pack2Coins + FirstPurchaseBonus, Coins);
+        Assert.Equal(0, RecoveredPurchaseNotice.PendingCount);
         Assert.Empty(Cache.createdOrders);
         Assert.Empty(Cache.pendingPurchases);
         // The cloud copy goes out at once, without the usual wait after a change.
@@ -285,6 +286,8 @@ public sealed class PurchaseEndToEndTests : IAsyncLifetime
         StartRun();
         Assert.Contains(LogMessages, m => m.StartsWith("OrderRecoveryService: promoted restored purchase into pending cache.", StringComparison.Ordinal));
         Assert.Equal(Pack2Coins + FirstPurchaseBonus, Coins);
+        // Nobody watched a purchase sheet for it: the player is told when a page can show it.
+        Assert.Equal(1, RecoveredPurchaseNotice.PendingCount);
         Assert.Empty(Cache.pendingPurchases);
         Assert.Empty(Cache.createdOrders);
 
@@ -330,8 +333,11 @@ public sealed class PurchaseEndToEndTests : IAsyncLifetime
         Assert.Equal(100 + FirstPurchaseBonus, Coins);
     }
 
-    [Fact]
-    public async Task An_owned_purchase_without_an_order_number_is_recovered_through_the_server()
+    [Theory]
+    [InlineData("skedra.coins.pack3", 1300 + FirstPurchaseBonus)]
+    // A store item is the purchase layer's to grant: the coin packs' recovery leaves it alone.
+    [InlineData("skedra.starter.pack", 0)]
+    public async Task An_owned_purchase_without_an_order_number_is_recovered_through_the_server_if_it_is_a_coin_pack(string productId, int coins)
     {
         StartRun();
         // Bought at the store outside any order of the game (no account id), e.g. by another copy of the game.
@@ -339,19 +345,19 @@ public sealed class PurchaseEndToEndTests : IAsyncLifetime
         {
             var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.StoreBaseAddress, "purchases"))
             {
-                Content = JsonContent.Create(new JsonObject { ["product_id"] = "skedra.coins.pack3", ["obfuscated_account_id"] = "", ["pending"] = false }),
+                Content = JsonContent.Create(new JsonObject { ["product_id"] = productId, ["obfuscated_account_id"] = "", ["pending"] = false }),
             };
             request.Headers.Authorization = new("Bearer", await IdToken());
             (await http.SendAsync(request)).EnsureSuccessStatusCode();
         }
         EndRun();
         StartRun();
-        Assert.Equal(1, Count("/api/v1/recharge/recover"));
-        Assert.Equal(1300 + FirstPurchaseBonus, Coins);
+        Assert.Equal(coins > 0 ? 1 : 0, Count("/api/v1/recharge/recover"));
+        Assert.Equal(coins, Coins);
         Assert.Empty(Cache.pendingPurchases);
 
         EndRun();
         StartRun();
-        Assert.Equal(1300 + FirstPurchaseBonus, Coins);
+        Assert.Equal(coins, Coins);
     }
 }

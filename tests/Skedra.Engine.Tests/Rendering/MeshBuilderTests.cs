@@ -16,7 +16,7 @@ public class MeshBuilderTests
     public static TheoryData<string> ClosedMeshes => new()
     {
         "box", "rounded box", "rounded box thin", "block single", "block domino", "block L", "block square",
-        "block ring", "block plus", "cylinder", "coin", "arrow",
+        "block ring", "block plus", "cylinder", "coin", "arrow", "sphere", "torus",
     };
 
     private static Mesh Build(string name) => name switch
@@ -33,6 +33,8 @@ public class MeshBuilderTests
         "cylinder" => MeshBuilder.Cylinder(0.5f, 1f, 24),
         "coin" => MeshBuilder.Cylinder(0.5f, 0.12f, 32, edgeRadius: 0.04f),
         "arrow" => MeshBuilder.Arrow(),
+        "sphere" => MeshBuilder.Sphere(0.5f, 16, 8),
+        "torus" => MeshBuilder.Torus(0.5f, 0.12f, 20, 8),
         _ => throw new ArgumentException(name),
     };
 

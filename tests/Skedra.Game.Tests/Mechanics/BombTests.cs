@@ -1,3 +1,5 @@
+using System.Numerics;
+using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Mechanics;
 using Skedra.Game.Tests.Board.Play;
@@ -48,6 +50,42 @@ public class BombTests
         Assert.True(board.Flow.IsGameFinished);
         Assert.False(board.Flow.IsWon);
         Assert.Equal(1, board.Flow.GameOverCount);
+    }
+
+    [Fact]
+    public void The_last_seconds_throb_and_the_bomb_goes_off_in_a_burst_where_it_stood()
+    {
+        using var board = Start(Board(Bomb(7)));
+        StartPlay(board);
+        var bomb = BombOf(board);
+        var label = bomb.GetComponent<CounterLabel>()!;
+        board.Seconds(1.5f);
+        Assert.False(bomb.IsUrgent);
+        Assert.Equal(1f, label.ShownScale);
+
+        // Just after the fifth-last second ticked away: bomb and badge swell; by the middle of the second they are back.
+        board.Seconds(0.56f);
+        Assert.True(bomb.IsUrgent);
+        Assert.True(bomb.Throb > 0.6f, $"throb {bomb.Throb}");
+        Assert.True(label.ShownScale > 1.2f, $"badge scale {label.ShownScale}");
+        board.Seconds(0.6f);
+        Assert.Equal(0f, bomb.Throb);
+        Assert.Equal(1f, label.ShownScale);
+        // ... and again with the next second.
+        board.Seconds(0.4f);
+        Assert.True(bomb.Throb > 0.6f, $"throb {bomb.Throb}");
+
+        var where = bomb.Transform.Position;
+        for (var i = 0; i < 300 && !board.Flow.IsGameFinished; i++) board.Frames(1);
+        Assert.True(board.Flow.IsGameFinished);
+        var burst = SceneObject.Find("Bomb Explosion");
+        Assert.NotNull(burst);
+        board.Frames(2);
+        var alive = burst!.GetComponentsInChildren<ParticleSystem>().Sum(s => s.ParticleCount);
+        Assert.True(alive > 10, $"{alive} particles alive");
+        Assert.True(Vector3.Distance(new Vector3(where.X, 0f, where.Z), new Vector3(burst.Transform.Position.X, 0f, burst.Transform.Position.Z)) < 1f);
+        // The bomb itself is gone in it.
+        Assert.DoesNotContain(bomb.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => r.IsActiveAndEnabled);
     }
 
     [Fact]

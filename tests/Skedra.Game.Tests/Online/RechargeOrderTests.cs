@@ -186,6 +186,7 @@ public class RechargeOrderTests : IDisposable
         }
         public void NotifyPurchaseCompleted(RechargeProductDefinition definition) { }
         public void ShowPurchaseConfirmation(RechargeProductDefinition definition, RewardGrantData? shown) { }
+        public void AnnounceRecoveredPurchase(RechargeProductDefinition? definition, RewardGrantData? shown) { }
         public void SaveNow() => Saves++;
         public bool WasGranted(IEnumerable<string> grantKeys) => grantKeys.Any(granted.Contains);
         public void RecordGranted(IEnumerable<string> grantKeys) => granted.UnionWith(grantKeys);

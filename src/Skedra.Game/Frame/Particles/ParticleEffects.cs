@@ -210,6 +210,16 @@ public static class ParticleEffects
         return system;
     }
 
+    /// <summary>A key lifting off its block: a small, quick puff of golden glints rising with it.</summary>
+    public static ParticleSystem KeyRelease(ParticleSystem system)
+    {
+        CoinSparkle(system);
+        system.Shape.Radius = 0.2f;
+        system.StartSpeed = new MinMaxFloat(0.8f, 1.6f);
+        system.GravityModifier = -0.2f; // drifts up after the key
+        return system;
+    }
+
     /// <summary>A lock opening: grey metal bits and a few warm sparks.</summary>
     public static ParticleSystem ChainDestroy(ParticleSystem system)
     {
@@ -246,14 +256,15 @@ public static class ParticleEffects
         system.Drag = 4f;
         system.Shape.Type = ParticleShapeType.Sphere;
         system.Shape.Radius = 0.3f;
-        system.StartColor = new MinMaxColor(new Color(1f, 0.92f, 0.55f), new Color(1f, 0.6f, 0.2f));
+        system.StartColor = new MinMaxColor(new Color(1f, 0.85f, 0.4f), new Color(1f, 0.5f, 0.12f));
         system.Bursts.Add(new ParticleBurst(0f, 28, 34));
         system.SizeOverLifetime = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.25f, 1.2f), new Keyframe(1f, 0.2f));
         system.ColorOverLifetime = new Gradient(
-            new GradientKey(0f, new Color(1f, 1f, 1f, 1f)),
-            new GradientKey(0.35f, new Color(1f, 0.75f, 0.5f, 0.9f)),
-            new GradientKey(1f, new Color(0.6f, 0.3f, 0.2f, 0f)));
-        system.Material = GlowMaterial;
+            new GradientKey(0f, new Color(1f, 1f, 0.9f, 1f)),
+            new GradientKey(0.35f, new Color(1f, 0.7f, 0.45f, 0.95f)),
+            new GradientKey(1f, new Color(0.5f, 0.22f, 0.15f, 0f)));
+        // Blended, not added: added over a light block the fire would wash out to white.
+        system.Material = SoftMaterial;
         system.MaxParticles = 48;
 
         var smoke = Child(system, "Smoke");

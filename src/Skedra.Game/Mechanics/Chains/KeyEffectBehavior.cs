@@ -31,7 +31,9 @@ public sealed class KeyEffectBehavior : BlockEffectBehavior
     public override void OnCreated(LevelBlockBehavior block)
     {
         var bounds = block.Figure.GetVerticalCenterBounds();
-        key = MechanicLook.Piece(Transform, "Key", MechanicLook.Key, MechanicLook.Brass, new Vector3(bounds.Center.X, BoardLook.BLOCK_TOP + 0.08f + 0.1f * OrderID, bounds.Center.Z)).Transform;
+        key = MechanicLook.Piece(Transform, "Key", MechanicLook.Key, MechanicLook.Painted, new Vector3(bounds.Center.X, BoardLook.BLOCK_TOP + 0.06f + 0.1f * OrderID, bounds.Center.Z)).Transform;
+        // Lying across the cell on the diagonal: the longest way it fits, and it reads as a key from above.
+        key.LocalRotation = Mathx.Euler(new Vector3(0f, 45f, 0f));
     }
 
     public override void OnBlockCollected()
@@ -44,6 +46,8 @@ public sealed class KeyEffectBehavior : BlockEffectBehavior
         }
 
         BoardFeedback.Sound(GameSounds.KEY_COLLECT);
+        // Glints where it lifts off, so the eye follows it from its block to the lock.
+        MechanicParticles.Burst("Key Release", key.Position, ParticleEffects.KeyRelease);
         Fly(key, lockView);
         key = null;
     }

@@ -18,6 +18,9 @@ public interface IRechargeGameAdapter
     /// <summary>Shows what the player received: the server's reward with the local coins added.</summary>
     void ShowPurchaseConfirmation(RechargeProductDefinition definition, RewardGrantData? shown);
 
+    /// <summary>Tells the player a purchase of an earlier run (or one that settled later) has been granted now.</summary>
+    void AnnounceRecoveredPurchase(RechargeProductDefinition? definition, RewardGrantData? shown);
+
     /// <summary>Writes the player's save to disk now: a granted purchase must survive a crash.</summary>
     void SaveNow();
 

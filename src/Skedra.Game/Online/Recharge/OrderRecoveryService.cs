@@ -134,7 +134,7 @@ public sealed class OrderRecoveryService
             while (result == null) yield return null;
             if (result.Success && IsPaid(result.Data?.Status))
             {
-                var outcome = GrantIfOpen(FindByProductId(pending.productId), pending.orderNo, pending.purchaseToken, result.Data!.Reward);
+                var outcome = GrantRecovered(FindByProductId(pending.productId), pending.orderNo, pending.purchaseToken, result.Data!.Reward);
                 Log.Info(F("OrderRecoveryService: submit returned paid. orderNo={0} productId={1} verified={2} localApplied={3} serverApplied={4} rewardApplied={5}",
                     pending.orderNo, OrEmpty(pending.productId), result.Data.Verified, outcome.LocalApplied, outcome.ServerApplied, outcome.Applied));
                 if (outcome.Applied)
@@ -165,7 +165,7 @@ public sealed class OrderRecoveryService
         if (recovered.Success && IsPaid(recovered.Data?.Status))
         {
             var recoveredOrderNo = recovered.Data!.OrderNo ?? "";
-            var outcome = GrantIfOpen(FindByProductId(pending.productId), recoveredOrderNo, pending.purchaseToken, recovered.Data.Reward);
+            var outcome = GrantRecovered(FindByProductId(pending.productId), recoveredOrderNo, pending.purchaseToken, recovered.Data.Reward);
             Log.Info(F("OrderRecoveryService: recover returned paid. orderNo={0} recoveredOrderNo={1} productId={2} verified={3} localApplied={4} serverApplied={5} rewardApplied={6}",
                 OrEmpty(pending.orderNo), OrEmpty(recoveredOrderNo), OrEmpty(pending.productId), recovered.Data.Verified, outcome.LocalApplied, outcome.ServerApplied, outcome.Applied));
             if (outcome.Applied)
@@ -217,7 +217,7 @@ public sealed class OrderRecoveryService
             if (result.Success && IsPaid(result.Data?.Status))
             {
                 var definition = catalog().GetProduct((RechargeType)order.rechargeType, order.slotId);
-                var outcome = GrantIfOpen(definition, order.orderNo, null, result.Data!.Reward);
+                var outcome = GrantRecovered(definition, order.orderNo, null, result.Data!.Reward);
                 Log.Info(F("OrderRecoveryService: created order query returned paid. orderNo={0} verified={1} localApplied={2} serverApplied={3} rewardApplied={4}",
                     order.orderNo, result.Data.Verified, outcome.LocalApplied, outcome.ServerApplied, outcome.Applied));
                 if (outcome.Applied)
@@ -280,6 +280,17 @@ public sealed class OrderRecoveryService
             return new RechargeGrantOutcome(true, false, false);
         }
         return grant.Grant(definition, orderNo, purchaseToken, reward);
+    }
+
+    /// <summary>
+    /// A grant the player did not wait for (start-up, restore, a retry): granted as any other, then announced,
+    /// since nobody is watching a purchase sheet for it.
+    /// </summary>
+    private RechargeGrantOutcome GrantRecovered(RechargeProductDefinition? definition, string? orderNo, string? purchaseToken, JsonElement? reward)
+    {
+        var outcome = GrantIfOpen(definition, orderNo, purchaseToken, reward);
+        if (outcome.LocalApplied || outcome.ServerApplied) grant.Game?.AnnounceRecoveredPurchase(definition, grant.Shown(definition, reward));
+        return outcome;
     }
 
     public static bool IsPaid(string? status) => string.Equals(status, "paid", StringComparison.OrdinalIgnoreCase);

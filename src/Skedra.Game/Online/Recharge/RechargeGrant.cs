@@ -34,6 +34,15 @@ public sealed class RechargeGrant(RewardService rewards, IRechargeGameAdapter? g
         return new RechargeGrantOutcome(false, local, server);
     }
 
+    /// <summary>The server's reward with the pack's local coins added: what the player is shown; null for nothing.</summary>
+    public RewardGrantData? Shown(RechargeProductDefinition? definition, JsonElement? reward)
+    {
+        var shown = RewardService.ParseReward(reward) ?? new RewardGrantData();
+        var local = Game?.LocalBaseRewardAmount(definition) ?? 0;
+        if (local > 0) shown.Coins = RewardGrantData.SaturatingAdd(shown.Coins, local);
+        return shown.HasAnyReward ? shown : null;
+    }
+
     private static string[] Keys(string? orderNo, string? purchaseToken)
     {
         var keys = new List<string>(2);

@@ -180,7 +180,6 @@ public sealed partial class GoogleSdkBootstrapFlow
         if (submitted is { Success: true } && OrderRecoveryService.IsPaid(submitted.Data?.Status))
         {
             var reward = submitted.Data!.Reward;
-            var serverGrant = RewardService.ParseReward(reward);
             var outcome = orderRecoveryService.GrantIfOpen(definition, orderNo, purchase.PurchaseToken, reward);
             Log.Info(F("GoogleSdkBootstrapFlow: recharge submit paid. orderNo={0} productId={1} verified={2} localApplied={3} serverApplied={4} rewardApplied={5}",
                 orderNo, definition.ProductId, submitted.Data.Verified, outcome.LocalApplied, outcome.ServerApplied, outcome.Applied));
@@ -194,7 +193,7 @@ public sealed partial class GoogleSdkBootstrapFlow
             if (!outcome.AlreadyGranted)
             {
                 rechargeGrant.Game?.NotifyPurchaseCompleted(definition);
-                rechargeGrant.Game?.ShowPurchaseConfirmation(definition, ShownReward(definition, serverGrant));
+                rechargeGrant.Game?.ShowPurchaseConfirmation(definition, rechargeGrant.Shown(definition, reward));
             }
             SaveCloudSaveNow("purchase_completed");
             EndPurchaseUi();
@@ -279,15 +278,6 @@ public sealed partial class GoogleSdkBootstrapFlow
             }
         }
         report(result);
-    }
-
-    /// <summary>The server's reward with the pack's local coins added: what the player is shown.</summary>
-    private RewardGrantData? ShownReward(RechargeProductDefinition definition, RewardGrantData? serverGrant)
-    {
-        var shown = serverGrant?.Clone() ?? new RewardGrantData();
-        var local = rechargeGrant.Game?.LocalBaseRewardAmount(definition) ?? 0;
-        if (local > 0) shown.Coins = RewardGrantData.SaturatingAdd(shown.Coins, local);
-        return shown.HasAnyReward ? shown : null;
     }
 
     private void EndWithStartFailure()

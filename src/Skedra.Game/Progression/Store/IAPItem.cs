@@ -28,16 +28,21 @@ public sealed class IAPItem
     public ProductKeyType productKeyType { get; set; }
     public ProductType productType { get; set; }
     public float defaultUSDPrice { get; set; }
-    /// <summary>Coins the product grants (its reward set).</summary>
+    /// <summary>What the product grants; a coin pack may give only its coins here.</summary>
+    public RewardsSet? rewardsSet { get; set; }
+    /// <summary>Coins the product grants when it has no reward set of its own.</summary>
     public int rewardCoins { get; set; }
 
-    public IAPItemSave? save { get; private set; }
+    public IAPItemSave? save { get; internal set; }
 
     public string SaveName => "iap_" + productKeyType;
 
-    public RewardsSet? RewardsSet => rewardCoins > 0
-        ? new RewardsSet(new CurrencyReward([new CurrencyAmount(CurrencyType.Coins, rewardCoins)], "IAP_" + productKeyType))
+    public RewardsSet? GetRewardsSet() => rewardsSet is { rewards.Count: > 0 } set ? set
+        : rewardCoins > 0 ? new RewardsSet(new CurrencyReward([new CurrencyAmount(CurrencyType.Coins, rewardCoins)], "IAP_" + productKeyType))
         : null;
+
+    /// <summary>True when a reward of the set can no longer be given (a skin already owned): the offer is then hidden.</summary>
+    public bool IsRewardUnavailable() => rewardsSet?.Rewards.Any(r => r?.CheckDisableState() == true) ?? false;
 
     public void Init() => save = SaveController.GetSaveObject<IAPItemSave>(SaveName) ?? new IAPItemSave();
 }
@@ -50,9 +55,21 @@ public sealed class IAPItemSave : ISaveObject
     public void Flush() { }
 }
 
-/// <summary>"iapGlobalSave": nothing of its own yet beyond being there for the layer.</summary>
+/// <summary>"iapGlobalSave": digests of the purchase tokens already granted, the newest kept.</summary>
 public sealed class IAPGlobalSave : ISaveObject
 {
+    public const int MaxEntries = 500;
+
+    public string[] grantedPurchases = Array.Empty<string>();
+
+    public bool Contains(string key) => Array.IndexOf(grantedPurchases, key) >= 0;
+
+    public void Add(string key)
+    {
+        if (Contains(key)) return;
+        grantedPurchases = grantedPurchases.Append(key).TakeLast(MaxEntries).ToArray();
+    }
+
     public void Flush() { }
 }
 

@@ -23,10 +23,13 @@ public sealed class SkedraRechargeAdapter : IRechargeGameAdapter
     {
         var previews = SkedraRewardAdapter.BuildRewardPreviews(shown);
         if (previews == null && LegacyIapProductBridge.TryGetLegacyProductKey(definition) is { } key)
-            previews = IAPManager.GetIAPItem((ProductKeyType)key)?.RewardsSet?.GetPreviews();
+            previews = IAPManager.GetIAPItem((ProductKeyType)key)?.GetRewardsSet()?.GetPreviews();
         if (previews is { Count: > 0 } && UIController.Instance != null && UIController.HasPage<UIRewardsConfirmation>())
             UIRewardsConfirmation.Display(previews);
     }
+
+    public void AnnounceRecoveredPurchase(RechargeProductDefinition? definition, RewardGrantData? shown) =>
+        RecoveredPurchaseNotice.Add(SkedraRewardAdapter.BuildRewardPreviews(shown));
 
     public void SaveNow() => SaveController.Save(forceSave: true, useThreads: false);
 

@@ -17,7 +17,15 @@ public sealed class StoreLayout
         public string fallbackUsdPrice { get; set; } = "USD 0.99";
     }
 
+    /// <summary>An offer of the purchase layer, shown above the coin packs.</summary>
+    public sealed class Offer
+    {
+        public string key { get; set; } = "";
+        public string title { get; set; } = "";
+    }
+
     public string title { get; set; } = "COIN SHOP";
+    public List<Offer> offers { get; set; } = new();
     public List<Pack> packs { get; set; } = new();
 
     /// <summary>The layout from content; the eight slots with plain names when the file cannot be read.</summary>

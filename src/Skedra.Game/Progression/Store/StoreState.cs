@@ -12,4 +12,12 @@ public sealed class StoreState
     internal IAPSettings? IapSettings;
     internal readonly Notification<ProductKeyType> IapPurchaseCompleted = new();
     internal readonly Notification<ProductKeyType, string> IapPurchaseFailed = new();
+    internal readonly Notification<ProductKeyType> IapPurchaseRecovered = new();
+    internal readonly Dictionary<string, PlatformStoreProduct> StoreProducts = new(StringComparer.Ordinal);
+    internal ProductKeyType? IapPurchasing;
+    internal bool IapFetching;
+    internal bool IapRecovering;
+    internal bool IapRecoveredThisRun;
+    internal readonly List<Rewards.IRewardPreview> RecoveredPreviews = new();
+    internal float IapNextFetch;
 }

@@ -7,6 +7,7 @@ using Skedra.Game.Frame.Tweening;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Online;
 using Skedra.Game.Progression.Currencies;
+using Skedra.Game.Progression.Rewards;
 
 namespace Skedra.Game.Progression.Store;
 
@@ -33,6 +34,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
 
     private readonly List<IStoreElement> offersElements = new();
     private readonly List<RechargeStoreButton> rechargeButtons = new();
+    private readonly List<IAPOfferCard> offerCards = new();
     private readonly Dictionary<int, RectTransform> cardsBySlot = new();
     private readonly List<TweenCase> tweens = new();
     private readonly List<(SceneObject Ribbon, int Slot)> ribbons = new();
@@ -48,6 +50,8 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     public Button? RestoreButton { get; private set; }
     public IReadOnlyList<IStoreElement> OffersElements => offersElements;
     public IReadOnlyList<RechargeStoreButton> RechargeButtons => rechargeButtons;
+    /// <summary>The offers sold through the purchase layer (the starter pack).</summary>
+    public IReadOnlyList<IAPOfferCard> OfferCards => offerCards;
 
     /// <summary>The slot whose card carries the "best value" ribbon; 0 for none.</summary>
     public int BestValueSlot { get; private set; }
@@ -105,6 +109,12 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         Scroll.Horizontal = false;
 
         Banner(list);
+        foreach (var offer in data.offers)
+        {
+            if (Enum.TryParse<ProductKeyType>(offer.key, out var key) && IAPManager.GetIAPItem(key) is { } item)
+                offerCards.Add(IAPOfferCard.Build(list, item, offer.title));
+            else Log.Warning($"UIStore: the offer {offer.key} has no product in the purchase layer; it is not shown.");
+        }
         Packs(list, data);
         Footer(list);
 
@@ -203,7 +213,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     public static readonly int[] HeapSizes = [1, 3, 5, 6, 8, 10, 12, 15];
 
     /// <summary>A heap of coins: a pyramid filled from the bottom, upper coins drawn over lower ones.</summary>
-    private static void CoinStack(SceneObject parent, int count, float size)
+    internal static void CoinStack(SceneObject parent, int count, float size)
     {
         var bottom = 1;
         while (bottom * (bottom + 1) / 2 < count) bottom++;
@@ -243,6 +253,9 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         coinsUI?.Activate();
         ListenForPurchases(true);
         foreach (var button in rechargeButtons) button.Refresh();
+        foreach (var card in offerCards) card.Refresh();
+        // A store item bought earlier and not granted yet (cut off, or a payment settled since) arrives now.
+        IAPManager.RecoverOwned();
         BestValueSlot = StoreLayout.BestValueSlot(rechargeButtons.Select(b => (b.slotId, LegacyIapProductBridge.SlotCoinRewards.GetValueOrDefault(b.slotId), b.ShownPrice)));
         foreach (var (ribbon, slot) in ribbons) ribbon.SetActive(slot == BestValueSlot);
 
@@ -252,11 +265,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
             active[i].KillTweenCases();
             active[i].PlayAnimation(i);
         }
-        if (content != null && layout != null)
-        {
-            var height = layout.Padding.Top + layout.Padding.Bottom + LIST_EXTRA_HEIGHT + active.Sum(e => e.Height) + layout.Spacing * active.Count;
-            content.SizeDelta = new Vector2(content.SizeDelta.X, height);
-        }
+        UpdateListHeight();
         if (Scroll != null) Scroll.NormalizedPosition = new Vector2(0f, 1f);
         if (closeButton != null)
         {
@@ -264,6 +273,14 @@ public sealed class UIStore : UIPage, IKeyboardDialog
             tweens.Add(closeButton.Transform.DOScale(1f, 0.3f, 0.2f, unscaledTime: true).SetEasing(Ease.Type.BackOut));
         }
         UIController.OnPageOpened(this);
+    }
+
+    private void UpdateListHeight()
+    {
+        if (content == null || layout == null) return;
+        var active = offersElements.Where(e => e.IsActive).ToList();
+        var height = layout.Padding.Top + layout.Padding.Bottom + LIST_EXTRA_HEIGHT + active.Sum(e => e.Height) + layout.Spacing * active.Count;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, height);
     }
 
     public override void PlayHideAnimation()
@@ -294,11 +311,36 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         SpawnCurrencyCloud(card, CurrencyType.Coins, LegacyIapProductBridge.TryGetLocalBaseRewardAmount(definition));
     }
 
+    /// <summary>A store item bought here: coins fly from its card, the confirmation shows what it held, a once-only offer leaves the list.</summary>
+    private void OnItemPurchased(ProductKeyType key)
+    {
+        var card = offerCards.FirstOrDefault(c => c.Item?.productKeyType == key);
+        if (!isPageDisplayed || card?.Card == null) return;
+        SpawnCurrencyCloud(card.Card, CurrencyType.Coins, card.Coins);
+        if (card.Item?.GetRewardsSet()?.GetPreviews() is { Count: > 0 } previews) UIRewardsConfirmation.Display(previews);
+        if (!card.Refresh()) UpdateListHeight();
+    }
+
+    private void OnItemFailed(ProductKeyType key, string reason)
+    {
+        if (isPageDisplayed && offerCards.Any(c => c.Item?.productKeyType == key)) TopLayerView.FloatingTextRaw(reason);
+    }
+
     private void ListenForPurchases(bool listen)
     {
         if (listen == purchaseListening) return;
-        if (listen) StorePurchaseEvents.Completed.Add(OnPackPurchased);
-        else StorePurchaseEvents.Completed.Remove(OnPackPurchased);
+        if (listen)
+        {
+            StorePurchaseEvents.Completed.Add(OnPackPurchased);
+            IAPManager.PurchaseCompleted.Add(OnItemPurchased);
+            IAPManager.PurchaseFailed.Add(OnItemFailed);
+        }
+        else
+        {
+            StorePurchaseEvents.Completed.Remove(OnPackPurchased);
+            IAPManager.PurchaseCompleted.Remove(OnItemPurchased);
+            IAPManager.PurchaseFailed.Remove(OnItemFailed);
+        }
         purchaseListening = listen;
     }
 
@@ -312,6 +354,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     private void OnRestoreClicked()
     {
         UISounds.PlayButton();
+        IAPManager.RecoverOwned();
         GoogleSdkRuntime.RestorePurchases((ok, message) =>
             TopLayerView.FloatingTextRaw(ok ? RESTORED : string.IsNullOrEmpty(message) ? GoogleSdkRuntime.NoFlowMessage : message));
     }

@@ -13,6 +13,7 @@ public class ParticleEffectsTests
         { "ice break", ParticleEffects.IceBreak },
         { "ice turn", ParticleEffects.IceTurn },
         { "key collect", ParticleEffects.KeyCollect },
+        { "key release", ParticleEffects.KeyRelease },
         { "chain destroy", ParticleEffects.ChainDestroy },
         { "bomb explosion", ParticleEffects.BombExplosion },
         { "rope cut", s => ParticleEffects.RopeCut(s, new Color(0.8f, 0.6f, 0.3f)) },
