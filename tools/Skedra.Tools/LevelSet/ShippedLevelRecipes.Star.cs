@@ -7,7 +7,7 @@ namespace Skedra.Tools.LevelSet;
 
 public static partial class ShippedLevelRecipes
 {
-    /// <summary>Star blocks and star gates, alone, then with arrows, ice, chains and bombs.</summary>
+    /// <summary>Star blocks and star gates, alone, then with arrows, ice, chains, layers and bombs.</summary>
     private static IReadOnlyList<LevelRecipe> StarChapter =>
     [
         // A star block and its star gate.
@@ -122,21 +122,19 @@ public static partial class ShippedLevelRecipes
              AtWith(Double_Vertical, Yellow, 2, 2, Fixed(horizontal: true)), With(Square, Blue, Chain(1), Bomb(30)), B(Corner_LB, Yellow)], 10, 12,
             GateEffects: [StarGate(1, 0), StarGate(7, 2)]),
 
-        // A bomb on a star block: the star gate is the only way out in time.
-        new("A star block with a bomb.",
-            ["########",
-             "#......#",
-             "t......#",
-             "t......r",
-             "#..O...r",
-             "#......r",
-             "#......#",
-             "#...O..#",
-             "#......#",
-             "#tt##rr#"],
-            [With(Double_Vertical, Red, Stars(), Bomb(25)), With(Corner_LB, LightTurquoise, Stars()), B(TType_R, Red), B(Square, LightTurquoise), B(BlockType.Single, Red), B(Double_Horizontal, LightTurquoise),
-             B(Triple_Horizontal, Red), With(BlockType.Single, LightTurquoise, Stars())], 11, 12, Tries: 1500,
-            GateEffects: [StarGate(5, 0), StarGate(0, 6)]),
+        // Layers: a star block peels only at a star gate, and the arrowed blocks peel on their own lines.
+        new("Layered stars peel at star gates.",
+            ["###yy##",
+             "#.....#",
+             "p.....b",
+             "p.O...b",
+             "#.....#",
+             "b.....y",
+             "b.....y",
+             "###pp##"],
+            [With(BlockType.Single, Yellow, Layer(Purple), Stars()), B(Corner_RT, Blue), AtWith(Double_Horizontal, Purple, 3, 2, Fixed(horizontal: false), Layer(Yellow)),
+             AtWith(Double_Vertical, Yellow, 1, 1, Fixed(horizontal: true), Layer(Blue)), AtWith(BlockType.Single, Blue, 4, 5, Fixed(horizontal: true), Layer(Purple))], 10, 12,
+            GateEffects: [StarGate(3, 0), StarGate(6, 1)]),
 
         new("Frozen arrows beside the star gates.",
             ["###kkk####",
