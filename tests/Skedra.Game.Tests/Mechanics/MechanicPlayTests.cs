@@ -105,7 +105,7 @@ public class MechanicPlayTests
         using (var board = StartWithMechanics(chained))
         {
             var look = board.Level.EnvironmentSpawner.Gates.Single(g => g.Color == BlockColor.Red).Effects.OfType<ChainGateEffectBehavior>().Single();
-            var chain = look.Transform.Find("Chain")!.SceneObject;
+            var chain = look.Transform.Find("Chains")!.SceneObject;
             var padlock = look.Transform.Find("Padlock")!.SceneObject;
             Assert.True(chain.ActiveInHierarchy && padlock.ActiveInHierarchy);
 
