@@ -111,7 +111,7 @@ public static partial class ShippedLevelRecipes
              "r......#",
              "#......#",
              "####dd##"],
-            [With(LType_B1, LightGreen, Layer(Red), Bomb(50)), B(BlockType.Single, Red), With(Double_Horizontal, DarkTurquoise, Key()), B(CType_L, Red), B(ZType_Horiz_R, LightGreen)], 10, 12,
+            [With(LType_B1, LightGreen, Layer(Red), Bomb(40)), B(BlockType.Single, Red), With(Double_Horizontal, DarkTurquoise, Key()), B(CType_L, Red), B(ZType_Horiz_R, LightGreen)], 10, 12,
             GateEffects: [new(new CellPosition(0, 2), [new() { Type = GateEffectType.Chains, KeysAmount = 1 }])]),
 
         new("A bomb, a chained square and a frozen key.",
