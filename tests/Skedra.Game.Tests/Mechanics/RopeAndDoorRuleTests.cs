@@ -230,6 +230,27 @@ public class RopeAndDoorRuleTests
         Assert.Equal(2, result.Moves[0].Block); // the scissors' block first
     }
 
+    [Fact]
+    public void The_solver_holds_back_an_open_exit_when_leaving_would_shut_the_doors_for_good()
+    {
+        // Both can leave at once, but red's exit would shut blue's doors with nothing left to open them:
+        // blue must go first. Taking every open exit at once would find no answer here.
+        var sketch = new LevelSketch(
+            "#r####b#",
+            "#......#",
+            "########")
+            .Block(BlockType.Single, R, 1, 1)
+            .Block(BlockType.Single, B, 6, 1)
+            .GateEffect(6, 2, Doors(true));
+        var level = sketch.ToLevel();
+        var board = SolverBoard.Build(level, Figures);
+
+        var result = new LevelSolver(board).Solve();
+
+        Assert.True(result.Solved, result.Reason);
+        Assert.Equal([B, R], result.Moves.Select(m => board.Blocks[m.Block].Color));
+    }
+
     /// <summary>The model's rules without the shortcut of taking every open exit at once.</summary>
     private sealed class WithoutShortcut(ISolverRules rules) : ISolverRules
     {
