@@ -96,6 +96,12 @@ public sealed class LevelSolver
         }
 
         rules.InitExtraState(board, start.AsSpan(blockCount));
+        // Groups only ever break up, so a block outside one at the start never needs asking again.
+        for (int b = 0; b < blockCount; b++)
+        {
+            mayCombine[b] = rules.CarriedWith(board, b, start).Count > 0;
+        }
+
         // A pair whose members both leave in one drag would make the shortcut miscount: search in full then.
         return Search(rules.ExitsNeverHurt, start, clock) ?? Search(closure: false, start, clock)!;
     }
@@ -182,7 +188,7 @@ public sealed class LevelSolver
                     continue;
                 }
 
-                if (rules.CarriedWith(board, b, state).Count > 0)
+                if (mayCombine[b] && rules.CarriedWith(board, b, state).Count > 0)
                 {
                     // A group moves as one; it is expanded on its own below.
                     continue;
@@ -200,7 +206,7 @@ public sealed class LevelSolver
 
             for (int b = 0; b < blockCount && goal < 0; b++)
             {
-                if (state[b] != StateKey.Gone && rules.CarriedWith(board, b, state) is { Count: > 0 } carried && rules.CanPick(board, b, state))
+                if (state[b] != StateKey.Gone && mayCombine[b] && rules.CarriedWith(board, b, state) is { Count: > 0 } carried && rules.CanPick(board, b, state))
                 {
                     goal = ExpandGroup(head, b, carried, state, occupied, child, keys, parents, moves, seen, closure);
                     if (pairLeftTogether)
@@ -407,7 +413,7 @@ public sealed class LevelSolver
         {
             triedSinceExit++;
             // A combined block leaves only by its group's own drag.
-            if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state) || rules.CarriedWith(board, b, state).Count > 0)
+            if (state[b] == StateKey.Gone || !rules.CanPick(board, b, state) || (mayCombine[b] && rules.CarriedWith(board, b, state).Count > 0))
             {
                 continue;
             }
@@ -463,7 +469,7 @@ public sealed class LevelSolver
             {
                 // Not pickable before (or combined, leaving only by its group's drag); if the rules let it be
                 // picked on its own now, nothing is known of it.
-                if (rules.CanPick(board, c, state) && rules.CarriedWith(board, c, state).Count == 0)
+                if (rules.CanPick(board, c, state) && !(mayCombine[c] && rules.CarriedWith(board, c, state).Count > 0))
                 {
                     TakeOpenExits(state, null);
                     return true;
@@ -613,6 +619,9 @@ public sealed class LevelSolver
     private const int GroupMove = -2;
 
     private readonly int[] groupPlaced = new int[SolverBoard.MaxBlocks];
+
+    /// <summary>The blocks in a group at the start: the only ones the rules are asked what they carry.</summary>
+    private readonly bool[] mayCombine = new bool[SolverBoard.MaxBlocks];
 
     /// <summary>Set when, under the shortcut, one drag took both members of a pair out.</summary>
     private bool pairLeftTogether;

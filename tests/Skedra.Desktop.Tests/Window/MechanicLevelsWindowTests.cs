@@ -5,11 +5,11 @@ using Skedra.Solver;
 namespace Skedra.Desktop.Tests.Window;
 
 /// <summary>
-/// The levels that teach ice, chains and keys, frozen and chained gates, layers, bombs, arrowed blocks and
-/// stars, and the first that mixes ice, chains and layers, each played to a win in the real program by the
-/// solver's answer as pointer drags: the frozen block or gate must thaw, the key fly and open its lock, the
-/// layer peel, the bomb's block leave in time, the arrowed block slide along its line, the star block find
-/// its star gate.
+/// The levels that teach ice, chains and keys, frozen and chained gates, layers, bombs, arrowed blocks,
+/// stars, colour panes and combined pairs, and the first that mixes ice, chains and layers, each played to a
+/// win in the real program by the solver's answer as pointer drags: the frozen block or gate must thaw, the
+/// key fly and open its lock, the layer peel, the bomb's block leave in time, the arrowed block slide along
+/// its line, the star block find its star gate, a block cross the panes of its colour, a pair move as one.
 /// </summary>
 [Collection(ProcessServices.Name)]
 public class MechanicLevelsWindowTests : IDisposable
@@ -52,6 +52,8 @@ public class MechanicLevelsWindowTests : IDisposable
     [InlineData("Bomb")]
     [InlineData("FixedDirection")]
     [InlineData("Stars, gate Stars")]
+    [InlineData("ColorObstacle")]
+    [InlineData("Combines")]
     [InlineData("Chain, Ice, Key, Layered")]
     public void A_mechanics_level_is_won_by_its_solution_dragged_in_the_window(string mechanics)
     {

@@ -82,6 +82,52 @@ public class CombinedBlockTests
         Assert.True(board.Flow.IsWon);
     }
 
+    public static TheoryData<string, string[], (BlockType Type, BlockColor Color, int X, int Y, BlockEffectType Effect)[]> PairBoards() => new()
+    {
+        // The red member must go first (the blue one is walled in behind it), past a yellow blocker.
+        { "red first", ["###r###", "#.....#", "b.....#", "#.....y", "#.....y", "###gg##"],
+            [(BlockType.Single, BlockColor.Red, 2, 2, BlockEffectType.Combines), (BlockType.Single, BlockColor.Blue, 1, 2, BlockEffectType.Combines), (BlockType.Double_Vertical, BlockColor.Yellow, 3, 3, BlockEffectType.None), (BlockType.Double_Horizontal, BlockColor.DarkGreen, 3, 1, BlockEffectType.None)] },
+        // Only the carried member can leave where the pair first lands: the solution must still show it leaving.
+        { "partner out", ["#######", "#.....#", "#.....r", "#.....#", "b.....#", "#######"],
+            [(BlockType.Single, BlockColor.Red, 4, 3, BlockEffectType.Combines), (BlockType.Single, BlockColor.Blue, 4, 2, BlockEffectType.Combines), (BlockType.Single, BlockColor.Blue, 2, 1, BlockEffectType.None), (BlockType.Single, BlockColor.Red, 1, 3, BlockEffectType.None)] },
+        // A stacked pair beside a frozen block that thaws as the others leave.
+        { "beside ice", ["##rr###", "#.....#", "y.....#", "#.....#", "#.....b", "#######"],
+            [(BlockType.Single, BlockColor.Red, 2, 2, BlockEffectType.Combines), (BlockType.Single, BlockColor.Blue, 2, 1, BlockEffectType.Combines), (BlockType.Single, BlockColor.Yellow, 4, 3, BlockEffectType.Ice), (BlockType.Double_Horizontal, BlockColor.Red, 3, 2, BlockEffectType.None)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PairBoards))]
+    public void The_shortcut_with_a_pair_finds_the_fewest_moves_of_the_full_search_and_the_game_wins_by_it(string name, string[] rows, (BlockType Type, BlockColor Color, int X, int Y, BlockEffectType Effect)[] blocks)
+    {
+        var sketch = new LevelSketch(rows);
+        foreach (var (type, color, x, y, effect) in blocks)
+        {
+            BlockEffectData[] effects = effect switch
+            {
+                BlockEffectType.Combines => [Group(1)],
+                BlockEffectType.Ice => [new() { Type = BlockEffectType.Ice, IceTurnsAmount = 1 }],
+                _ => [],
+            };
+            sketch.Block(type, color, x, y, effects);
+        }
+
+        var level = sketch.ToLevel();
+        var fast = LevelSolver.Solve(level, Figures);
+        var board = SolverBoard.Build(level, Figures);
+        var rules = new BoardRules(board);
+        Assert.True(rules.ExitsNeverHurt, name);
+        var full = new LevelSolver(board, new ShippedLevelSetTests.EveryExitAChoice(rules)).Solve();
+
+        Assert.True(fast.Solved, fast.Reason);
+        Assert.Equal(full.FewestMoves, fast.FewestMoves);
+        // Each block is shown leaving by a move of its own.
+        Assert.Equal(blocks.Length, fast.Moves.Count(m => m.Kind == MoveKind.Exit));
+        using var game = StartWithMechanics(level);
+        SolutionReplayTests.Replay(game, level, fast.Moves, cellsPerSecond: 10f);
+        game.Seconds(1.5f);
+        Assert.True(game.Flow.IsWon, name);
+    }
+
     [Fact]
     public void A_pair_leaving_together_flips_doors_once_in_the_solver_as_in_the_game()
     {

@@ -116,7 +116,7 @@ public class ShippedLevelSetTests
     }
 
     /// <summary>The board's own rules, but never taking an open exit at once: the search branches on every exit.</summary>
-    private sealed class EveryExitAChoice(ISolverRules rules) : ISolverRules
+    internal sealed class EveryExitAChoice(ISolverRules rules) : ISolverRules
     {
         public int ExtraStateBytes => rules.ExtraStateBytes;
 

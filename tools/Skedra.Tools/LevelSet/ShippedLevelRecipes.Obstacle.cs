@@ -97,19 +97,19 @@ public static partial class ShippedLevelRecipes
             [With(Square, Orange, Stars()), B(Double_Vertical, Orange), B(Corner_LB, Pink), B(BlockType.Single, LightBlue), B(Triple_Vertical, LightBlue), B(Double_Horizontal, Pink), B(BlockType.Single, Orange), B(CType_R, Pink)], 11, 13,
             GateEffects: [StarGate(4, 0)]),
 
-        // Panes of a gate's own colour stand before two of the gates.
-        new("Panes before the gates keep out every other colour.",
-            ["###cc#####",
-             "#..77....#",
+        // Ice on blocks beside a stepped wall of light blue panes.
+        new("Frozen blocks beside a stepped wall of light blue panes.",
+            ["####cc####",
              "#........#",
-             "o1.......#",
-             "o1.......l",
-             "#.......3l",
-             "#.......3#",
+             "t........#",
+             "t.7777...#",
+             "#....7...k",
+             "#....7...k",
+             "#....7777#",
              "#........#",
-             "#.....O..#",
-             "####cc####"],
-            [B(Double_Vertical, Orange), B(BlockType.Single, Orange), B(Square, LightBlue), B(Double_Horizontal, LightBlue), B(Corner_RT, LightGreen), B(Double_Vertical, LightGreen), B(BlockType.Single, LightBlue), B(Corner_LT, Orange), B(BlockType.Single, LightGreen), B(Double_Horizontal, Orange), B(Triple_Vertical, LightBlue)], 12, 13),
+             "#........#",
+             "###tt#####"],
+            [With(Double_Vertical, LightTurquoise, Ice(1)), B(Double_Horizontal, LightBlue), B(Square, LightBlue), With(BlockType.Single, Pink, Ice(2)), B(Double_Vertical, Pink), B(BlockType.Single, LightTurquoise), B(Corner_RB, Pink), B(BlockType.Single, LightBlue), B(Double_Horizontal, LightTurquoise), B(Triple_Vertical, LightBlue)], 12, 13),
 
         // A cross of panes splits the board into four rooms.
         new("Four rooms behind a cross of dark turquoise panes.",
