@@ -142,6 +142,8 @@ public class SolverRulesTests
         public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.CarriedWith(board, block, state);
 
         public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state) => inner.OnExit(board, block, position, exit, state);
+
+        public void BeginMove() => inner.BeginMove();
     }
 
     private static BlockEffectData IceOf(int turns) => new() { Type = BlockEffectType.Ice, IceTurnsAmount = turns };
