@@ -71,7 +71,14 @@ internal static class FeaturePicture
                 break;
             case GATE_CHAIN:
                 Gate(root, UiFactory.Orange, s);
-                Padlock(root, s * 0.3f, new Vector2(0f, s * 0.16f), UiFactory.Orange);
+                // As on the board: a chain across the gate's mouth, the padlock hanging on it.
+                for (var i = -3; i <= 3; i++)
+                {
+                    UiFactory.Bar(root, "Link", i % 2 == 0 ? Steel : UiFactory.Shade(Steel, 0.8f),
+                        new Vector2(s * 0.1f, i % 2 == 0 ? s * 0.05f : s * 0.08f), new Vector2(i * s * 0.085f, -s * 0.18f)).CornerRadius = s * 0.025f;
+                }
+
+                Padlock(root, s * 0.26f, new Vector2(0f, -s * 0.06f), UiFactory.Orange);
                 break;
             case ROPES:
                 Block(root, UiFactory.Green, s);
