@@ -189,7 +189,9 @@ internal static class MechanicLook
         if (!iceOver.TryGetValue(key, out var frosted))
         {
             frosted = Ice.Clone("ice over " + own.Name);
-            frosted.Color = Color.Lerp(Ice.Color, own.Color, 0.35f);
+            // Over the ice's whiter frost rather than its blue, which would turn a yellow block green.
+            frosted.Color = Color.Lerp(Color.Lerp(Ice.Color, Color.White, 0.6f), own.Color, 0.5f);
+            frosted.Emission = own.Color * 0.12f;
             iceOver[key] = frosted;
         }
 
