@@ -198,30 +198,6 @@ internal static class MechanicLook
         return frosted;
     }
 
-    /// <summary>
-    /// A chain of <paramref name="cells"/> cells' length along z: links lying flat and standing up by turns,
-    /// so it reads as a chain from above and from the side.
-    /// </summary>
-    public static Mesh GateChain(int cells)
-    {
-        cells = Math.Max(1, cells);
-        if (gateChains.TryGetValue(cells, out var cached)) return cached;
-        var flat = MeshBuilder.RoundedBox(new Vector3(0.15f, 0.05f, 0.22f), 0.025f, 2, "flat link");
-        var upright = MeshBuilder.RoundedBox(new Vector3(0.05f, 0.15f, 0.22f), 0.025f, 2, "upright link");
-        float length = cells - 0.2f;
-        int links = Math.Max(3, (int)MathF.Round(length / 0.17f));
-        var parts = new List<(Mesh, Matrix4x4)>();
-        for (int k = 0; k < links; k++)
-        {
-            float z = -length / 2f + length * (k + 0.5f) / links;
-            parts.Add((k % 2 == 0 ? flat : upright, Matrix4x4.CreateTranslation(0f, 0f, z)));
-        }
-
-        return gateChains[cells] = MeshBuilder.Combine(parts, $"gate chain {cells}");
-    }
-
-    private static readonly Dictionary<int, Mesh> gateChains = [];
-
     /// <summary>A child piece drawn with the mesh and material, at a local position.</summary>
     public static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
     {
