@@ -128,7 +128,7 @@ public static partial class ShippedLevelRecipes
             [With(LType_R1, Purple, Bomb(30)), AtWith(Double_Horizontal, LightGreen, 5, 6, Fixed(horizontal: true)), AtWith(Double_Vertical, LightBlue, 3, 3, Fixed(horizontal: false)),
              B(Square, LightBlue), B(Corner_RB, LightGreen), B(BlockType.Single, Purple), AtWith(Triple_Vertical, Purple, 6, 3, Fixed(horizontal: true)), B(BlockType.Single, LightBlue)], 10, 12),
 
-        new("Frozen arrows in the notched hall.",
+        new("Frozen arrows and a layered square.",
             ["#######   ",
              "#.....#   ",
              "d.....####",
@@ -140,11 +140,11 @@ public static partial class ShippedLevelRecipes
              "y........#",
              "y........#",
              "#####tt###"],
-            [AtWith(Double_Vertical, DarkTurquoise, 3, 7, Fixed(horizontal: true), Ice(2)), B(Square, Pink), AtWith(Double_Horizontal, LightTurquoise, 5, 2, Fixed(horizontal: false)),
+            [AtWith(Double_Vertical, DarkTurquoise, 3, 7, Fixed(horizontal: true), Ice(2)), With(Square, Pink, Layer(Yellow)), AtWith(Double_Horizontal, LightTurquoise, 5, 2, Fixed(horizontal: false)),
              With(Corner_RT, Yellow, Ice(1)), AtWith(Triple_Horizontal, Pink, 5, 7, Fixed(horizontal: true)), B(BlockType.Single, DarkTurquoise), B(BlockType.Single, LightTurquoise), B(LType_B1, Yellow), With(Corner_LB, DarkTurquoise, Ice(1))], 10, 12),
 
-        // Hard: arrows with a chain and ice.
-        new("Arrows, a chain and ice around the pillar pair.",
+        // Hard: arrows with a chain, ice and a layer.
+        new("Arrows, a chain, ice and a layered cross.",
             ["   #######",
              "   #.....#",
              "####.....r",
@@ -157,7 +157,7 @@ public static partial class ShippedLevelRecipes
              "#.....O..#",
              "#........#",
              "##ggg#####"],
-            [B(Cross, DarkGreen), AtWith(Triple_Vertical, Orange, 2, 6, Fixed(horizontal: true), Chain(1)), With(Corner_LB, Red, Key()), AtWith(Double_Horizontal, Red, 5, 8, Fixed(horizontal: true)),
+            [With(Cross, DarkGreen, Layer(Orange)), AtWith(Triple_Vertical, Orange, 2, 6, Fixed(horizontal: true), Chain(1)), With(Corner_LB, Red, Key()), AtWith(Double_Horizontal, Red, 5, 8, Fixed(horizontal: true)),
              With(Square, Blue, Ice(2)), AtWith(Double_Vertical, DarkGreen, 4, 3, Fixed(horizontal: false)), B(Corner_RB, Blue), B(BlockType.Single, Orange), B(BlockType.Single, Red),
              B(LType_T1, DarkGreen), B(DoubleTripple_Vertical, Orange)], 14, 15, LevelType.Hard),
     ];

@@ -152,8 +152,8 @@ public static partial class ShippedLevelRecipes
              With(Square, Pink, Ice(2)), B(Corner_RB, LightGreen), B(BlockType.Single, DarkTurquoise), B(Double_Horizontal, Pink), B(LType_T1, LightGreen)], 11, 12, Tries: 1500,
             GateEffects: [StarGate(3, 10), StarGate(9, 7)]),
 
-        // Hard: stars with arrows and chains.
-        new("Stars, arrows and chains in the hall.",
+        // Hard: stars with arrows, chains and a layer.
+        new("Stars, arrows, chains and a layer in the hall.",
             ["##########",
              "#........#",
              "o........#",
@@ -166,7 +166,7 @@ public static partial class ShippedLevelRecipes
              "  #......y",
              "  #......#",
              "  ##oo####"],
-            [With(DoubleTripple_Vertical, Orange, Stars()), AtWith(Double_Horizontal, DarkGreen, 4, 7, Stars(), Fixed(horizontal: true)), B(Square, Yellow),
+            [With(DoubleTripple_Vertical, Orange, Stars()), AtWith(Double_Horizontal, DarkGreen, 4, 7, Stars(), Fixed(horizontal: true)), With(Square, Yellow, Layer(Orange)),
              AtWith(Triple_Vertical, Orange, 2, 7, Fixed(horizontal: true), Chain(1)), With(Corner_LB, DarkGreen, Key()), B(Corner_LT, Yellow), B(ZType_Horiz_R, DarkGreen),
              With(BlockType.Single, Orange, Stars()), With(BlockType.Single, Yellow, Key()), With(Double_Vertical, Yellow, Chain(1)), B(LType_B2, Orange)], 14, 15, LevelType.Hard,
             GateEffects: [StarGate(4, 0), StarGate(9, 7)]),
