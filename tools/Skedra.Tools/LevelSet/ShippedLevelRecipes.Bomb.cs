@@ -100,7 +100,7 @@ public static partial class ShippedLevelRecipes
              "#........#",
              "##########"],
             [With(DoubleTripple_Horizontal, DarkGreen, Bomb(50)), B(LType_B1, Yellow), B(Corner_RT, Purple), B(BlockType.Single, Yellow), B(TType_B, Purple), B(Double_Vertical, DarkGreen), B(Triple_Horizontal, Yellow), B(ZType_Horiz_L, Purple), B(BlockType.Single, DarkGreen)], 10, 12,
-            GateEffects: [new(new CellPosition(3, 8), [new() { Type = GateEffectType.Ice, IceTurnsAmount = 2 }])]),
+            GateEffects: [FrozenGate(3, 8, 2)]),
 
         new("A coated bomb, and a chained gate its coat needs.",
             ["  ######",
@@ -112,7 +112,7 @@ public static partial class ShippedLevelRecipes
              "#......#",
              "####dd##"],
             [With(LType_B1, LightGreen, Layer(Red), Bomb(40)), B(BlockType.Single, Red), With(Double_Horizontal, DarkTurquoise, Key()), B(CType_L, Red), B(ZType_Horiz_R, LightGreen)], 10, 12,
-            GateEffects: [new(new CellPosition(0, 2), [new() { Type = GateEffectType.Chains, KeysAmount = 1 }])]),
+            GateEffects: [ChainedGate(0, 2, 1)]),
 
         new("A bomb, a chained square and a frozen key.",
             ["########",
@@ -139,6 +139,6 @@ public static partial class ShippedLevelRecipes
              "#........#",
              "####bbbb##"],
             [With(LType_T2, Yellow, Bomb(40)), With(Double_Vertical, Blue, Ice(1), Bomb(50)), B(CType_B, Orange), With(Triple_Horizontal, Blue, Ice(2)), B(BlockType.Single, Orange), B(DoubleTripple_Horizontal, Yellow), B(Corner_RB, Orange), B(BlockType.Single, Blue), B(LType_B2, Yellow), B(TType_L, Orange)], 14, 15, LevelType.Hard,
-            GateEffects: [new(new CellPosition(4, 0), [new() { Type = GateEffectType.Ice, IceTurnsAmount = 2 }])]),
+            GateEffects: [FrozenGate(4, 0, 2)]),
     ];
 }

@@ -78,7 +78,7 @@ public static partial class ShippedLevelRecipes
              " #....#",
              " ######"],
             [With(Square, DarkGreen, Layer(Pink)), B(LType_L1, LightTurquoise), B(Double_Vertical, Pink), With(BlockType.Single, DarkGreen, Ice(2)), B(Corner_LT, Pink), B(Triple_Vertical, LightTurquoise)], 9, 10,
-            GateEffects: [new(new CellPosition(6, 5), [new() { Type = GateEffectType.Ice, IceTurnsAmount = 1 }])]),
+            GateEffects: [FrozenGate(6, 5, 1)]),
 
         new("A red coat on a yellow block, a blue coat on a red one.",
             ["##ccc##",
@@ -102,7 +102,7 @@ public static partial class ShippedLevelRecipes
              "#.....#",
              "#######"],
             [With(LType_T1, Blue, Layer(Orange)), With(Double_Vertical, DarkGreen, Key()), B(Square, Orange), With(BlockType.Single, Blue, Ice(1)), B(Corner_LT, DarkGreen), B(Triple_Vertical, Blue)], 9, 10,
-            GateEffects: [new(new CellPosition(6, 5), [new() { Type = GateEffectType.Chains, KeysAmount = 1 }])]),
+            GateEffects: [ChainedGate(6, 5, 1)]),
 
         new("A wall of frozen blocks: thaw them one by one, coats last.",
             ["###kkk##",
@@ -126,7 +126,7 @@ public static partial class ShippedLevelRecipes
              "#......#",
              "###ppp##"],
             [With(Cross, Purple, Layer(LightGreen)), With(LType_B2, Pink, Layer(Purple), Ice(1)), With(Double_Horizontal, LightGreen, Chain(1)), With(BlockType.Single, Pink, Key(), Ice(2)), With(DoubleTripple_Vertical, LightGreen, Ice(1)), B(ZType_Horiz_R, Purple)], 12, 14, LevelType.Hard,
-            GateEffects: [new(new CellPosition(0, 2), [new() { Type = GateEffectType.Ice, IceTurnsAmount = 1 }])]),
+            GateEffects: [FrozenGate(0, 2, 1)]),
 
     ];
 }
