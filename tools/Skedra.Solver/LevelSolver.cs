@@ -584,18 +584,15 @@ public sealed class LevelSolver
             int reached = Flood(block, state[b], others, state, stopAtExit: false);
             if (gate >= 0)
             {
-                // The exit through the recorded gate, at the first position the fill reaches it.
-                for (int r = 0; r < reached; r++)
+                // The exit through the recorded gate from the recorded position: a block that sheds a layer
+                // stays where it stood, so another spot along the same gate would lead the replay astray.
+                if (rules.FindExit(board, b, target, others, state) is { } exit && exit.Gate == gate)
                 {
-                    if (rules.FindExit(board, b, fillQueue[r], others, state) is { } exit && exit.Gate == gate)
-                    {
-                        var move = MakeMove(block, fillQueue[r], exit, shed: false);
-                        state[b] = StateKey.Gone;
-                        rules.BeginMove();
-                        rules.OnExit(board, b, fillQueue[r], exit, state);
-                        solution.Add(state[b] == StateKey.Gone ? move : move with { Kind = MoveKind.Shed });
-                        break;
-                    }
+                    var move = MakeMove(block, target, exit, shed: false);
+                    state[b] = StateKey.Gone;
+                    rules.BeginMove();
+                    rules.OnExit(board, b, target, exit, state);
+                    solution.Add(state[b] == StateKey.Gone ? move : move with { Kind = MoveKind.Shed });
                 }
             }
             else

@@ -75,6 +75,44 @@ public class SolutionReplayTests
         Assert.True(board.Flow.IsWon);
     }
 
+    [Fact]
+    public void A_solution_that_sheds_a_layer_along_a_wide_gate_is_rebuilt_from_where_the_search_shed_it()
+    {
+        // The search once rebuilt a shed at the first spot along the red gate that its fill reached, not
+        // where it had shed, so the moves after it started from the wrong place (and the rebuild crashed).
+        static BlockEffectData Layer(BlockColor color) => new() { Type = BlockEffectType.Layered, LayeredBlockColor = color };
+        static BlockEffectData Ice(int turns) => new() { Type = BlockEffectType.Ice, IceTurnsAmount = turns };
+        var sketch = new LevelSketch(
+            "####kkk###",
+            "#........#",
+            "#..O.....#",
+            "r........#",
+            "r........l",
+            "#........l",
+            "#....O...#",
+            "#........c",
+            "#O.......c",
+            "##########")
+            .Block(BlockType.TType_B, BlockColor.LightGreen, 4, 1, Ice(2))
+            .Block(BlockType.DoubleTripple_Horizontal, BlockColor.Pink, 6, 1, Layer(BlockColor.Red))
+            .Block(BlockType.Double_Vertical, BlockColor.Red, 1, 4, Ice(1))
+            .Block(BlockType.Corner_RB, BlockColor.Red, 3, 4)
+            .Block(BlockType.Square, BlockColor.LightBlue, 7, 4, Layer(BlockColor.LightGreen))
+            .Block(BlockType.Double_Horizontal, BlockColor.Pink, 6, 6, Ice(3))
+            .Block(BlockType.Single, BlockColor.LightGreen, 8, 8, Layer(BlockColor.Pink));
+        var level = sketch.ToLevel();
+
+        var result = LevelSolver.Solve(level, ShippedContent.Value.Visuals.FindFigure);
+
+        Assert.True(result.Solved, result.Reason);
+        Assert.Equal(result.FewestMoves, result.Moves.Count);
+        Assert.Equal(3, result.Moves.Count(m => m.Kind == MoveKind.Shed));
+        using var board = BoardHarness.Start(level, (database, _) => MechanicsCatalogue.AddRegistryEntries(database));
+        Replay(board, level, result.Moves, settleSeconds: SettleSeconds);
+        board.Seconds(1.5f);
+        Assert.True(board.Flow.IsWon);
+    }
+
     internal static void Replay(BoardHarness board, LevelData level, IReadOnlyList<SolverMove> moves, float? cellsPerSecond = null, float settleSeconds = 0f)
     {
         for (int m = 0; m < moves.Count; m++)
