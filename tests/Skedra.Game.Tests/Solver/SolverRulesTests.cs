@@ -123,29 +123,6 @@ public class SolverRulesTests
         Assert.True(full.StatesExplored >= shortcut.StatesExplored);
     }
 
-    /// <summary>Any rules with the shortcut of taking every open exit at once turned off.</summary>
-    private sealed class WithoutShortcut(ISolverRules inner) : ISolverRules
-    {
-        public int ExtraStateBytes => inner.ExtraStateBytes;
-
-        public bool ExitsNeverHurt => false;
-
-        public void InitExtraState(SolverBoard board, Span<byte> extra) => inner.InitExtraState(board, extra);
-
-        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.CanPick(board, block, state);
-
-        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
-            inner.FindExit(board, block, position, occupiedByOthers, state);
-
-        public UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.Barred(board, block, state);
-
-        public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => inner.CarriedWith(board, block, state);
-
-        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state) => inner.OnExit(board, block, position, exit, state);
-
-        public void BeginMove() => inner.BeginMove();
-    }
-
     private static BlockEffectData IceOf(int turns) => new() { Type = BlockEffectType.Ice, IceTurnsAmount = turns };
 
     private static BlockEffectData ChainOf(int keys) => new() { Type = BlockEffectType.Chain, KeysAmount = keys };
@@ -193,7 +170,7 @@ public class SolverRulesTests
 
         var shortcut = new LevelSolver(board, rules).Solve();
         var fullBoard = SolverBoard.Build(level, Figures);
-        var full = new LevelSolver(fullBoard, new WithoutShortcut(new BoardRules(fullBoard)), maxStates: 400_000).Solve();
+        var full = new LevelSolver(fullBoard, new ShippedLevelSetTests.EveryExitAChoice(new BoardRules(fullBoard)), maxStates: 400_000).Solve();
 
         Assert.True(full.Solved, full.Reason);
         Assert.Equal(full.FewestMoves, shortcut.FewestMoves);
