@@ -1,6 +1,7 @@
 using Skedra.Game.Board;
 using Skedra.Game.Mechanics;
 using Skedra.Game.Tests.Board;
+using Skedra.Game.Tests.Solver;
 using Skedra.Solver;
 
 namespace Skedra.Game.Tests.Mechanics;
@@ -251,27 +252,6 @@ public class RopeAndDoorRuleTests
         Assert.Equal([B, R], result.Moves.Select(m => board.Blocks[m.Block].Color));
     }
 
-    /// <summary>The model's rules without the shortcut of taking every open exit at once.</summary>
-    private sealed class WithoutShortcut(ISolverRules rules) : ISolverRules
-    {
-        public int ExtraStateBytes => rules.ExtraStateBytes;
-
-        public bool ExitsNeverHurt => false;
-
-        public void InitExtraState(SolverBoard board, Span<byte> extra) => rules.InitExtraState(board, extra);
-
-        public bool CanPick(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.CanPick(board, block, state);
-
-        public ExitCandidate? FindExit(SolverBoard board, int block, int position, UInt128 occupiedByOthers, ReadOnlySpan<byte> state) =>
-            rules.FindExit(board, block, position, occupiedByOthers, state);
-
-        public UInt128 Barred(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.Barred(board, block, state);
-
-        public IReadOnlyList<int> CarriedWith(SolverBoard board, int block, ReadOnlySpan<byte> state) => rules.CarriedWith(board, block, state);
-
-        public void OnExit(SolverBoard board, int block, int position, ExitCandidate exit, Span<byte> state) => rules.OnExit(board, block, position, exit, state);
-    }
-
     // The square waits for a blue and a yellow rope, the red block behind it for the square, the yellow
     // bar for the red block's scissors and the blue bar for the yellow bar's: one order clears the board,
     // and without the bar's scissors the blue bar's rope is never cut.
@@ -306,7 +286,7 @@ public class RopeAndDoorRuleTests
 
         var shortcut = new LevelSolver(SolverBoard.Build(level, Figures)).Solve();
         var fresh = SolverBoard.Build(level, Figures);
-        var full = new LevelSolver(fresh, new WithoutShortcut(new BoardRules(fresh))).Solve();
+        var full = new LevelSolver(fresh, new ShippedLevelSetTests.EveryExitAChoice(new BoardRules(fresh))).Solve();
 
         Assert.Equal(full.Status, shortcut.Status);
         Assert.Equal(full.FewestMoves, shortcut.FewestMoves);
