@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Skedra.Engine;
 
 /// <summary>
@@ -14,7 +16,19 @@ public sealed class Notification
     public void Raise()
     {
         if (handlers.Count == 0) return;
-        foreach (var h in handlers.ToArray()) if (handlers.Contains(h)) h();
+        var snapshot = HandlerSnapshot.Take(handlers, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (handlers.Contains(h)) h();
+            }
+        }
+        finally
+        {
+            HandlerSnapshot.Give(snapshot, count);
+        }
     }
 }
 
@@ -28,7 +42,19 @@ public sealed class Notification<T>
     public void Raise(T value)
     {
         if (handlers.Count == 0) return;
-        foreach (var h in handlers.ToArray()) if (handlers.Contains(h)) h(value);
+        var snapshot = HandlerSnapshot.Take(handlers, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (handlers.Contains(h)) h(value);
+            }
+        }
+        finally
+        {
+            HandlerSnapshot.Give(snapshot, count);
+        }
     }
 }
 
@@ -42,6 +68,40 @@ public sealed class Notification<T1, T2>
     public void Raise(T1 a, T2 b)
     {
         if (handlers.Count == 0) return;
-        foreach (var h in handlers.ToArray()) if (handlers.Contains(h)) h(a, b);
+        var snapshot = HandlerSnapshot.Take(handlers, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (handlers.Contains(h)) h(a, b);
+            }
+        }
+        finally
+        {
+            HandlerSnapshot.Give(snapshot, count);
+        }
+    }
+}
+
+/// <summary>
+/// The handlers as they were when a notification was raised, in an array borrowed from the shared pool: raising
+/// allocates nothing once the pool holds an array of that size, and a raise inside a handler borrows its own.
+/// </summary>
+internal static class HandlerSnapshot
+{
+    public static T[] Take<T>(List<T> handlers, out int count)
+    {
+        count = handlers.Count;
+        var snapshot = ArrayPool<T>.Shared.Rent(count);
+        handlers.CopyTo(snapshot);
+        return snapshot;
+    }
+
+    public static void Give<T>(T[] snapshot, int count)
+    {
+        // Dropped so the pool keeps no subscriber alive.
+        Array.Clear(snapshot, 0, count);
+        ArrayPool<T>.Shared.Return(snapshot);
     }
 }

@@ -334,9 +334,11 @@ public sealed class LevelController : Component
             return false;
         }
 
-        foreach (var (direction, gate) in LevelRepresentation.EnvironmentSpawner.NearGates(block, matrix))
+        var spawner = LevelRepresentation.EnvironmentSpawner;
+        for (int i = 0; i < GateDirection.DIRECTIONS.Count; i++)
         {
-            if (direction != GateDirection.Type.None && gate != null && block.OnGateEntered(gate, GateDirection.DIRECTIONS[(int)direction]))
+            var direction = GateDirection.DIRECTIONS[i];
+            if (spawner.NearGate(block, matrix, direction) is { } gate && block.OnGateEntered(gate, direction))
             {
                 return true;
             }
@@ -356,17 +358,12 @@ public sealed class LevelController : Component
             return false;
         }
 
-        foreach (var (direction, gate) in level.EnvironmentSpawner.NearGates(block, matrix))
+        for (int i = 0; i < GateDirection.DIRECTIONS.Count; i++)
         {
-            if (direction == GateDirection.Type.None || gate == null)
+            var direction = GateDirection.DIRECTIONS[i];
+            if (level.EnvironmentSpawner.NearGate(block, matrix, direction) is { } gate && block.OnGateEntered(gate, direction))
             {
-                continue;
-            }
-
-            var gateDirection = GateDirection.DIRECTIONS[(int)direction];
-            if (block.OnGateEntered(gate, gateDirection))
-            {
-                Collect(level, block, gate, gateDirection, callback);
+                Collect(level, block, gate, direction, callback);
                 return true;
             }
         }
