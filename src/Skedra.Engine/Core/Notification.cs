@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Skedra.Engine;
 
 /// <summary>
@@ -16,7 +14,7 @@ public sealed class Notification
     public void Raise()
     {
         if (handlers.Count == 0) return;
-        var snapshot = HandlerSnapshot.Take(handlers, out var count);
+        var snapshot = PooledSnapshot.Take(handlers, out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -27,7 +25,7 @@ public sealed class Notification
         }
         finally
         {
-            HandlerSnapshot.Give(snapshot, count);
+            PooledSnapshot.Give(snapshot, count);
         }
     }
 }
@@ -42,7 +40,7 @@ public sealed class Notification<T>
     public void Raise(T value)
     {
         if (handlers.Count == 0) return;
-        var snapshot = HandlerSnapshot.Take(handlers, out var count);
+        var snapshot = PooledSnapshot.Take(handlers, out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -53,7 +51,7 @@ public sealed class Notification<T>
         }
         finally
         {
-            HandlerSnapshot.Give(snapshot, count);
+            PooledSnapshot.Give(snapshot, count);
         }
     }
 }
@@ -68,7 +66,7 @@ public sealed class Notification<T1, T2>
     public void Raise(T1 a, T2 b)
     {
         if (handlers.Count == 0) return;
-        var snapshot = HandlerSnapshot.Take(handlers, out var count);
+        var snapshot = PooledSnapshot.Take(handlers, out var count);
         try
         {
             for (var i = 0; i < count; i++)
@@ -79,29 +77,7 @@ public sealed class Notification<T1, T2>
         }
         finally
         {
-            HandlerSnapshot.Give(snapshot, count);
+            PooledSnapshot.Give(snapshot, count);
         }
-    }
-}
-
-/// <summary>
-/// The handlers as they were when a notification was raised, in an array borrowed from the shared pool: raising
-/// allocates nothing once the pool holds an array of that size, and a raise inside a handler borrows its own.
-/// </summary>
-internal static class HandlerSnapshot
-{
-    public static T[] Take<T>(List<T> handlers, out int count)
-    {
-        count = handlers.Count;
-        var snapshot = ArrayPool<T>.Shared.Rent(count);
-        handlers.CopyTo(snapshot);
-        return snapshot;
-    }
-
-    public static void Give<T>(T[] snapshot, int count)
-    {
-        // Dropped so the pool keeps no subscriber alive.
-        Array.Clear(snapshot, 0, count);
-        ArrayPool<T>.Shared.Return(snapshot);
     }
 }
