@@ -20,7 +20,6 @@ internal sealed class MotionTracker
     }
 
     private readonly Dictionary<MeshRenderer, Track> tracks = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> gone = new();
     private int frame;
 
     /// <summary>How many renderers move this frame.</summary>
@@ -47,9 +46,8 @@ internal sealed class MotionTracker
             if (IsMoving(r)) MovingCount++;
         }
         if (frame % 300 != 0) return;
-        gone.Clear();
-        foreach (var (r, t) in tracks) if (frame - t.LastSeen > 300) gone.Add(r);
-        foreach (var r in gone) tracks.Remove(r);
+        // Removing while walking the dictionary is allowed, and needs no list that grows with a board's renderers.
+        foreach (var (r, t) in tracks) if (frame - t.LastSeen > 300) tracks.Remove(r);
     }
 
     public bool IsMoving(MeshRenderer r)

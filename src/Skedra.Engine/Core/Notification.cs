@@ -14,7 +14,19 @@ public sealed class Notification
     public void Raise()
     {
         if (handlers.Count == 0) return;
-        foreach (var h in handlers.ToArray()) if (handlers.Contains(h)) h();
+        var snapshot = PooledSnapshot.Take(handlers, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (handlers.Contains(h)) h();
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Give(snapshot, count);
+        }
     }
 }
 
@@ -28,7 +40,19 @@ public sealed class Notification<T>
     public void Raise(T value)
     {
         if (handlers.Count == 0) return;
-        foreach (var h in handlers.ToArray()) if (handlers.Contains(h)) h(value);
+        var snapshot = PooledSnapshot.Take(handlers, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (handlers.Contains(h)) h(value);
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Give(snapshot, count);
+        }
     }
 }
 
@@ -42,6 +66,18 @@ public sealed class Notification<T1, T2>
     public void Raise(T1 a, T2 b)
     {
         if (handlers.Count == 0) return;
-        foreach (var h in handlers.ToArray()) if (handlers.Contains(h)) h(a, b);
+        var snapshot = PooledSnapshot.Take(handlers, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var h = snapshot[i];
+                if (handlers.Contains(h)) h(a, b);
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Give(snapshot, count);
+        }
     }
 }

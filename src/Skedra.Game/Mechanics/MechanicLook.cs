@@ -9,7 +9,6 @@ internal static class MechanicLook
 {
     public static readonly Material Ice = new("ice") { Color = Color.FromBytes(0xCF, 0xEC, 0xFF), Smoothness = 0.95f, Emission = Color.FromBytes(0x20, 0x30, 0x40) };
     public static readonly Material Metal = new("chain metal") { Color = Color.FromBytes(0x6B, 0x70, 0x80), Smoothness = 0.8f };
-    public static readonly Material Brass = new("brass") { Color = Color.FromBytes(0xF2, 0xC1, 0x4E), Smoothness = 0.85f, Emission = Color.FromBytes(0x30, 0x24, 0x00) };
     public static readonly Material Spark = new("fuse spark") { Color = Color.FromBytes(0xFF, 0xB0, 0x40), Smoothness = 0.2f, Emission = Color.FromBytes(0xFF, 0x70, 0x10) };
 
     /// <summary>Light steel for chains and shackles: bright enough to read on the darkest block colour.</summary>

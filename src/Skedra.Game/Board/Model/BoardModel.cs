@@ -197,18 +197,12 @@ public sealed class BoardModel
     }
 
     /// <summary>Whether sliding out its trailing cells meet no block: walls, gates and open space ahead are where it is going.</summary>
-    public static bool IsExitPathClear(LevelFigure figure, CellPosition origin, GateDirection direction, Func<CellPosition, bool> isBlockAt)
-    {
-        foreach (var cell in direction.TrailingCells(origin, figure))
-        {
-            if (isBlockAt(cell))
-            {
-                return false;
-            }
-        }
+    public static bool IsExitPathClear(LevelFigure figure, CellPosition origin, GateDirection direction, Func<CellPosition, bool> isBlockAt) =>
+        !direction.AnyTrailingCell(origin, figure, isBlockAt, static (isBlock, cell) => isBlock(cell));
 
-        return true;
-    }
+    /// <summary>The same, against the drag's grid (a block wherever it is occupied), without a delegate of its own.</summary>
+    public static bool IsExitPathClear(LevelFigure figure, CellPosition origin, GateDirection direction, MovementMatrix matrix) =>
+        !direction.AnyTrailingCell(origin, figure, matrix, static (m, cell) => m.Contains(cell) && m.Matrix[cell.X, cell.Y] == MovementMatrix.STATUS_OCCUPIED);
 
     /// <summary>
     /// The first way out for the block standing at <paramref name="origin"/>: a gate along a whole side

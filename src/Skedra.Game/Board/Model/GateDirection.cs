@@ -82,6 +82,21 @@ public sealed class GateDirection
     /// </summary>
     public IEnumerable<CellPosition> TrailingCells(CellPosition origin, LevelFigure figure)
     {
+        var cells = new List<CellPosition>();
+        AnyTrailingCell(origin, figure, cells, static (list, cell) =>
+        {
+            list.Add(cell);
+            return false;
+        });
+        return cells;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="test"/> holds for any of the <see cref="TrailingCells"/>, in their order, stopping at
+    /// the first that does; with a static test it allocates nothing (the drag asks it every few physics steps).
+    /// </summary>
+    public bool AnyTrailingCell<TState>(CellPosition origin, LevelFigure figure, TState state, Func<TState, CellPosition, bool> test)
+    {
         int across = GetNonAlignedSize(figure);
         for (int s = 1; s < across; s++)
         {
@@ -90,13 +105,15 @@ public sealed class GateDirection
             {
                 for (int j = 0; j < figure.Size.Y; j++)
                 {
-                    if (figure.IsFilled(i, j))
+                    if (figure.IsFilled(i, j) && test(state, new CellPosition(shifted.X + i, shifted.Y + j)))
                     {
-                        yield return new CellPosition(shifted.X + i, shifted.Y + j);
+                        return true;
                     }
                 }
             }
         }
+
+        return false;
     }
 
     /// <summary>How far a leaving block travels, world units.</summary>

@@ -334,9 +334,11 @@ public sealed class LevelController : Component
             return false;
         }
 
-        foreach (var (direction, gate) in LevelRepresentation.EnvironmentSpawner.NearGates(block, matrix))
+        var spawner = LevelRepresentation.EnvironmentSpawner;
+        for (int i = 0; i < GateDirection.DIRECTIONS.Count; i++)
         {
-            if (direction != GateDirection.Type.None && gate != null && block.OnGateEntered(gate, GateDirection.DIRECTIONS[(int)direction]))
+            var direction = GateDirection.DIRECTIONS[i];
+            if (spawner.NearGate(block, matrix, direction) is { } gate && block.OnGateEntered(gate, direction))
             {
                 return true;
             }
@@ -356,17 +358,12 @@ public sealed class LevelController : Component
             return false;
         }
 
-        foreach (var (direction, gate) in level.EnvironmentSpawner.NearGates(block, matrix))
+        for (int i = 0; i < GateDirection.DIRECTIONS.Count; i++)
         {
-            if (direction == GateDirection.Type.None || gate == null)
+            var direction = GateDirection.DIRECTIONS[i];
+            if (level.EnvironmentSpawner.NearGate(block, matrix, direction) is { } gate && block.OnGateEntered(gate, direction))
             {
-                continue;
-            }
-
-            var gateDirection = GateDirection.DIRECTIONS[(int)direction];
-            if (block.OnGateEntered(gate, gateDirection))
-            {
-                Collect(level, block, gate, gateDirection, callback);
+                Collect(level, block, gate, direction, callback);
                 return true;
             }
         }
@@ -412,30 +409,32 @@ public sealed class LevelController : Component
     {
         AnnounceDestructed(level, block);
         BoardFeedback.Hard();
-        foreach (var other in level.ActiveBlocks.ToArray())
-        {
-            other.ForEachActiveEffect(e => e.OnBlockEnteredGate(block, gate));
-        }
-
-        foreach (var g in level.EnvironmentSpawner.Gates.ToArray())
-        {
-            g.OnBlockEntered(block);
-        }
-
+        ForEach(level.ActiveBlocks, (block, gate), static (passed, other) => other.ForEachActiveEffect(passed, static (p, e) => e.OnBlockEnteredGate(p.block, p.gate)));
+        ForEach(level.EnvironmentSpawner.Gates, block, static (passed, g) => g.OnBlockEntered(passed));
         BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_DESTROY);
     }
 
     /// <summary>Every block's and gate's effects are told the block is gone from the board.</summary>
     public static void AnnounceDestructed(LevelRepresentation level, LevelBlockBehavior block)
     {
-        foreach (var other in level.ActiveBlocks.ToArray())
-        {
-            other.ForEachActiveEffect(e => e.OnBlockDestructed(block));
-        }
+        ForEach(level.ActiveBlocks, block, static (gone, other) => other.ForEachActiveEffect(gone, static (b, e) => e.OnBlockDestructed(b)));
+        ForEach(level.EnvironmentSpawner.Gates, block, static (gone, g) => g.OnBlockDestructed(gone));
+    }
 
-        foreach (var g in level.EnvironmentSpawner.Gates.ToArray())
+    /// <summary>Calls the action on each of the items as they are now: a hook that changes the list does not disturb the walk.</summary>
+    private static void ForEach<T, TState>(IReadOnlyList<T> items, TState state, Action<TState, T> action)
+    {
+        var snapshot = PooledSnapshot.Take(items, out var count);
+        try
         {
-            g.OnBlockDestructed(block);
+            for (int i = 0; i < count; i++)
+            {
+                action(state, snapshot[i]);
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Give(snapshot, count);
         }
     }
 

@@ -106,22 +106,29 @@ public sealed class EnvironmentSpawner
     /// </summary>
     public IEnumerable<(GateDirection.Type Direction, GateBehavior Gate)> NearGates(LevelBlockBehavior block, MovementMatrix matrix)
     {
-        if (model == null || block.Model == null)
+        for (int i = 0; i < GateDirection.DIRECTIONS.Count; i++)
         {
-            yield break;
-        }
-
-        var figure = block.Figure;
-        var origin = block.MatrixPosition;
-        foreach (var side in model.GateSides(figure, origin))
-        {
-            var gate = GetMatrixElement(side.Gate.Cells[^1].X, side.Gate.Cells[^1].Y, true)?.GateBehavior;
-            if (gate != null && block.CanGoThroughGate(gate)
-                && BoardModel.IsExitPathClear(figure, origin, side.Direction, cell => matrix.Contains(cell) && matrix.Matrix[cell.X, cell.Y] == MovementMatrix.STATUS_OCCUPIED))
+            var direction = GateDirection.DIRECTIONS[i];
+            if (NearGate(block, matrix, direction) is { } gate)
             {
-                yield return (side.Direction.DirectionType, gate);
+                yield return (direction.DirectionType, gate);
             }
         }
+    }
+
+    /// <summary>
+    /// The gate of <see cref="NearGates"/> on one side of the block, or null; without an enumerator, for the
+    /// drag's gate watch and the release.
+    /// </summary>
+    public GateBehavior? NearGate(LevelBlockBehavior block, MovementMatrix matrix, GateDirection direction)
+    {
+        if (model == null || block.Model == null || model.GateAlong(block.Figure, block.MatrixPosition, direction) is not { } side)
+        {
+            return null;
+        }
+
+        var gate = GetMatrixElement(side.Cells[^1].X, side.Cells[^1].Y, true)?.GateBehavior;
+        return gate != null && block.CanGoThroughGate(gate) && BoardModel.IsExitPathClear(block.Figure, block.MatrixPosition, direction, matrix) ? gate : null;
     }
 
     // ---- pass 1: classification ----

@@ -127,14 +127,25 @@ public sealed class GateBehavior : Component
         PreviousGate = previous;
     }
 
-    public void ForEachActiveEffect(Action<GateEffectBehavior> action)
+    public void ForEachActiveEffect(Action<GateEffectBehavior> action) => ForEachActiveEffect(action, static (call, effect) => call(effect));
+
+    /// <summary>The same, handing <paramref name="state"/> on: with a static action no closure is made for each call.</summary>
+    public void ForEachActiveEffect<TState>(TState state, Action<TState, GateEffectBehavior> action)
     {
-        foreach (var effect in effects.ToArray())
+        var snapshot = PooledSnapshot.Take(effects, out var count);
+        try
         {
-            if (effect.IsActive)
+            for (int i = 0; i < count; i++)
             {
-                action(effect);
+                if (snapshot[i].IsActive)
+                {
+                    action(state, snapshot[i]);
+                }
             }
+        }
+        finally
+        {
+            PooledSnapshot.Give(snapshot, count);
         }
     }
 }

@@ -294,14 +294,25 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
     }
 
     /// <summary>Calls the action on every active effect, in list order.</summary>
-    public void ForEachActiveEffect(Action<BlockEffectBehavior> action)
+    public void ForEachActiveEffect(Action<BlockEffectBehavior> action) => ForEachActiveEffect(action, static (call, effect) => call(effect));
+
+    /// <summary>The same, handing <paramref name="state"/> on: with a static action no closure is made for each call.</summary>
+    public void ForEachActiveEffect<TState>(TState state, Action<TState, BlockEffectBehavior> action)
     {
-        foreach (var effect in effects.ToArray())
+        var snapshot = PooledSnapshot.Take(effects, out var count);
+        try
         {
-            if (effect.IsActive)
+            for (int i = 0; i < count; i++)
             {
-                action(effect);
+                if (snapshot[i].IsActive)
+                {
+                    action(state, snapshot[i]);
+                }
             }
+        }
+        finally
+        {
+            PooledSnapshot.Give(snapshot, count);
         }
     }
 

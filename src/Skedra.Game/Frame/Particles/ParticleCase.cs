@@ -10,6 +10,7 @@ namespace Skedra.Game.Frame.Particles;
 public sealed class ParticleCase
 {
     private float disableTime = -1f;
+    private Notification? disabled;
 
     internal ParticleCase(ParticleSystem? particleSystem, bool isDelayed, bool resetParent)
     {
@@ -34,8 +35,8 @@ public sealed class ParticleCase
     /// <summary>Seconds of game time after which the watch stops the effect; −1 for none.</summary>
     public float DisableTime => disableTime;
 
-    /// <summary>Fires once when the effect has ended (or was force-stopped).</summary>
-    public Notification Disabled { get; } = new();
+    /// <summary>Fires once when the effect has ended (or was force-stopped). Made on first use: most plays have no listener.</summary>
+    public Notification Disabled => disabled ??= new();
 
     internal bool SystemExists => ParticleSystem != null && !ParticleSystem.IsDestroyed && !ParticleSystem.SceneObject.IsDestroyed;
 
@@ -89,7 +90,7 @@ public sealed class ParticleCase
             if (ResetParent) ParticleSystem!.Transform.SetParent(null, true);
             ParticleSystem!.Stop(true, stopBehavior);
         }
-        Disabled.Raise();
+        disabled?.Raise();
     }
 
     /// <summary>Runs the action on the case's system, then on every other system among its children.</summary>
@@ -114,7 +115,7 @@ public sealed class ParticleCase
             ParticleSystem.SceneObject.SetActive(false);
         }
         SpecialBehavior?.OnParticleDisabled();
-        Disabled.Raise();
+        disabled?.Raise();
     }
 
     internal void StartDelayed() => ParticleSystem?.Play();
