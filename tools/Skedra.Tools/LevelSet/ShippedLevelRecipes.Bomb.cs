@@ -20,7 +20,7 @@ public static partial class ShippedLevelRecipes
              "o......#",
              "#......#",
              "#cc#####"],
-            [B(LType_L1, Orange), With(LType_R1, Pink, Bomb(35)), B(Double_Horizontal, LightBlue), B(BlockType.Single, Pink)], 6, 8, Teaching: true),
+            [B(LType_L1, Orange), With(LType_R1, Pink, Bomb(50)), B(Double_Horizontal, LightBlue), B(BlockType.Single, Pink)], 6, 8, Teaching: true),
 
         new("A bomb among nine blocks, every colour's gate on its own side.",
             ["##########",
