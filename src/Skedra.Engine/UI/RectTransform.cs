@@ -72,7 +72,7 @@ public sealed class RectTransform : Component
 
     /// <summary>
     /// Moves this rect under a new parent. With <paramref name="keepScreenRect"/> it stays where it is on screen:
-    /// the pivot keeps its canvas position and the rect its drawn size (anchors and pivot are kept).
+    /// the pivot keeps its screen position and the rect its drawn size (anchors and pivot are kept).
     /// </summary>
     public void SetParent(Transform? parent, bool keepScreenRect = true)
     {
@@ -84,9 +84,12 @@ public sealed class RectTransform : Component
         var scaleX = MathF.Abs(parentScale.X) < 1e-12f ? 1f : parentScale.X;
         var scaleY = MathF.Abs(parentScale.Y) < 1e-12f ? 1f : parentScale.Y;
         var parentUnits = new Vector2(scaleX, scaleY);
-        anchoredPosition += (before.Origin - after.Origin) / parentUnits;
+        // The two canvases may scale differently (a page matched to the height under an overlay matched to the
+        // width): compare in screen pixels, then go back to the new canvas's units.
+        var pixels = before.ScaleFactor / after.ScaleFactor;
+        anchoredPosition += (before.Origin * pixels - after.Origin) / parentUnits;
         // Same drawn size: the size in own units times the new world scale must match the old drawn size.
-        var wanted = before.Size * before.Scale / after.Scale;
+        var wanted = before.Size * before.Scale * pixels / after.Scale;
         if (float.IsFinite(wanted.X) && float.IsFinite(wanted.Y)) sizeDelta += wanted - after.Size;
     }
 

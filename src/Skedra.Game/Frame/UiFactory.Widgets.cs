@@ -208,6 +208,25 @@ internal static partial class UiFactory
         return root;
     }
 
+    /// <summary>The game's own icon, as a store shows it beside whatever is sold: four blocks on a tray in a purple frame.</summary>
+    public static SceneObject AppIcon(SceneObject parent, string name, float size)
+    {
+        var root = IconRoot(parent, name, size);
+        var frame = Bar(root, "Frame", Shade(Purple, 0.7f), new Vector2(size, size), Vector2.Zero, 0f);
+        frame.CornerRadius = size * 0.22f;
+        frame.ShadowColor = Shadow;
+        frame.ShadowOffset = new Vector2(0f, -size * 0.04f);
+        frame.ShadowSoftness = size * 0.06f;
+        Bar(root, "Tray", Cream, new Vector2(size * 0.78f, size * 0.78f), Vector2.Zero, 0f).CornerRadius = size * 0.14f;
+        var colours = new[] { Red, Green, Blue, Gold };
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var centre = new Vector2((i % 2 - 0.5f) * size * 0.33f, (0.5f - i / 2) * size * 0.33f);
+            Bar(root, "Block " + i, colours[i], new Vector2(size * 0.29f, size * 0.29f), centre, 0f).CornerRadius = size * 0.06f;
+        }
+        return root;
+    }
+
     /// <summary>A heart: two lobes and a square turned 45 degrees, with a highlight.</summary>
     public static SceneObject HeartIcon(SceneObject parent, string name, float size, Color? color = null)
     {

@@ -33,6 +33,10 @@ public sealed class UIGame : UIPage
     public static readonly Vector2 CoinsSize = new(290f, 104f);
     public static readonly Vector2 CoinsCentre = new(-175f, -96f);
 
+    /// <summary>Canvas units the header and a guide's two-line card under it keep above the board.</summary>
+    public const float GUIDE_RESERVE = FirstLevelTutorial.MESSAGE_OFFSET + MessageBox.TWO_LINES_HEIGHT + 24f;
+
+    private bool guideCardShown;
     private RectTransform? topBar;
     private TweenCase? slideCase;
 
@@ -99,14 +103,19 @@ public sealed class UIGame : UIPage
     /// The parts of the screen's height the page keeps for the header and the bottom strip, from their designed
     /// sizes (not their animated places, so a sliding header does not move the board), the safe area included.
     /// </summary>
-    public (float Top, float Bottom) ReservedBands() => BandsAt(Canvas?.ScaleFactor ?? 1f);
+    public (float Top, float Bottom) ReservedBands()
+    {
+        // A guide's card over the board keeps its room for the rest of the level, so the board is framed once.
+        if (MessageBox is { IsShown: true, KeepsBoardClear: true }) guideCardShown = true;
+        return BandsAt(Canvas?.ScaleFactor ?? 1f, guideCardShown ? GUIDE_RESERVE : HEADER_RESERVE);
+    }
 
     /// <summary>The same bands for a page canvas of that scale (screen pixels per canvas unit) on the current screen.</summary>
-    public static (float Top, float Bottom) BandsAt(float canvasScale)
+    public static (float Top, float Bottom) BandsAt(float canvasScale, float topReserve = HEADER_RESERVE)
     {
         var height = MathF.Max(1f, Screen.Height);
         var safe = Screen.SafeArea;
-        return ((height - safe.YMax + HEADER_RESERVE * canvasScale) / height, (safe.Y + BlocksLeftStrip.HEIGHT * canvasScale) / height);
+        return ((height - safe.YMax + topReserve * canvasScale) / height, (safe.Y + BlocksLeftStrip.HEIGHT * canvasScale) / height);
     }
 
     /// <summary>The coin counter's place at the top-right of a game-scene page.</summary>
@@ -145,6 +154,7 @@ public sealed class UIGame : UIPage
         var session = ActiveSession.Current;
         LevelPanel?.Init(session.DisplayLevelIndex, session.LevelData?.Type ?? LevelType.Normal);
         if (TimerSource() is { } timer) TimerVisualiser?.Show(timer);
+        guideCardShown = false;
         if (Camera.Main?.GetComponent<LevelCameraBehavior>() is { } framing) framing.ReservedBands = ReservedBands;
         CoinsPanel?.Activate();
         slideCase.KillActive();

@@ -74,7 +74,7 @@ public sealed class FirstLevelTutorial : BaseTutorial
     {
         if (MessageBox.Instance is { } box)
         {
-            box.Activate(FormatMessage(message), MESSAGE_FONT_SIZE);
+            box.Activate(FormatMessage(message), MESSAGE_FONT_SIZE, keepBoardClear: true);
             TutorialCanvasController.AlignToCorner(box.Rect, UIAnchorCorner.TopCenter, new Vector2(0f, -MESSAGE_OFFSET));
             box.ActivateTutorial();
         }
@@ -100,7 +100,7 @@ public sealed class FirstLevelTutorial : BaseTutorial
         }
         else if (MessageBox.Instance is { } box)
         {
-            box.Activate(FormatMessage(secondMessage), MESSAGE_FONT_SIZE);
+            box.Activate(FormatMessage(secondMessage), MESSAGE_FONT_SIZE, keepBoardClear: true);
         }
     }
 

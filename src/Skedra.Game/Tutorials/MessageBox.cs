@@ -16,6 +16,8 @@ public sealed class MessageBox : Component
 
     public const float WIDTH = 900f;
     private const float PADDING_X = 60f, PADDING_Y = 44f, MIN_HEIGHT = 150f;
+    /// <summary>The card's height with two lines of message, what the guides' texts are written to fit.</summary>
+    public const float TWO_LINES_HEIGHT = 2f * PADDING_Y + 2.6f * BaseTutorial.MESSAGE_FONT_SIZE;
 
     private Image? frame;
     private Text? text;
@@ -28,6 +30,9 @@ public sealed class MessageBox : Component
     public RectTransform Rect => UiFactory.RectOf(SceneObject);
 
     public bool IsShown => SceneObject.ActiveSelf;
+
+    /// <summary>Set while the card stands over a board the player must see whole: the page then frames the board below it.</summary>
+    public bool KeepsBoardClear { get; private set; }
 
     /// <summary>Builds the card, hidden, on the game page.</summary>
     public static MessageBox Create(SceneObject page)
@@ -62,9 +67,10 @@ public sealed class MessageBox : Component
     }
 
     /// <summary>Shows the text at that size with a pop; the card grows to the text's height.</summary>
-    public void Activate(string message, float fontSize)
+    public void Activate(string message, float fontSize, bool keepBoardClear = false)
     {
         if (text == null) return;
+        KeepsBoardClear = keepBoardClear;
         text.Value = message;
         text.FontSize = fontSize;
         SceneObject.SetActive(true);
@@ -80,6 +86,7 @@ public sealed class MessageBox : Component
 
     public void Disable()
     {
+        KeepsBoardClear = false;
         bounce.Clear();
         SceneObject.Transform.LocalScale = Vector3.One;
         SceneObject.SetActive(false);

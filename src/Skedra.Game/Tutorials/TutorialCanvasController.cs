@@ -3,6 +3,7 @@ using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Frame;
 using Skedra.Game.Frame.Tweening;
+using Skedra.Game.Frame.UI;
 
 namespace Skedra.Game.Tutorials;
 
@@ -32,12 +33,15 @@ public sealed class TutorialCanvasController : Component
     public static readonly Color DarkColor = new(0.03f, 0.02f, 0.1f, 0.72f);
 
     private Canvas? canvas;
+    private CanvasScaler? scaler;
     private CanvasGroup? rootGroup;
     private Image? darkLayer;
     private CanvasGroup? darkGroup;
     private SceneObject? liftedRoot;
     private TweenCase? fadeCase;
     private readonly List<LiftedElement> lifted = [];
+    /// <summary>The point of the board the hand shows, followed while the board is framed again (a resize, a band).</summary>
+    private Vector3? pointerTarget;
 
     public static TutorialCanvasController? Instance => State.canvas is { IsDestroyed: false } c ? c : null;
 
@@ -58,6 +62,7 @@ public sealed class TutorialCanvasController : Component
         var obj = UiFactory.PageObject(parent, "[TUTORIAL]", SORTING_ORDER);
         var overlay = obj.AddComponent<TutorialCanvasController>();
         overlay.canvas = obj.GetComponent<Canvas>();
+        overlay.scaler = obj.GetComponent<CanvasScaler>();
         overlay.rootGroup = obj.GetComponent<CanvasGroup>();
         overlay.darkLayer = UiFactory.Panel(obj, "Dark Layer", DarkColor);
         overlay.darkLayer.RectTransform.Stretch();
@@ -88,9 +93,17 @@ public sealed class TutorialCanvasController : Component
     /// <summary>Shows the hand over a point of the board (world position) and plays the gesture.</summary>
     public static void ActivatePointer(Vector3 worldPosition, string animation)
     {
-        if (Instance is not { } overlay || Camera.Main is not { } camera) return;
+        if (Instance is not { } overlay || overlay.CanvasPointOf(worldPosition) is not { } point) return;
+        overlay.ActivatePointerAt(point, animation);
+        overlay.pointerTarget = worldPosition;
+    }
+
+    /// <summary>Where a point of the board is on the overlay, in canvas units, through the main camera.</summary>
+    private Vector2? CanvasPointOf(Vector3 worldPosition)
+    {
+        if (Camera.Main is not { } camera) return null;
         var screen = camera.WorldToScreenPoint(worldPosition);
-        overlay.ActivatePointerAt(new Vector2(screen.X, screen.Y) / overlay.ScaleFactor, animation);
+        return new Vector2(screen.X, screen.Y) / ScaleFactor;
     }
 
     /// <summary>Shows the hand over the centre of an interface element, moved by an offset in canvas units.</summary>
@@ -127,6 +140,7 @@ public sealed class TutorialCanvasController : Component
 
     public void ActivatePointerAt(Vector2 canvasPoint, string animation)
     {
+        pointerTarget = null;
         Pointer?.Play(canvasPoint, animation);
         Refresh();
     }
@@ -177,7 +191,12 @@ public sealed class TutorialCanvasController : Component
     /// <summary>Keeps each element that left a placeholder exactly over it, as its row lays it out or moves.</summary>
     protected override void LateUpdate()
     {
+        // Scaled as the pages are (wide windows match the height), so what is lifted keeps its size and place in units.
+        if (scaler != null) scaler.MatchWidthOrHeight = UIController.IsTablet ? 1f : 0f;
         foreach (var entry in lifted) FollowPlaceholder(entry);
+        if (pointerTarget is { } target && Pointer is { IsShown: true } pointer && CanvasPointOf(target) is { } point
+            && Vector2.DistanceSquared(point, pointer.Point) > 0.25f)
+            pointer.MoveTo(point);
         // An element destroyed with its page while lifted is forgotten.
         lifted.RemoveAll(l => l.Element.IsDestroyed);
     }

@@ -77,6 +77,13 @@ public sealed class TutorialPointer : Component
         Pose(0f);
     }
 
+    /// <summary>Moves the hand's point and keeps the gesture where it is.</summary>
+    public void MoveTo(Vector2 point)
+    {
+        Point = point;
+        Pose(time);
+    }
+
     public void Stop()
     {
         Animation = null;

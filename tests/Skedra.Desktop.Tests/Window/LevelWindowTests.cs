@@ -31,8 +31,9 @@ public class LevelWindowTests : IDisposable
             var content = BoardContentLoader.Load(Skedra.Game.Content.ContentPaths.Find(AppContext.BaseDirectory)!).Value!;
             var flow = new StandaloneLevelFlow(content.Visuals, 0);
             BoardScene.Build(content.LevelDatabase, flow, Skedra.Game.Flow.GameController.CAMERA_Y_OFFSET);
-            // The game page keeps its bands above and below the board (its canvas matches the width here: 540 / 1080).
-            Camera.Main!.GetComponent<LevelCameraBehavior>()!.ReservedBands = () => Skedra.Game.Pages.UIGame.BandsAt(540f / 1080f);
+            // The game page keeps its bands above and below the board (its canvas matches the width here: 540 / 1080),
+            // on level 1 with room for the guide's card under the header.
+            Camera.Main!.GetComponent<LevelCameraBehavior>()!.ReservedBands = () => Skedra.Game.Pages.UIGame.BandsAt(540f / 1080f, Skedra.Game.Pages.UIGame.GUIDE_RESERVE);
             host.Frame(1f / 60f);
             var cam = Camera.Main!;
             Vector2 At(Vector3 world)

@@ -78,12 +78,15 @@ public class RectLayoutTests
         Assert.Equal(2f, local.Y, 3);
     }
 
-    [Fact]
-    public void ReparentingKeepsTheRectOnScreenAndBack()
+    [Theory]
+    [InlineData(540, 960, 0f, 0f)]
+    [InlineData(540, 720, 1f, 0f)]   // a short window: the page matches the height, the overlay the width
+    [InlineData(1080, 1200, 0f, 0.5f)]
+    public void ReparentingKeepsTheRectOnScreenAndBack(int width, int height, float pageMatch, float overlayMatch)
     {
-        TestHost.Create(540, 960);
-        var page = UIKit.NewCanvas("Page");
-        var overlay = UIKit.NewCanvas("Tutorial Overlay", sortingOrder: 50);
+        TestHost.Create(width, height);
+        var page = UIKit.NewCanvas("Page", match: pageMatch);
+        var overlay = UIKit.NewCanvas("Tutorial Overlay", sortingOrder: 50, match: overlayMatch);
         var panel = new SceneObject("Panel", page.Transform).AddComponent<RectTransform>().Stretch(100, 100, 300, 300);
         panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var button = UIKit.Child(panel, "Play", new Vector2(0.25f, 0.75f), new Vector2(30, -20), new Vector2(200, 80)).GetComponent<RectTransform>()!;

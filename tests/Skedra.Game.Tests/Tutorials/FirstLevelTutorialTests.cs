@@ -3,6 +3,7 @@ using Skedra.Engine;
 using Skedra.Engine.UI;
 using Skedra.Game.Board;
 using Skedra.Game.Flow;
+using Skedra.Game.Frame;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Pages;
@@ -76,6 +77,33 @@ public class FirstLevelTutorialTests : TutorialSceneTests
         Assert.False(box.IsShown);
         // The card went back to the game page.
         Assert.Same(UIController.GetPage<UIGame>()!.Canvas, box.Rect.Canvas);
+    }
+
+    /// <summary>
+    /// On any window the card stays whole on the screen, under the clock and above every gate and block (the board is
+    /// framed below it), and the hand still starts on the block once the board has moved.
+    /// </summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 720)]    // short: the pages match the height, the overlay the width
+    [InlineData(1440, 2560)]
+    public void TheCardLeavesTheBoardInSightOnEveryWindow(int width, int height)
+    {
+        f.Host.Screen.Resize(width, height);
+        StartLevel(0);
+        Play(0.5f);
+        var card = MessageBox.Instance!.Rect.ScreenRect;
+        var clock = UiFactory.RectOf(UIController.GetPage<UIGame>()!.TimerVisualiser!.SceneObject).ScreenRect;
+        Assert.True(card.X >= 0f && card.XMax <= width && card.YMax <= clock.Y + 1f, $"the card {card} leaves the screen {width}x{height} or covers the clock {clock}");
+        var camera = Camera.Main!;
+        var points = SceneObject.FindObjectsOfType<GateBehavior>().Select(g => ("gate", g.Transform.Position))
+            .Concat(LevelController.LevelRepresentation!.ActiveBlocks.Select(b => ("block", FirstLevelTutorial.BlockCentre(b))));
+        foreach (var (what, world) in points)
+        {
+            var screen = camera.WorldToScreenPoint(world);
+            Assert.True(screen.Y < card.Y, $"a {what} at {screen} is under the card {card}");
+        }
+        AssertStrokeTowardsGate(LevelController.LevelRepresentation.ActiveBlocks.First(), TutorialCanvasController.Instance!.Pointer!);
     }
 
     /// <summary>The first swipe starts on the block's middle and heads for the side where the gate of its colour is.</summary>

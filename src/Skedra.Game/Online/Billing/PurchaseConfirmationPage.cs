@@ -84,7 +84,8 @@ public sealed class PurchaseConfirmationPage : Component
         UiFactory.Place(store.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(960f, 60f));
         store.Alignment = TextAnchor.MiddleLeft;
 
-        var icon = UiFactory.CoinIcon(s, "Icon", 150f);
+        // The store knows products, not what they hold: it shows the game's icon beside any of them.
+        var icon = UiFactory.AppIcon(s, "Icon", 150f);
         UiFactory.RectOf(icon).PlaceAt(new Vector2(0f, 1f), new Vector2(130f, -210f), new Vector2(150f, 150f));
         title = UiFactory.Label(s, "Product", string.IsNullOrEmpty(product.Title) ? product.ProductId : product.Title, 56f, UiFactory.CardInk, bold: true);
         UiFactory.Place(title.SceneObject, new Vector2(0.5f, 1f), new Vector2(110f, -175f), new Vector2(740f, 80f));
