@@ -103,7 +103,37 @@ public sealed class LevelSolver
         }
 
         // A pair whose members both leave in one drag would make the shortcut miscount: search in full then.
-        return Search(rules.ExitsNeverHurt, start, clock) ?? Search(closure: false, start, clock)!;
+        bool closure = rules.ExitsNeverHurt && !PairCanLeaveTogether(start);
+        return Search(closure, start, clock) ?? Search(closure: false, start, clock)!;
+    }
+
+    /// <summary>
+    /// Whether some pair could stand, as it is joined, with both members at a way out (other blocks and the
+    /// rules aside): then one drag may take both out, and the search must weigh every exit. Checked before
+    /// searching, since a shorter line through such a drag can lie beyond the first answer the shortcut finds.
+    /// </summary>
+    private bool PairCanLeaveTogether(byte[] start)
+    {
+        for (int b = 0; b < blockCount; b++)
+        {
+            if (!mayCombine[b] || start[b] == StateKey.Gone || rules.CarriedWith(board, b, start) is not [int m] || start[m] == StateKey.Gone)
+            {
+                continue;
+            }
+
+            var held = board.Blocks[b];
+            var partner = board.Blocks[m];
+            var offset = partner.Origins[start[m]] - held.Origins[start[b]];
+            for (int p = 0; p < held.Origins.Length; p++)
+            {
+                if (held.Exits[p].Length > 0 && partner.PositionAt(held.Origins[p] + offset) is int q and >= 0 && partner.Exits[q].Length > 0)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The search; null when the shortcut meets a drag that takes both members of a pair out.</summary>

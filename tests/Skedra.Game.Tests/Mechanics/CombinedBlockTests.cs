@@ -93,6 +93,10 @@ public class CombinedBlockTests
         // A stacked pair beside a frozen block that thaws as the others leave.
         { "beside ice", ["##rr###", "#.....#", "y.....#", "#.....#", "#.....b", "#######"],
             [(BlockType.Single, BlockColor.Red, 2, 2, BlockEffectType.Combines), (BlockType.Single, BlockColor.Blue, 2, 1, BlockEffectType.Combines), (BlockType.Single, BlockColor.Yellow, 4, 3, BlockEffectType.Ice), (BlockType.Double_Horizontal, BlockColor.Red, 3, 2, BlockEffectType.None)] },
+        // Both blue members fit the wide blue gate at once: that one drag beats sending them out one by one,
+        // though a line of single exits is found first.
+        { "both out at once", ["#rr####", "#.....#", "#.....#", "b.....y", "#.....y", "#.....#", "####bb#"],
+            [(BlockType.Single, BlockColor.Blue, 1, 1, BlockEffectType.Combines), (BlockType.Single, BlockColor.Blue, 2, 1, BlockEffectType.Combines), (BlockType.Double_Horizontal, BlockColor.Blue, 1, 4, BlockEffectType.None), (BlockType.Corner_LB, BlockColor.Yellow, 4, 4, BlockEffectType.None)] },
     };
 
     [Theory]
@@ -120,8 +124,9 @@ public class CombinedBlockTests
 
         Assert.True(fast.Solved, fast.Reason);
         Assert.Equal(full.FewestMoves, fast.FewestMoves);
-        // Each block is shown leaving by a move of its own.
-        Assert.Equal(blocks.Length, fast.Moves.Count(m => m.Kind == MoveKind.Exit));
+        // Each block is shown leaving by a move of its own, but for a partner that leaves in the same drag.
+        var exits = fast.Moves.Count(m => m.Kind == MoveKind.Exit);
+        Assert.Equal(blocks.Length - (name == "both out at once" ? 1 : 0), exits);
         using var game = StartWithMechanics(level);
         SolutionReplayTests.Replay(game, level, fast.Moves, cellsPerSecond: 10f);
         game.Seconds(1.5f);

@@ -40,7 +40,7 @@ public static partial class ShippedLevelRecipes
              "###lll####"],
             [With(CType_T, Orange, Ropes(Pink)), With(Square, Pink, Scissors(Pink)), With(Triple_Horizontal, LightGreen, Bomb(40), Ropes(LightBlue)), With(LType_R1, LightBlue, Scissors(LightBlue)), B(BlockType.Single, Pink), B(Corner_RT, Orange), B(Double_Vertical, LightGreen), B(TType_L, LightBlue), B(BlockType.Single, Orange)], 12, 15),
 
-        new("Arrows and stars under a thawing block.",
+        new("Arrows and stars beside a thawing block.",
             ["####rr###",
              "#.......#",
              "#.......#",
@@ -98,7 +98,7 @@ public static partial class ShippedLevelRecipes
             [With(TType_T, Purple, Ice(2)), With(LType_B1, Red, Chain(1)), With(BlockType.Single, LightGreen, Key()), B(CType_B, Purple), B(Double_Vertical, LightGreen), B(Corner_LT, DarkTurquoise), B(BlockType.Single, Red), B(Triple_Horizontal, Purple), B(Double_Horizontal, DarkTurquoise)], 10, 15,
             GateEffects: [Doors(4, 0, open: false)]),
 
-        new("Stars in the narrow arm, behind a frozen gate.",
+        new("Stars, a layer and a frozen gate by the narrow arm.",
             ["#####   ",
              "#...#   ",
              "b...####",
@@ -238,7 +238,7 @@ public static partial class ShippedLevelRecipes
             [With(Square, LightBlue, Chain(1)), With(Corner_RT, Red, Key()), B(LType_B1, Pink), B(Double_Vertical, LightBlue), B(TType_B, Red), B(BlockType.Single, Pink), B(Triple_Horizontal, LightBlue), B(BlockType.Single, Red), B(ZType_Vert_R, Pink)], 12, 15,
             GateEffects: [FrozenGate(3, 11, 2)]),
 
-        new("A chained gate behind doors, and a frozen block beside them.",
+        new("A chained gate, a door and a frozen block.",
             ["##########",
              "#........#",
              "b........#",
@@ -264,7 +264,7 @@ public static partial class ShippedLevelRecipes
              "#.O......#",
              "#........#",
              "####lll###"],
-            [With(Double_Horizontal, Pink, Stars(), Ice(2)), With(LType_L1, LightGreen, Ropes(Pink)), With(Corner_LT, Pink, Scissors(Pink)), With(BlockType.Single, LightGreen, Stars()), B(Square, Pink), B(Triple_Vertical, LightGreen), B(BlockType.Single, Pink), B(ZType_Vert_L, LightGreen), B(Double_Vertical, Pink)], 12, 15,
+            [With(Double_Horizontal, Pink, Stars(), Ice(2)), With(LType_L1, LightGreen, Ropes(Pink)), With(Corner_LT, Pink, Scissors(Pink), Stars()), With(BlockType.Single, LightGreen, Stars()), B(Square, Pink), B(Triple_Vertical, LightGreen), B(BlockType.Single, Pink), B(ZType_Vert_L, LightGreen), B(Double_Vertical, Pink)], 12, 15,
             GateEffects: [StarGate(9, 4), StarGate(4, 0)]),
 
         new("One before the end: arrows, stars and a lock.",
