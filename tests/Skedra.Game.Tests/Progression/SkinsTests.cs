@@ -1,6 +1,7 @@
 using Skedra.Engine;
 using Skedra.Game.Board;
 using Skedra.Game.Content;
+using Skedra.Game.Frame;
 using Skedra.Game.Frame.Pools;
 using Skedra.Game.Frame.Save;
 using Skedra.Game.Frame.UI;
@@ -159,6 +160,36 @@ public class SkinsTests : IDisposable
 
         Assert.True(skins.IsSkinSelected("skin_c"));
         Assert.True(reward.CheckDisableState());
+    }
+
+    /// <summary>The coins-for-ads button keeps clear of the preview, the skin's name and the panel, on the window.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 700)]
+    [InlineData(1080, 2400)]
+    [InlineData(600, 800)]
+    public void StorePageButtonsStandClearOfThePreviewAndThePanel(int width, int height)
+    {
+        f.Host.Screen.Resize(width, height);
+        SkinContent.Current = Content(Json());
+        GamePages.Install();
+        using var log = Log.Capture();
+        f.Host.Scenes.Register("Menu", _ => Skedra.Game.Flow.MenuScene.Build());
+        f.Host.Scenes.LoadScene("Menu");
+        f.Host.Step(0.1f);
+        UIController.ShowPage<UISkinStore>();
+        f.Host.Step(1.5f);
+        var page = UIController.GetPage<UISkinStore>()!;
+        var ads = UiFactory.RectOf(page.CoinsForAdsButton!.SceneObject).ScreenRect;
+        var others = new (string What, Rect Where)[]
+        {
+            ("preview", UiFactory.RectOf(page.PreviewGroup!.SceneObject).ScreenRect),
+            ("skin name", page.SkinName!.RectTransform.ScreenRect),
+            ("panel", page.Panel!.ScreenRect),
+        };
+        Assert.True(ads.X >= 0f && ads.XMax <= width && ads.Y >= 0f && ads.YMax <= height, $"the button {ads} leaves the screen");
+        foreach (var (what, where) in others) Assert.False(ads.Overlaps(where), $"the button {ads} covers the {what} {where}");
+        GamePages.UnloadStatic();
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed class UISkinStore : UIPage, IKeyboardDialog
         SkinName.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -850f), new Vector2(600f, 90f));
 
         CoinsForAdsButton = UiFactory.PillButton(safe, "Coins For Ads", "GET", UiFactory.Green, new Vector2(170f, 120f), out var adsLabel);
-        UiFactory.RectOf(CoinsForAdsButton.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-130f, -750f), new Vector2(170f, 120f));
+        UiFactory.RectOf(CoinsForAdsButton.SceneObject).PlaceAt(new Vector2(1f, 1f), new Vector2(-130f, -870f), new Vector2(170f, 120f));
         CoinsForAdsLabel = adsLabel;
         adsLabel.FontSize = 36f;
 
