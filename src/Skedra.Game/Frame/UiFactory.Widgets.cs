@@ -143,6 +143,12 @@ internal static partial class UiFactory
         return button;
     }
 
+    /// <summary>Gives a pill or round button's lip the shade of its face's colour, so a greyed face has a grey lip.</summary>
+    public static void MatchLip(Button? button, Color face)
+    {
+        if (button?.SceneObject.Transform.Find("Lip")?.SceneObject.GetComponent<Image>() is { } lip) lip.Color = Shade(face, 0.72f);
+    }
+
     /// <summary>A round button with a lip; the icon goes under the returned face.</summary>
     public static Button RoundButton(SceneObject parent, string name, Color color, float diameter, out Image face)
     {

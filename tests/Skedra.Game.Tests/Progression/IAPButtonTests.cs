@@ -1,5 +1,6 @@
 using Skedra.Engine;
 using Skedra.Engine.UI;
+using Skedra.Game.Frame;
 using Skedra.Game.Frame.UI;
 using Skedra.Game.Online;
 using Skedra.Game.Progression.Store;
@@ -57,6 +58,7 @@ public sealed class IAPButtonTests : IDisposable
         view.key = key;
         view.button = button;
         view.backImage = new SceneObject("Back", root.Transform).AddComponent<Image>();
+        new SceneObject("Lip", root.Transform).AddComponent<Image>();
         view.priceText = new SceneObject("Price", root.Transform).AddComponent<Text>();
         view.loadingObject = new SceneObject("Loading", root.Transform);
         view.Bind();
@@ -83,6 +85,9 @@ public sealed class IAPButtonTests : IDisposable
         Assert.Equal(shown.Length > 0, view.IsPurchasable);
         Assert.Equal(shown.Length == 0, view.loadingObject!.ActiveSelf);
         Assert.Equal(shown.Length > 0, view.priceText!.SceneObject.ActiveSelf);
+        // A greyed button is grey all through: the lip under the face follows it.
+        Assert.Equal(shown.Length > 0 ? view.activeBackColor : view.unactiveBackColor, view.backImage!.Color);
+        Assert.Equal(UiFactory.Shade(view.backImage.Color, 0.72f), view.SceneObject.Transform.Find("Lip")!.SceneObject.GetComponent<Image>()!.Color);
     }
 
     [Fact]

@@ -97,8 +97,7 @@ public sealed class UICurrencyButton : Component
         if (DisableMode == CurrencyButtonDisableMode.Sprite) Image.SpriteName = enough ? ActiveSprite : DisabledSprite;
         else Image.Color = enough ? ActiveColor : DisabledColor;
         // The lip under the face follows its colour.
-        if (DisableMode == CurrencyButtonDisableMode.Color && Button?.SceneObject.Transform.Find("Lip")?.SceneObject.GetComponent<Image>() is { } lip)
-            lip.Color = UiFactory.Shade(Image.Color, 0.72f);
+        if (DisableMode == CurrencyButtonDisableMode.Color) UiFactory.MatchLip(Button, Image.Color);
     }
 
     private void OnClick()

@@ -36,6 +36,6 @@ public sealed class UISkinStoreTab : Component
         IsSelected = selected;
         if (Tab == null || Face == null) return;
         Face.Color = selected ? Tab.tabActiveColor : Tab.tabDisabledColor;
-        if (Button?.SceneObject.Transform.Find("Lip")?.SceneObject.GetComponent<Image>() is { } lip) lip.Color = UiFactory.Shade(Face.Color, 0.72f);
+        UiFactory.MatchLip(Button, Face.Color);
     }
 }

@@ -58,6 +58,7 @@ public sealed class IAPButton : Component
         priceText.SceneObject.SetActive(active);
         priceText.Value = ShownPrice;
         backImage.Color = active ? activeBackColor : unactiveBackColor;
+        UiFactory.MatchLip(button, backImage.Color);
         button.Interactable = active;
     }
 

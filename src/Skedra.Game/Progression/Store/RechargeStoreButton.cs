@@ -64,6 +64,7 @@ public sealed class RechargeStoreButton : Component
             priceText.Value = price;
         }
         if (backImage != null) backImage.Color = active ? activeBackColor : unactiveBackColor;
+        UiFactory.MatchLip(button, active ? activeBackColor : unactiveBackColor);
         if (button != null) button.Interactable = active;
     }
 
