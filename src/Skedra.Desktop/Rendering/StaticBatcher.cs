@@ -113,8 +113,6 @@ internal sealed class StaticBatcher
     private readonly List<Vector2> uvs = new();
     private readonly List<EngineColor> colors = new();
     private readonly List<int> indices = new();
-    private readonly List<MeshRenderer> gone = new();
-    private readonly List<Key> stale = new();
 
     private void Rebuild(Batch b, int signature)
     {
@@ -190,11 +188,8 @@ internal sealed class StaticBatcher
 
     private void Forget()
     {
-        gone.Clear();
-        foreach (var (r, t) in tracks) if (frame - t.LastSeenFrame > 300) gone.Add(r);
-        foreach (var r in gone) tracks.Remove(r);
-        stale.Clear();
-        foreach (var (k, b) in batches) if (frame - b.LastUsedFrame > 300) stale.Add(k);
-        foreach (var k in stale) batches.Remove(k);
+        // Removing while walking a dictionary is allowed: no list that grows with a board's renderers.
+        foreach (var (r, t) in tracks) if (frame - t.LastSeenFrame > 300) tracks.Remove(r);
+        foreach (var (k, b) in batches) if (frame - b.LastUsedFrame > 300) batches.Remove(k);
     }
 }
