@@ -168,11 +168,11 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         var amount = UiFactory.Title(c, "Amount", coins.ToString("N0", CultureInfo.InvariantCulture), 76f);
         amount.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(CARD_WIDTH - 40f, 90f));
         var name = UiFactory.Label(c, "Name", pack.title.ToUpperInvariant() + " OF COINS", 34f, UiFactory.CardInk, bold: true);
-        name.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -412f), new Vector2(CARD_WIDTH - 40f, 50f));
+        name.RectTransform.PlaceAt(new Vector2(0.5f, 1f), new Vector2(0f, -405f), new Vector2(CARD_WIDTH - 40f, 50f));
         name.RichText = false;
 
         var buy = UiFactory.PillButton(c, "Buy-Slot-" + pack.slot, "", UiFactory.Green, new Vector2(400f, 110f), out var label);
-        UiFactory.RectOf(buy.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(400f, 110f));
+        UiFactory.RectOf(buy.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(400f, 110f));
         label.FontSize = 46f;
         label.RichText = false;
         var loading = UiFactory.Child(buy.TargetGraphic!.SceneObject, "Loading");
