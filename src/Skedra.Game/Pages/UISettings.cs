@@ -46,7 +46,7 @@ public sealed class UISettings : UIPage, IPausePopup, IKeyboardDialog
     public Button? CloseButton { get; private set; }
     public Button? MenuButton { get; private set; }
     public Button? ExitButton { get; private set; }
-    /// <summary>Shown while the online layer runs: signs out and starts again from the sign-in.</summary>
+    /// <summary>Shown while an account is signed in: signs out and starts again from the sign-in.</summary>
     public Button? SignOutButton { get; private set; }
     public const string SignOutFailedText = "Logout failed. Please try again later.";
     public Button? BackgroundButton { get; private set; }
@@ -117,8 +117,12 @@ public sealed class UISettings : UIPage, IPausePopup, IKeyboardDialog
     private void AddSwitchRow(SceneObject rows, ISettingsSwitch settingsSwitch)
     {
         var row = NewRow(rows, settingsSwitch.Label);
-        var label = UiFactory.Label(row, "Label", settingsSwitch.Label, 58f, UiFactory.CardInk, bold: true);
+        // Row labels read as capitals on one line, like the page's buttons; a long one shrinks rather than wraps.
+        var label = UiFactory.Label(row, "Label", RowLabel(settingsSwitch), 58f, UiFactory.CardInk, bold: true);
         label.Alignment = TextAnchor.MiddleLeft;
+        label.WordWrap = false;
+        label.BestFit = true;
+        label.MinFontSize = 36f;
         label.RectTransform.Stretch(20f, 260f, 0f, 0f);
         var track = UiFactory.Panel(row, "Track", UiFactory.Green, 55f, withShadow: true);
         track.RectTransform.PlaceAt(new Vector2(1f, 0.5f), new Vector2(-130f, 0f), new Vector2(220f, 110f));
@@ -139,6 +143,12 @@ public sealed class UISettings : UIPage, IPausePopup, IKeyboardDialog
         switchRowObjects.Add((settingsSwitch, row));
         DrawSwitch(settingsSwitch);
     }
+
+    /// <summary>The text a switch's row shows: its label in capitals.</summary>
+    public static string RowLabel(ISettingsSwitch settingsSwitch) => settingsSwitch.Label.ToUpperInvariant();
+
+    /// <summary>Signing out means something only while an account is remembered; offline or signed out there is none.</summary>
+    public static bool ShowsSignOut => Skedra.Game.Online.GoogleSdkRuntime.IsSignedIn;
 
     private void DrawSwitch(ISettingsSwitch settingsSwitch)
     {
@@ -255,7 +265,7 @@ public sealed class UISettings : UIPage, IPausePopup, IKeyboardDialog
     private void Layout()
     {
         MenuButton?.Transform.Parent?.SceneObject.SetActive(MenuSceneExists());
-        SignOutButton?.Transform.Parent?.SceneObject.SetActive(Skedra.Game.Online.GoogleSdkRuntime.BootstrapFlow != null);
+        SignOutButton?.Transform.Parent?.SceneObject.SetActive(ShowsSignOut);
         legalLinks?.SetActive(Skedra.Game.Online.LoginGateway.Existing is { TermsDocument: not null } || Skedra.Game.Online.LoginGateway.Existing is { PrivacyDocument: not null });
         foreach (var (s, row) in switchRowObjects)
         {

@@ -26,6 +26,9 @@ public static class GoogleSdkRuntime
 
     public static bool CanUseOnlineFeatures => BootstrapFlow?.Session is { HasValidToken: true };
 
+    /// <summary>An account is remembered (its token may have run out; signing out still forgets it).</summary>
+    public static bool IsSignedIn => BootstrapFlow?.Session is { Token.Length: > 0 };
+
     public static bool CanUsePayments => CanUseOnlineFeatures && BootstrapFlow!.HasBillingBridge;
 
     public static bool IsBootstrapCompleted => BootstrapFlow is { IsBootstrapCompleted: true };

@@ -31,6 +31,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     public const string BEST_VALUE = "BEST VALUE";
     public const string RESTORE = "Restore purchases";
     public const string RESTORED = "Purchases restored.";
+    public const string OFFLINE_NOTICE = "Prices need a connection";
 
     private readonly List<IStoreElement> offersElements = new();
     private readonly List<RechargeStoreButton> rechargeButtons = new();
@@ -40,6 +41,8 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     private readonly List<(SceneObject Ribbon, int Slot)> ribbons = new();
     private UIFadeAnimation? fade;
     private bool purchaseListening;
+    private SceneObject? offlineNotice;
+    private float nextNoticeCheck;
 
     public RectTransform? safeAreaTransform { get; private set; }
     public CurrencyUIPanelSimple? coinsUI { get; private set; }
@@ -48,6 +51,8 @@ public sealed class UIStore : UIPage, IKeyboardDialog
     public ScrollRect? Scroll { get; private set; }
     public Button? closeButton { get; private set; }
     public Button? RestoreButton { get; private set; }
+    /// <summary>The line under the banner telling why the packs show no price; shown only then.</summary>
+    public Text? OfflineNoticeText { get; private set; }
     public IReadOnlyList<IStoreElement> OffersElements => offersElements;
     public IReadOnlyList<RechargeStoreButton> RechargeButtons => rechargeButtons;
     /// <summary>The offers sold through the purchase layer (the starter pack).</summary>
@@ -109,6 +114,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         Scroll.Horizontal = false;
 
         Banner(list);
+        OfflineNotice(list);
         foreach (var offer in data.offers)
         {
             if (Enum.TryParse<ProductKeyType>(offer.key, out var key) && IAPManager.GetIAPItem(key) is { } item)
@@ -136,6 +142,37 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         var text = UiFactory.Title(card.SceneObject, "Text", "Coins buy power-ups,\nlives and skins", 54f);
         text.RectTransform.Stretch(280f, 30f, 10f, 10f);
         text.Alignment = TextAnchor.MiddleLeft;
+    }
+
+    private void OfflineNotice(SceneObject list)
+    {
+        offlineNotice = UiFactory.Child(list, "Offline Notice");
+        UiFactory.RectOf(offlineNotice).SizeDelta = new Vector2(990f, 70f);
+        OfflineNoticeText = UiFactory.Title(offlineNotice, "Text", OFFLINE_NOTICE, 46f);
+        OfflineNoticeText.RectTransform.Stretch();
+        offlineNotice.SetActive(false);
+    }
+
+    /// <summary>
+    /// Without payments (offline, or not signed in) a pack the store has no price for waits for ever; say why.
+    /// While payments work every pack shows at least its fallback price, so the line never flashes online.
+    /// </summary>
+    public bool NeedsOfflineNotice => !GoogleSdkRuntime.CanUsePayments && rechargeButtons.Any(b => !b.IsPurchasable);
+
+    /// <summary>Shows or hides the line; true when that changed.</summary>
+    private bool RefreshOfflineNotice()
+    {
+        nextNoticeCheck = Time.RealTime + RechargeStoreButton.RecheckSeconds;
+        var show = NeedsOfflineNotice;
+        if (offlineNotice == null || offlineNotice.ActiveSelf == show) return false;
+        offlineNotice.SetActive(show);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!isPageDisplayed || Time.RealTime < nextNoticeCheck) return;
+        if (RefreshOfflineNotice()) UpdateListHeight();
     }
 
     private void Packs(SceneObject list, StoreLayout data)
@@ -258,6 +295,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         IAPManager.RecoverOwned();
         BestValueSlot = StoreLayout.BestValueSlot(rechargeButtons.Select(b => (b.slotId, LegacyIapProductBridge.SlotCoinRewards.GetValueOrDefault(b.slotId), b.ShownPrice)));
         foreach (var (ribbon, slot) in ribbons) ribbon.SetActive(slot == BestValueSlot);
+        RefreshOfflineNotice();
 
         var active = offersElements.Where(e => e.IsActive).ToList();
         for (var i = 0; i < active.Count; i++)
