@@ -13,20 +13,8 @@ public sealed class Notification
     public void Clear() => handlers.Clear();
     public void Raise()
     {
-        if (handlers.Count == 0) return;
-        var snapshot = PooledSnapshot.Take(handlers, out var count);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var h = snapshot[i];
-                if (handlers.Contains(h)) h();
-            }
-        }
-        finally
-        {
-            PooledSnapshot.Give(snapshot, count);
-        }
+        // A handler removed by an earlier one during the raise is skipped.
+        PooledSnapshot.ForEach(handlers, handlers, static (live, h) => { if (live.Contains(h)) h(); });
     }
 }
 
@@ -39,20 +27,7 @@ public sealed class Notification<T>
     public void Clear() => handlers.Clear();
     public void Raise(T value)
     {
-        if (handlers.Count == 0) return;
-        var snapshot = PooledSnapshot.Take(handlers, out var count);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var h = snapshot[i];
-                if (handlers.Contains(h)) h(value);
-            }
-        }
-        finally
-        {
-            PooledSnapshot.Give(snapshot, count);
-        }
+        PooledSnapshot.ForEach(handlers, (handlers, value), static (s, h) => { if (s.handlers.Contains(h)) h(s.value); });
     }
 }
 
@@ -65,19 +40,6 @@ public sealed class Notification<T1, T2>
     public void Clear() => handlers.Clear();
     public void Raise(T1 a, T2 b)
     {
-        if (handlers.Count == 0) return;
-        var snapshot = PooledSnapshot.Take(handlers, out var count);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var h = snapshot[i];
-                if (handlers.Contains(h)) h(a, b);
-            }
-        }
-        finally
-        {
-            PooledSnapshot.Give(snapshot, count);
-        }
+        PooledSnapshot.ForEach(handlers, (handlers, a, b), static (s, h) => { if (s.handlers.Contains(h)) h(s.a, s.b); });
     }
 }

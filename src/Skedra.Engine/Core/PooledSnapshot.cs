@@ -24,4 +24,22 @@ public static class PooledSnapshot
         Array.Clear(snapshot, 0, count);
         ArrayPool<T>.Shared.Return(snapshot);
     }
+
+    /// <summary>
+    /// Calls the action on each item as the list stands now, so a call that changes the list does not disturb
+    /// the walk; <paramref name="state"/> is handed on, so a static action makes no closure.
+    /// </summary>
+    public static void ForEach<T, TState>(IReadOnlyList<T> items, TState state, Action<TState, T> action)
+    {
+        if (items.Count == 0) return;
+        var snapshot = Take(items, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++) action(state, snapshot[i]);
+        }
+        finally
+        {
+            Give(snapshot, count);
+        }
+    }
 }

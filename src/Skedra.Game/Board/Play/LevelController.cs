@@ -409,33 +409,16 @@ public sealed class LevelController : Component
     {
         AnnounceDestructed(level, block);
         BoardFeedback.Hard();
-        ForEach(level.ActiveBlocks, (block, gate), static (passed, other) => other.ForEachActiveEffect(passed, static (p, e) => e.OnBlockEnteredGate(p.block, p.gate)));
-        ForEach(level.EnvironmentSpawner.Gates, block, static (passed, g) => g.OnBlockEntered(passed));
+        PooledSnapshot.ForEach(level.ActiveBlocks, (block, gate), static (passed, other) => other.ForEachActiveEffect(passed, static (p, e) => e.OnBlockEnteredGate(p.block, p.gate)));
+        PooledSnapshot.ForEach(level.EnvironmentSpawner.Gates, block, static (passed, g) => g.OnBlockEntered(passed));
         BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_DESTROY);
     }
 
     /// <summary>Every block's and gate's effects are told the block is gone from the board.</summary>
     public static void AnnounceDestructed(LevelRepresentation level, LevelBlockBehavior block)
     {
-        ForEach(level.ActiveBlocks, block, static (gone, other) => other.ForEachActiveEffect(gone, static (b, e) => e.OnBlockDestructed(b)));
-        ForEach(level.EnvironmentSpawner.Gates, block, static (gone, g) => g.OnBlockDestructed(gone));
-    }
-
-    /// <summary>Calls the action on each of the items as they are now: a hook that changes the list does not disturb the walk.</summary>
-    private static void ForEach<T, TState>(IReadOnlyList<T> items, TState state, Action<TState, T> action)
-    {
-        var snapshot = PooledSnapshot.Take(items, out var count);
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                action(state, snapshot[i]);
-            }
-        }
-        finally
-        {
-            PooledSnapshot.Give(snapshot, count);
-        }
+        PooledSnapshot.ForEach(level.ActiveBlocks, block, static (gone, other) => other.ForEachActiveEffect(gone, static (b, e) => e.OnBlockDestructed(b)));
+        PooledSnapshot.ForEach(level.EnvironmentSpawner.Gates, block, static (gone, g) => g.OnBlockDestructed(gone));
     }
 
     /// <summary>

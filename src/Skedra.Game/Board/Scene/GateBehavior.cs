@@ -130,22 +130,12 @@ public sealed class GateBehavior : Component
     public void ForEachActiveEffect(Action<GateEffectBehavior> action) => ForEachActiveEffect(action, static (call, effect) => call(effect));
 
     /// <summary>The same, handing <paramref name="state"/> on: with a static action no closure is made for each call.</summary>
-    public void ForEachActiveEffect<TState>(TState state, Action<TState, GateEffectBehavior> action)
-    {
-        var snapshot = PooledSnapshot.Take(effects, out var count);
-        try
+    public void ForEachActiveEffect<TState>(TState state, Action<TState, GateEffectBehavior> action) =>
+        PooledSnapshot.ForEach(effects, (state, action), static (s, effect) =>
         {
-            for (int i = 0; i < count; i++)
+            if (effect.IsActive)
             {
-                if (snapshot[i].IsActive)
-                {
-                    action(state, snapshot[i]);
-                }
+                s.action(s.state, effect);
             }
-        }
-        finally
-        {
-            PooledSnapshot.Give(snapshot, count);
-        }
-    }
+        });
 }

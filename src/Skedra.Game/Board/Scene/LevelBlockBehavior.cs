@@ -297,24 +297,14 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
     public void ForEachActiveEffect(Action<BlockEffectBehavior> action) => ForEachActiveEffect(action, static (call, effect) => call(effect));
 
     /// <summary>The same, handing <paramref name="state"/> on: with a static action no closure is made for each call.</summary>
-    public void ForEachActiveEffect<TState>(TState state, Action<TState, BlockEffectBehavior> action)
-    {
-        var snapshot = PooledSnapshot.Take(effects, out var count);
-        try
+    public void ForEachActiveEffect<TState>(TState state, Action<TState, BlockEffectBehavior> action) =>
+        PooledSnapshot.ForEach(effects, (state, action), static (s, effect) =>
         {
-            for (int i = 0; i < count; i++)
+            if (effect.IsActive)
             {
-                if (snapshot[i].IsActive)
-                {
-                    action(state, snapshot[i]);
-                }
+                s.action(s.state, effect);
             }
-        }
-        finally
-        {
-            PooledSnapshot.Give(snapshot, count);
-        }
-    }
+        });
 
     /// <summary>Calls the action on every effect, active or not (game-state hooks).</summary>
     public void ForEachEffect(Action<BlockEffectBehavior> action)
