@@ -29,6 +29,29 @@ public class LoginGatewayTests : IDisposable
         fixture.Host.Frames(2);
     }
 
+    private static IEnumerable<Skedra.Engine.Transform> Below(Skedra.Engine.Transform t) => t.Children.SelectMany(c => Below(c).Prepend(c));
+
+    [Fact]
+    public void TheAgreementLineSpacesItsWordsEvenly()
+    {
+        Show("{\"policy_set_id\":\"s\",\"documents\":[{\"document_type\":\"terms_of_service\"},{\"document_type\":\"privacy_policy\"}]}");
+        var root = gateway.Transform;
+        while (root.Parent != null) root = root.Parent;
+        var row = Below(root).First(t => t.SceneObject.Name == "AgreementRow");
+        float Centre(string name) => Skedra.Game.Frame.UiFactory.RectOf(row.Find(name)!.SceneObject).AnchoredPosition.X;
+        Skedra.Engine.UI.Text Words(string name) => row.Find(name)!.SceneObject.GetComponent<Skedra.Engine.UI.Text>() ?? row.Find(name + "/Text")!.SceneObject.GetComponent<Skedra.Engine.UI.Text>()!;
+        // The drawn extent of each piece: its words are centred on the piece.
+        var pieces = new[] { "AgreementPrefix", "TermsLink", "AgreementConnector", "PrivacyLink" }
+            .Select(n => (Name: n, Left: Centre(n) - Words(n).PreferredWidth / 2f, Right: Centre(n) + Words(n).PreferredWidth / 2f)).ToList();
+        var gaps = pieces.Zip(pieces.Skip(1), (a, b) => (Between: a.Name + "|" + b.Name, Gap: b.Left - a.Right)).ToList();
+        foreach (var (between, gap) in gaps)
+        {
+            Assert.True(gap > 4f, $"{between}: the words touch ({gap})");
+            Assert.True(Math.Abs(gap - gaps[0].Gap) <= 1f, $"{between}: gap {gap}, the first is {gaps[0].Gap}");
+        }
+        Assert.DoesNotContain(pieces, p => Words(p.Name).Value != Words(p.Name).Value.Trim());
+    }
+
     [Fact]
     public void WithoutDocumentsTheButtonStaysOffAndSaysWhy()
     {

@@ -25,7 +25,8 @@ public sealed class LoginGateway : Component
     public static readonly Color SurfaceSecondaryColor = Color.FromBytes(0xF1, 0xF5, 0xF9);
     public static readonly Color InkColor = Color.FromBytes(0x20, 0x21, 0x24);
     public static readonly Color StatusColor = Color.FromBytes(0x5F, 0x63, 0x68);
-    public static readonly Color AgreementUncheckedColor = Color.FromBytes(0xE6, 0xEC, 0xF4);
+    /// <summary>The unchecked box's rim; its face is the card's white, so the box reads as an empty box, not a pale patch.</summary>
+    public static readonly Color AgreementUncheckedColor = Color.FromBytes(0x79, 0x84, 0x91);
     public static readonly Color AgreementCheckedColor = Color.FromBytes(0x1A, 0x73, 0xE8);
     public static readonly Color LinkActiveColor = Color.FromBytes(0x1A, 0x73, 0xE8);
     public static readonly Color LinkDisabledColor = Color.FromBytes(0x9A, 0xA0, 0xA6);
@@ -46,7 +47,9 @@ public sealed class LoginGateway : Component
     private Text title = null!, description = null!, buttonText = null!, status = null!, prefix = null!, connector = null!;
     private Text termsText = null!, privacyText = null!, popupTitle = null!, popupMeta = null!, tapHint = null!;
     private Image buttonFace = null!, box = null!, termsUnderline = null!, privacyUnderline = null!;
-    private SceneObject card = null!, agreementRow = null!, checkmark = null!, popupOverlay = null!;
+    private SceneObject card = null!, agreementRow = null!, checkmark = null!, boxFace = null!, popupOverlay = null!;
+    /// <summary>Space on each side of the agreement line's plain words, between them and the box or a link.</summary>
+    public const float AgreementWordGap = 10f;
     private RectTransform termsLink = null!, privacyLink = null!, content = null!;
     private Button signInButton = null!;
     private Toggle agreementToggle = null!;
@@ -213,6 +216,7 @@ public sealed class LoginGateway : Component
         agreementRow.SetActive(documents);
         if (!documents) return;
         checkmark.SetActive(agreementAccepted);
+        boxFace.SetActive(!agreementAccepted);
         box.Color = agreementAccepted ? AgreementCheckedColor : AgreementUncheckedColor;
         agreementToggle.SetIsOnWithoutNotify(agreementAccepted);
         agreementToggle.Interactable = !isBusy;
@@ -224,10 +228,10 @@ public sealed class LoginGateway : Component
         connector.SceneObject.SetActive(terms != null && privacy != null);
 
         // One line, left to right: box, prefix, terms, connector, privacy; centred in the row.
-        var widths = new List<(RectTransform Rect, float Width)> { (UiFactory.RectOf(agreementToggle.SceneObject), 64f), (prefix.RectTransform, prefix.PreferredWidth + 14f) };
+        // The words are shown without their blanks and spaced here, so every gap on the line is the same.
+        var widths = new List<(RectTransform Rect, float Width)> { (UiFactory.RectOf(agreementToggle.SceneObject), 64f), (prefix.RectTransform, prefix.PreferredWidth + 2f * AgreementWordGap) };
         if (terms != null) widths.Add((termsLink, termsLink.SizeDelta.X));
-        // The connector's own blanks do not count in its measured width.
-        if (terms != null && privacy != null) widths.Add((connector.RectTransform, connector.PreferredWidth + 20f));
+        if (terms != null && privacy != null) widths.Add((connector.RectTransform, connector.PreferredWidth + 2f * AgreementWordGap));
         if (privacy != null) widths.Add((privacyLink, privacyLink.SizeDelta.X));
         var x = -widths.Sum(w => w.Width) / 2f;
         foreach (var (rect, width) in widths)
@@ -276,8 +280,8 @@ public sealed class LoginGateway : Component
         title.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginTitle);
         description.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginDescription);
         buttonText.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginButton);
-        prefix.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginAgreementPrefix);
-        connector.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginAgreementConnector);
+        prefix.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginAgreementPrefix).Trim();
+        connector.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginAgreementConnector).Trim();
         tapHint.Value = ConfigCtrl.GetStringByKey(CustomLanguageKey.GoogleLoginTapToClose);
     }
 
@@ -390,6 +394,10 @@ public sealed class LoginGateway : Component
         UiFactory.Place(toggleObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
         g.box = toggleObject.AddComponent<Image>();
         g.box.CornerRadius = 14f;
+        var face = UiFactory.Panel(toggleObject, "Face", SurfaceColor, 10f);
+        face.RectTransform.Stretch(5f, 5f, 5f, 5f);
+        face.RaycastTarget = false;
+        g.boxFace = face.SceneObject;
         g.checkmark = UiFactory.Child(toggleObject, "Checkmark");
         UiFactory.RectOf(g.checkmark).Stretch();
         UiFactory.Bar(g.checkmark, "Short", AgreementCheckmarkColor, new Vector2(20f, 8f), new Vector2(-9f, -4f), -45f);
