@@ -175,21 +175,21 @@ internal static class MechanicLook
         return points;
     }
 
-    private static readonly Dictionary<(Color, float), Material> iceOver = [];
+    private static readonly Dictionary<(Color Own, float Kept), Material> iceOver = [];
 
     /// <summary>
     /// Ice over a block's or gate's own material: frosted, with enough of the colour showing through that a
     /// player can plan for what thaws. One material per colour, shared.
     /// </summary>
-    public static Material IceOver(Material? own)
+    public static Material IceOver(Material? own, float colourKept = 0.5f)
     {
         if (own == null) return Ice;
-        var key = (own.Color, own.Smoothness);
+        var key = (own.Color, colourKept);
         if (!iceOver.TryGetValue(key, out var frosted))
         {
             frosted = Ice.Clone("ice over " + own.Name);
             // Over the ice's whiter frost rather than its blue, which would turn a yellow block green.
-            frosted.Color = Color.Lerp(Color.Lerp(Ice.Color, Color.White, 0.6f), own.Color, 0.5f);
+            frosted.Color = Color.Lerp(Color.Lerp(Ice.Color, Color.White, 0.6f), own.Color, colourKept);
             frosted.Emission = own.Color * 0.12f;
             iceOver[key] = frosted;
         }

@@ -22,8 +22,21 @@ public sealed class ChainGateEffectBehavior : GateEffectBehavior, IChainLockView
         Transform.LocalRotation = Quaternion.Identity;
         look = ChainLockLook.Build(Transform, new Vector3(0f, BoardLook.GATE_HEIGHT + 0.32f, 0f), ChainAlong(gate));
         var label = AddComponent<CounterLabel>();
-        label.LocalAnchor = new Vector3(0f, BoardLook.GATE_HEIGHT + 0.95f, 0f);
+        label.LocalAnchor = BadgeAnchor(gate);
         label.Read = () => IsActive && State != null ? Math.Max(0, State.Aux).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>
+    /// Out past the wall and a little up, beside the padlock: straight over it, the steep camera put the badge
+    /// on the shackle.
+    /// </summary>
+    private Vector3 BadgeAnchor(GateBehavior gate)
+    {
+        var up = new Vector3(0f, BoardLook.GATE_HEIGHT + 0.7f, 0f);
+        var direction = GateDirection.Get(gate.Direction);
+        if (direction == null) return up + new Vector3(0f, 0.25f, 0f);
+        var outward = Transform.InverseTransformPoint(Transform.Position - direction.DirectionNormal * 0.55f);
+        return up + outward;
     }
 
     /// <summary>From one end of the gate to the other, just over it, local to the effect.</summary>

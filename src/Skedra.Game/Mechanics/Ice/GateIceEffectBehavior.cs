@@ -10,6 +10,12 @@ public sealed class GateIceEffectBehavior : GateEffectBehavior
 {
     public const string TEMPLATE = "Gate Ice Effect";
 
+    /// <summary>
+    /// More of the gate's own colour than a block keeps under its ice: a thin gate frosted half white read as
+    /// the next paler colour (red as pink).
+    /// </summary>
+    private const float GATE_COLOUR_KEPT = 0.75f;
+
     private Material? storedMaterial;
 
     public int TurnsLeft => State?.Counter ?? Data?.IceTurnsAmount ?? 0;
@@ -23,7 +29,7 @@ public sealed class GateIceEffectBehavior : GateEffectBehavior
         if (gate.GraphicsMeshRenderer != null)
         {
             storedMaterial = gate.GraphicsMeshRenderer.Material;
-            gate.GraphicsMeshRenderer.Material = MechanicLook.IceOver(storedMaterial);
+            gate.GraphicsMeshRenderer.Material = MechanicLook.IceOver(storedMaterial, GATE_COLOUR_KEPT);
         }
     }
 
