@@ -95,6 +95,10 @@ public class MechanicPlayTests
             var gate = board.Level.EnvironmentSpawner.Gates.Single(g => g.Color == BlockColor.Red).GraphicsMeshRenderer!;
             Assert.True(MechanicLook.Ice.Color.B > MechanicLook.Ice.Color.R);
             Assert.True(gate.Material.Color.R > gate.Material.Color.B, $"frozen red gate drawn {gate.Material.Color}");
+            // Frosted red must not pass for the pink gate beside it.
+            var red = BoardLook.BlockMaterial(LevelController.GetBlockColorData(BlockColor.Red)!).Color;
+            var pink = BoardLook.BlockMaterial(LevelController.GetBlockColorData(BlockColor.Pink)!).Color;
+            Assert.True(Distance(gate.Material.Color, red) < Distance(gate.Material.Color, pink), $"frozen red gate drawn {gate.Material.Color}, nearer pink {pink} than red {red}");
 
             SolutionReplayTests.Replay(board, frozen, LevelSolver.Solve(frozen, Figures).Moves.Take(1).ToList(), cellsPerSecond: 10f, settleSeconds: 1f);
             Assert.True(gate.Material.Color.R > 0.8f && gate.Material.Color.G < 0.4f, $"thawed red gate drawn {gate.Material.Color}");
@@ -114,6 +118,8 @@ public class MechanicPlayTests
             Assert.False(padlock.ActiveSelf, "the padlock still hangs on the opened gate");
         }
     }
+
+    private static float Distance(Skedra.Engine.Color a, Skedra.Engine.Color b) => System.Numerics.Vector3.Distance(new(a.R, a.G, a.B), new(b.R, b.G, b.B));
 
     [Fact]
     public void The_counters_over_the_board_read_the_models_counts_and_go_with_their_effect()

@@ -14,7 +14,7 @@ public sealed class GateIceEffectBehavior : GateEffectBehavior
     /// More of the gate's own colour than a block keeps under its ice: a thin gate frosted half white read as
     /// the next paler colour (red as pink).
     /// </summary>
-    private const float GATE_COLOUR_KEPT = 0.75f;
+    private const float GATE_COLOUR_KEPT = 0.85f;
 
     private Material? storedMaterial;
 
