@@ -54,6 +54,8 @@ public class MechanicLevelsWindowTests : IDisposable
     [InlineData("Stars, gate Stars")]
     [InlineData("ColorObstacle")]
     [InlineData("Combines")]
+    [InlineData("Ropes, Scissors")]
+    [InlineData("gate Doors")]
     [InlineData("Chain, Ice, Key, Layered")]
     public void A_mechanics_level_is_won_by_its_solution_dragged_in_the_window(string mechanics)
     {
