@@ -181,6 +181,19 @@ internal static partial class UiFactory
         return disc;
     }
 
+    /// <summary>A price button's "not known yet" marker: three white dots in a row over the whole parent.</summary>
+    public static SceneObject LoadingDots(SceneObject parent, float diameter, float spacing)
+    {
+        var loading = Child(parent, "Loading");
+        RectOf(loading).Stretch();
+        for (var d = 0; d < 3; d++)
+        {
+            Disc(loading, "Dot " + d, Color.White.WithAlpha(0.85f), diameter, new Vector2((d - 1) * spacing, 0f));
+        }
+
+        return loading;
+    }
+
     /// <summary>A rounded bar centred at an offset, turned by degrees (counter-clockwise).</summary>
     public static Image Bar(SceneObject parent, string name, Color color, Vector2 size, Vector2 offset, float degrees = 0f)
     {

@@ -77,13 +77,7 @@ public sealed class IAPOfferCard : Component
         UiFactory.RectOf(buy.SceneObject).PlaceAt(new Vector2(1f, 0f), new Vector2(-185f, 80f), new Vector2(300f, 110f));
         label.FontSize = 42f;
         label.RichText = false;
-        var loading = UiFactory.Child(buy.TargetGraphic!.SceneObject, "Loading");
-        UiFactory.RectOf(loading).Stretch();
-        for (var d = 0; d < 3; d++)
-        {
-            var dot = UiFactory.Disc(loading, "Dot " + d, Color.White.WithAlpha(0.85f), 20f);
-            dot.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2((d - 1) * 36f, 0f), new Vector2(20f, 20f));
-        }
+        var loading = UiFactory.LoadingDots(buy.TargetGraphic!.SceneObject, 20f, 36f);
         // Inactive while its views are assigned: a button enabled without them would warn.
         buy.SceneObject.SetActive(false);
         var button = buy.SceneObject.AddComponent<IAPButton>();

@@ -212,13 +212,7 @@ public sealed class UIStore : UIPage, IKeyboardDialog
         UiFactory.RectOf(buy.SceneObject).PlaceAt(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(400f, 110f));
         label.FontSize = 46f;
         label.RichText = false;
-        var loading = UiFactory.Child(buy.TargetGraphic!.SceneObject, "Loading");
-        UiFactory.RectOf(loading).Stretch();
-        for (var d = 0; d < 3; d++)
-        {
-            var dot = UiFactory.Disc(loading, "Dot " + d, Color.White.WithAlpha(0.85f), 22f);
-            dot.RectTransform.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2((d - 1) * 40f, 0f), new Vector2(22f, 22f));
-        }
+        var loading = UiFactory.LoadingDots(buy.TargetGraphic!.SceneObject, 22f, 40f);
         var button = buy.SceneObject.AddComponent<RechargeStoreButton>();
         button.slotId = pack.slot;
         button.fallbackUsdPrice = LegacyIapProductBridge.GetFallbackPrice(pack.slot + 1) is { Length: > 0 } price && pack.slot <= 3 ? price : pack.fallbackUsdPrice;
