@@ -79,11 +79,12 @@ internal sealed class StaticBatcher
         foreach (var b in batches.Values)
         {
             if (b.Members.Count == 0) continue;
+            // In use even with one member: forgetting it would make it again (and its lists) a moment later.
+            b.LastUsedFrame = frame;
             // One renderer alone gains nothing from a copy of its mesh.
             if (b.Members.Count == 1) { singles.Add(b.Members[0]); continue; }
             var sig = Signature(b.Members);
             if (sig != b.Signature || b.Chunks.Count == 0) Rebuild(b, sig);
-            b.LastUsedFrame = frame;
             active.Add(b);
         }
         // Casters (blocks, rails) usually stand on the receivers: drawing them first saves shading hidden floor.

@@ -111,20 +111,48 @@ public sealed class BoardModel
     /// <summary>The level's cells alone: floor free, everything else blocked. A copy the caller may edit.</summary>
     public MovementMatrix CellsMatrix() => new((int[,])cellsMatrix.Matrix.Clone());
 
+    /// <summary>Overwrites every cell of <paramref name="matrix"/> (of the board's size) with the level's cells alone.</summary>
+    public MovementMatrix FillCellsMatrix(MovementMatrix matrix)
+    {
+        if (matrix.Width != cellsMatrix.Width || matrix.Height != cellsMatrix.Height)
+        {
+            throw new ArgumentException($"A {matrix.Width} x {matrix.Height} grid cannot hold a {cellsMatrix.Width} x {cellsMatrix.Height} board.", nameof(matrix));
+        }
+
+        Array.Copy(cellsMatrix.Matrix, matrix.Matrix, cellsMatrix.Matrix.Length);
+        return matrix;
+    }
+
+    /// <summary>Whether a grid has the board's size, so <see cref="FillMatrix{TState}"/> may write a drag into it.</summary>
+    public bool FitsMatrix(MovementMatrix? matrix) => matrix != null && matrix.Width == cellsMatrix.Width && matrix.Height == cellsMatrix.Height;
+
     /// <summary>
     /// The grid a picked block is dragged through: the level's cells; interactable cells free when the
     /// object lets the block cross, else occupied; every block on the board occupied, the picked one
     /// included; then the picked block's effects may rewrite it. The views may decide for their objects
     /// and effects (<paramref name="isMovable"/>, <paramref name="overrideByEffects"/>); by default the rules do.
     /// </summary>
-    public MovementMatrix CreateMatrix(BoardBlock picked, Func<BoardObstacle, bool>? isMovable = null, Action<MovementMatrix>? overrideByEffects = null)
+    public MovementMatrix CreateMatrix(BoardBlock picked, Func<BoardObstacle, bool>? isMovable = null, Action<MovementMatrix>? overrideByEffects = null) =>
+        FillMatrix(
+            new MovementMatrix(new int[cellsMatrix.Width, cellsMatrix.Height]),
+            picked,
+            (isMovable, overrideByEffects),
+            isMovable == null ? null : static (s, obstacle) => s.isMovable!(obstacle),
+            overrideByEffects == null ? null : static (s, matrix) => s.overrideByEffects!(matrix));
+
+    /// <summary>
+    /// The same grid written into <paramref name="matrix"/> (of the board's size; every cell is written afresh), so a
+    /// drag may reuse the last drag's grid. <paramref name="state"/> is handed to the two hooks, so static hooks
+    /// make no closure.
+    /// </summary>
+    public MovementMatrix FillMatrix<TState>(MovementMatrix matrix, BoardBlock picked, TState state, Func<TState, BoardObstacle, bool>? isMovable, Action<TState, MovementMatrix>? overrideByEffects)
     {
-        var matrix = CellsMatrix();
+        FillCellsMatrix(matrix);
         foreach (var obstacle in obstacles)
         {
             if (matrix.Contains(obstacle.Cell))
             {
-                bool movable = isMovable?.Invoke(obstacle) ?? IsMovable(obstacle, picked);
+                bool movable = isMovable != null ? isMovable(state, obstacle) : IsMovable(obstacle, picked);
                 matrix.Matrix[obstacle.Cell.X, obstacle.Cell.Y] = movable ? MovementMatrix.STATUS_FREE : MovementMatrix.STATUS_OCCUPIED;
             }
         }
@@ -139,7 +167,7 @@ public sealed class BoardModel
 
         if (overrideByEffects != null)
         {
-            overrideByEffects(matrix);
+            overrideByEffects(state, matrix);
         }
         else if (HasActiveEffect(picked))
         {

@@ -45,7 +45,7 @@ public sealed class BlockMovementManager
 
     public LevelBlockBehavior? BlockBehavior { get; private set; }
 
-    /// <summary>The grid of the current (or, when idle, the last) drag.</summary>
+    /// <summary>The grid of the current (or, when idle, the last) drag; the next pick on a board of that size writes it afresh.</summary>
     public MovementMatrix? MovementMatrix { get; private set; }
 
     public bool IsBlockPicked { get; private set; }
@@ -96,7 +96,7 @@ public sealed class BlockMovementManager
         IsBlockPicked = true;
         touchOffset = new Vector3(hit.X - position.X, 0f, hit.Z - position.Z);
         BlockBehavior = block;
-        MovementMatrix = MovementMatrixFactory.Create(levelRepresentation, block);
+        MovementMatrix = MovementMatrixFactory.Fill(MovementMatrix, levelRepresentation, block);
         lastAllowedPosition = position + touchOffset;
         targetPosition = position;
         trailCount = 0;

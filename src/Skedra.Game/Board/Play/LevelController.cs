@@ -488,12 +488,12 @@ public sealed class LevelController : Component
             return;
         }
 
-        foreach (var block in LevelRepresentation.ActiveBlocks.ToArray())
+        PooledSnapshot.ForEach(LevelRepresentation.ActiveBlocks, action, static (call, block) =>
         {
             if (block.HasActiveEffect())
             {
-                block.ForEachEffect(action);
+                block.ForEachEffect(call);
             }
-        }
+        });
     }
 }

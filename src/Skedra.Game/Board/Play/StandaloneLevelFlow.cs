@@ -11,11 +11,14 @@ public sealed class StandaloneLevelFlow : ILevelFlow
 {
     private readonly BlocksVisualsData visuals;
     private readonly Dictionary<string, LevelRemoteConfigData> overrides = new(StringComparer.Ordinal);
+    // Made once: taking the method group again at the first touch would allocate a delegate then.
+    private readonly Action<IClickableObject> firstTouch;
 
     public StandaloneLevelFlow(BlocksVisualsData visuals, int displayLevelIndex)
     {
         this.visuals = visuals;
         DisplayLevelIndex = displayLevelIndex;
+        firstTouch = OnFirstTouch;
     }
 
     public int DisplayLevelIndex { get; }
@@ -40,7 +43,7 @@ public sealed class StandaloneLevelFlow : ILevelFlow
     public void SetOverride(string key, LevelRemoteConfigData data) => overrides[key] = data;
 
     /// <summary>Starts the clock at the first touch on a block.</summary>
-    public void Attach() => RaycastController.OnObjectTouched.Add(OnFirstTouch);
+    public void Attach() => RaycastController.OnObjectTouched.Add(firstTouch);
 
     public int GetLevelIndex(int displayLevelIndex) => displayLevelIndex;
 
@@ -93,7 +96,7 @@ public sealed class StandaloneLevelFlow : ILevelFlow
 
     private void OnFirstTouch(IClickableObject _)
     {
-        RaycastController.OnObjectTouched.Remove(OnFirstTouch);
+        RaycastController.OnObjectTouched.Remove(firstTouch);
         ActivateGame();
     }
 }

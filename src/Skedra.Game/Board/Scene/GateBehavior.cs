@@ -56,9 +56,9 @@ public sealed class GateBehavior : Component
         return Color == block.GetActiveBlockColor();
     }
 
-    public void OnBlockEntered(LevelBlockBehavior block) => ForEachActiveEffect(e => e.OnBlockEntered(block));
+    public void OnBlockEntered(LevelBlockBehavior block) => ForEachActiveEffect(block, static (b, e) => e.OnBlockEntered(b));
 
-    public void OnBlockDestructed(LevelBlockBehavior block) => ForEachActiveEffect(e => e.OnBlockDestructed(block));
+    public void OnBlockDestructed(LevelBlockBehavior block) => ForEachActiveEffect(block, static (b, e) => e.OnBlockDestructed(b));
 
     public bool HasEffect(GateEffectType type) => GetEffect(type) != null;
 

@@ -236,13 +236,7 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         }
 
         BlockCollected.Raise();
-        foreach (var effect in effects.ToArray())
-        {
-            if (effect.IsActive)
-            {
-                effect.OnBlockCollected();
-            }
-        }
+        ForEachActiveEffect(0, static (_, effect) => effect.OnBlockCollected());
 
         var level = LevelController.LevelRepresentation;
         if (level == null)
@@ -250,14 +244,10 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
             return;
         }
 
-        foreach (var block in level.ActiveBlocks.ToArray())
-        {
-            block.ForEachActiveEffect(e => e.OnBlockCollectedGlobal(this));
-        }
-
+        PooledSnapshot.ForEach(level.ActiveBlocks, this, static (collected, block) => block.ForEachActiveEffect(collected, static (c, e) => e.OnBlockCollectedGlobal(c)));
         foreach (var gate in level.EnvironmentSpawner.Gates)
         {
-            gate.ForEachActiveEffect(e => e.OnBlockCollectedGlobal(this));
+            gate.ForEachActiveEffect(this, static (c, e) => e.OnBlockCollectedGlobal(c));
         }
     }
 
@@ -307,13 +297,7 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         });
 
     /// <summary>Calls the action on every effect, active or not (game-state hooks).</summary>
-    public void ForEachEffect(Action<BlockEffectBehavior> action)
-    {
-        foreach (var effect in effects.ToArray())
-        {
-            action(effect);
-        }
-    }
+    public void ForEachEffect(Action<BlockEffectBehavior> action) => PooledSnapshot.ForEach(effects, action, static (call, effect) => call(effect));
 
     protected override void OnDestroy() => shakeTweenCase.KillActive();
 }

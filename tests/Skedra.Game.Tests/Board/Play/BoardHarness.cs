@@ -80,7 +80,7 @@ internal sealed class BoardHarness : IDisposable
     /// <summary>Puts the finger down on the top of a block's first filled cell and steps one frame.</summary>
     public void PressOn(LevelBlockBehavior block)
     {
-        var cell = block.Figure.FilledCells().First();
+        var cell = FirstFilledCell(block.Figure);
         var top = block.Transform.Position + new Vector3(cell.X, BoardLook.BLOCK_TOP, cell.Y);
         var screen = ScreenOf(top);
         groundAtPress = GroundOf(screen);
@@ -88,6 +88,20 @@ internal sealed class BoardHarness : IDisposable
         Host.Input.MovePointer(screen);
         Host.Input.Press();
         Host.Frame(Step);
+    }
+
+    // The figure's first filled cell (as its iterator gives it) by a plain loop: the allocation tests measure whole presses.
+    private static CellPosition FirstFilledCell(LevelFigure figure)
+    {
+        for (int j = 0; j < figure.Size.Y; j++)
+        {
+            for (int i = 0; i < figure.Size.X; i++)
+            {
+                if (figure.IsFilled(i, j)) return new CellPosition(i, j);
+            }
+        }
+
+        throw new InvalidOperationException("A block figure without a filled cell.");
     }
 
     /// <summary>Moves the finger so that its ground point is shifted from where it was pressed, then steps.</summary>
