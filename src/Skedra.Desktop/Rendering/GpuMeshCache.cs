@@ -38,8 +38,9 @@ internal sealed class GpuMeshCache : IDisposable
         }
         if (gpu.Version != mesh.Version)
         {
+            var old = gpu.Parts;
             Unload(gpu);
-            gpu.Parts = Upload(mesh);
+            gpu.Parts = Upload(mesh, old);
             gpu.Version = mesh.Version;
             if (!uploaded.Contains(gpu)) uploaded.Add(gpu);
         }
@@ -68,10 +69,16 @@ internal sealed class GpuMeshCache : IDisposable
         g.Parts = Array.Empty<RlMesh>();
     }
 
-    private static unsafe RlMesh[] Upload(EngineMesh mesh)
+    // A mesh uploaded again in one part (a batch rebuilt as a block leaves it) keeps its one-part array.
+    private static unsafe RlMesh[] Upload(EngineMesh mesh, RlMesh[] reuse)
     {
         if (mesh.Indices.Length == 0) return Array.Empty<RlMesh>();
-        if (mesh.Vertices.Length <= MaxIndexedVertices) return new[] { UploadPart(mesh, null, 0, 0) };
+        if (mesh.Vertices.Length <= MaxIndexedVertices)
+        {
+            var one = reuse.Length == 1 ? reuse : new RlMesh[1];
+            one[0] = UploadPart(mesh, null, 0, 0);
+            return one;
+        }
         // Unindexed parts of whole triangles.
         var parts = new List<RlMesh>();
         const int perPart = MaxIndexedVertices / 3 * 3;

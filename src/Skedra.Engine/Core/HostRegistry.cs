@@ -18,6 +18,7 @@ internal sealed class HostRegistry
     public readonly List<Canvas> Canvases = new();
     public long CanvasEnableCounter;
     public uint ParticleSeedCounter;
+    public readonly ParticleBuffers ParticleBuffers = new();
     public EventSystem? EventSystem;
 
     public readonly ConcurrentQueue<Action> MainThreadQueue = new();

@@ -126,11 +126,20 @@ public sealed class SceneObject
         return list;
     }
 
-    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class =>
+        ForEachComponentInChildren<T, List<T>>(list, static (l, t) => l.Add(t), includeInactive);
+
+    /// <summary>
+    /// Calls the action on every component of type T of this object and its children, in the order
+    /// <see cref="GetComponentsInChildren{T}"/> lists them, without a list; <paramref name="state"/> is handed on, so
+    /// a static action makes no closure.
+    /// </summary>
+    public void ForEachComponentInChildren<T, TState>(TState state, Action<TState, T> action, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
-        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        for (var i = 0; i < components.Count; i++) if (components[i] is T t && !components[i].destroyed) action(state, t);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.ForEachComponentInChildren(state, action, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

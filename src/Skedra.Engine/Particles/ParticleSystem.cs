@@ -8,7 +8,8 @@ namespace Skedra.Engine;
 /// when <see cref="Looping"/>) at <see cref="RateOverTime"/> plus the bursts; the system stops by itself once
 /// a non-looping emission is over and its last particle died. Play, Stop, Pause, Clear and IsAlive act on
 /// the child systems too unless told otherwise. Random values come from a per-system seeded generator.
-/// Steady-state frames allocate nothing: the particle array grows only up to <see cref="MaxParticles"/>.
+/// Steady-state frames allocate nothing: the particle array grows only up to <see cref="MaxParticles"/>, and a
+/// destroyed system hands its array on to the host's next systems (<see cref="ParticleBuffers"/>).
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -169,7 +170,14 @@ public sealed class ParticleSystem : Component
         StopSelf(clear: true);
     }
 
-    protected internal override void OnDestroy() => SceneObject.host.Registry.ParticleSystems.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        var registry = SceneObject.host.Registry;
+        registry.ParticleSystems.Remove(this);
+        registry.ParticleBuffers.Return(particles);
+        particles = Array.Empty<Particle>();
+        count = 0;
+    }
 
     protected internal override void Update()
     {
@@ -305,7 +313,11 @@ public sealed class ParticleSystem : Component
     {
         if (count < particles.Length) return;
         var size = Math.Min(maxParticles, Math.Max(16, particles.Length * 2));
-        Array.Resize(ref particles, size);
+        var buffers = SceneObject.host.Registry.ParticleBuffers;
+        var grown = buffers.Rent(size);
+        Array.Copy(particles, grown, count);
+        buffers.Return(particles);
+        particles = grown;
     }
 
     private Vector3 Gravity()

@@ -265,3 +265,41 @@ public class ParticleSystemTests
         Assert.True(spread > 390, $"only {spread} distinct samples");
     }
 }
+
+public class ParticleBufferReuseTests
+{
+    private const float Frame = 0.02f;
+
+    private static ParticleSystem Burst(uint seed, int count)
+    {
+        var system = new ParticleSystem { Looping = false, Duration = 0.5f, RateOverTime = 0f, StartLifetime = 1f, RandomSeed = seed, Bursts = { new ParticleBurst(0f, count) } };
+        new SceneObject("Burst").AddComponent(system);
+        return system;
+    }
+
+    [Fact]
+    public void A_destroyed_system_hands_its_particles_array_on_and_the_next_one_sees_only_its_own_particles()
+    {
+        var host = TestHost.Create();
+        // 40 particles grow the array through 16, 32 and 64: the first system allocates them.
+        var first = Burst(1, 40);
+        host.Frame(Frame);
+        Assert.Equal(40, first.ParticleCount);
+        var firstPositions = first.Particles.ToArray().Select(p => p.Position).ToHashSet();
+        SceneObject.Destroy(first.SceneObject);
+        host.Frame(Frame);
+
+        // The next board's copy of the effect: built untimed, then its burst measured.
+        var second = Burst(2, 25);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame(Frame);
+        host.Frame(Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(25, second.ParticleCount);
+        // Nothing of the first system's particles shows through the taken array.
+        Assert.DoesNotContain(second.Particles.ToArray(), p => firstPositions.Contains(p.Position));
+        Assert.All(second.Particles.ToArray(), p => Assert.InRange(p.RemainingLifetime, 0.9f, 1f));
+    }
+}

@@ -36,6 +36,7 @@ public sealed class BlockMovementManager
     private int trailCount;
     private readonly Func<float, float> easingFunction = MOVEMENT_PREDICTION_EASING;
     private LevelRepresentation? levelRepresentation;
+    private readonly MovementMatrix? spareMatrix;
     private Vector3 touchOffset;
     private Vector3 lastAllowedPosition;
     private Vector3 targetPosition;
@@ -57,6 +58,11 @@ public sealed class BlockMovementManager
 
     /// <summary>Where the block is heading.</summary>
     public Vector3 TargetPosition => targetPosition;
+
+    public BlockMovementManager(MovementMatrix? spareMatrix = null) => this.spareMatrix = spareMatrix;
+
+    /// <summary>A grid the next board's manager may write its drags into: this board's, once a block was picked.</summary>
+    public MovementMatrix? SpareMatrix => MovementMatrix ?? spareMatrix;
 
     public void SetLevelRepresentation(LevelRepresentation level) => levelRepresentation = level;
 
@@ -96,7 +102,7 @@ public sealed class BlockMovementManager
         IsBlockPicked = true;
         touchOffset = new Vector3(hit.X - position.X, 0f, hit.Z - position.Z);
         BlockBehavior = block;
-        MovementMatrix = MovementMatrixFactory.Fill(MovementMatrix, levelRepresentation, block);
+        MovementMatrix = MovementMatrixFactory.Fill(SpareMatrix, levelRepresentation, block);
         lastAllowedPosition = position + touchOffset;
         targetPosition = position;
         trailCount = 0;

@@ -90,7 +90,8 @@ public sealed class LevelController : Component
 
         LevelDatabase = levelDatabase;
         levelDatabase.Init(flow.Records);
-        movementManager = new BlockMovementManager();
+        // The last board's drag grid is handed on: a board of the same size drags through it instead of a new one.
+        movementManager = new BlockMovementManager(movementManager?.SpareMatrix);
         GameplayTimer = new GameplayTimer();
         GameplayTimer.OnTimerFinished.Add(OnGameplayTimerFinished);
         IsLevelLoaded = false;
@@ -373,31 +374,30 @@ public sealed class LevelController : Component
 
     private static void Collect(LevelRepresentation level, LevelBlockBehavior block, GateBehavior gate, GateDirection direction, Action? callback)
     {
-        var clip = new BlockClip(block.MeshRenderer, gate.Transform.Position + direction.ClipOffset, direction.DirectionNormal);
-        var particles = new BlockDestructionParticle(block, direction);
+        var exit = BlockExit.Take(State.keptExits);
+        exit.Begin(level, block, gate, direction, callback);
         int aligned = direction.GetAlignedSize(block.Figure);
         block.OnBlockCollected();
 
         exitsInProgress++;
         var target = block.Transform.Position + direction.GetMoveOffset(block.Figure);
-        block.Transform.DOMove(target, BLOCK_MOVE_DURATION * aligned).SetEasing(BLOCK_MOVE_EASE_TYPE).OnComplete(() =>
-        {
-            exitsInProgress--;
-            block.SceneObject.SetActive(false);
-            block.DisableEffects();
-            clip.Destroy();
-            particles.Stop();
-            // The win waits until the last leaving block has finished its slide.
-            if (LevelRepresentation == level && level.AllBlocksCleared && exitsInProgress == 0)
-            {
-                flow?.GameComplete();
-            }
-
-            callback?.Invoke();
-        });
-
+        exit.SlideTo(target, BLOCK_MOVE_DURATION * aligned, BLOCK_MOVE_EASE_TYPE, static (e, l, b, c) => ExitFinished(e, l, b, c));
         level.OnBlockDestructed(block);
         AnnounceGatePassed(level, block, gate);
+    }
+
+    /// <summary>The slide of an exit has ended and the block is put away: the exit is kept for the next one.</summary>
+    private static void ExitFinished(BlockExit exit, LevelRepresentation level, LevelBlockBehavior block, Action? callback)
+    {
+        exitsInProgress--;
+        State.keptExits.Push(exit);
+        // The win waits until the last leaving block has finished its slide.
+        if (LevelRepresentation == level && level.AllBlocksCleared && exitsInProgress == 0)
+        {
+            flow?.GameComplete();
+        }
+
+        callback?.Invoke();
     }
 
     /// <summary>

@@ -12,6 +12,8 @@ public sealed class LevelState
     internal BlockMovementManager? movementManager;
     internal ILevelFlow? flow;
     internal int exitsInProgress;
+    // Finished exits, reused by the next ones (of this board or a later one: an exit keeps nothing of its block).
+    internal readonly Stack<BlockExit> keptExits = new();
     internal LevelDatabase? LevelDatabase;
     internal BlocksVisualsData? BlocksVisualsData;
     internal LevelRepresentation? LevelRepresentation;

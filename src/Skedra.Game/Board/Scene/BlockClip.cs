@@ -15,6 +15,29 @@ public sealed class BlockClip
     public BlockClip(MeshRenderer? renderer, Vector3 planePoint, Vector3 planeNormal)
     {
         this.renderer = renderer;
+        Apply(renderer, planePoint, planeNormal);
+    }
+
+    public void Destroy() => Remove(renderer);
+
+    /// <summary>
+    /// Writes the clip's values switched off, as if unset (a renderer reads an unset value as zero), so the
+    /// renderer's property tables exist before play: clipping the block as it leaves then allocates nothing.
+    /// </summary>
+    public static void Prepare(MeshRenderer? renderer)
+    {
+        if (renderer == null)
+        {
+            return;
+        }
+
+        renderer.SetVector(CLIP_PLANE_POSITION, Vector4.Zero);
+        renderer.SetVector(CLIP_PLANE_NORMAL, Vector4.Zero);
+        renderer.SetFloat(CLIPPING_ENABLED, 0f);
+    }
+
+    public static void Apply(MeshRenderer? renderer, Vector3 planePoint, Vector3 planeNormal)
+    {
         if (renderer == null)
         {
             return;
@@ -25,5 +48,5 @@ public sealed class BlockClip
         renderer.SetFloat(CLIPPING_ENABLED, 1f);
     }
 
-    public void Destroy() => renderer?.Properties.Clear();
+    public static void Remove(MeshRenderer? renderer) => renderer?.Properties.Clear();
 }

@@ -52,6 +52,7 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         IsCollected = false;
         effects.Clear();
         BoardLook.DressBlock(this);
+        BlockClip.Prepare(MeshRenderer);
     }
 
     public void SetColor(BlockColorData colorData)
@@ -245,9 +246,10 @@ public sealed class LevelBlockBehavior : Component, IClickableObject
         }
 
         PooledSnapshot.ForEach(level.ActiveBlocks, this, static (collected, block) => block.ForEachActiveEffect(collected, static (c, e) => e.OnBlockCollectedGlobal(c)));
-        foreach (var gate in level.EnvironmentSpawner.Gates)
+        var gates = level.EnvironmentSpawner.Gates;
+        for (int i = 0; i < gates.Count; i++)
         {
-            gate.ForEachActiveEffect(this, static (c, e) => e.OnBlockCollectedGlobal(c));
+            gates[i].ForEachActiveEffect(this, static (c, e) => e.OnBlockCollectedGlobal(c));
         }
     }
 

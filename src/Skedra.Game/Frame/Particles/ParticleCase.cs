@@ -12,25 +12,19 @@ public sealed class ParticleCase
     private float disableTime = -1f;
     private Notification? disabled;
 
-    internal ParticleCase(ParticleSystem? particleSystem, bool isDelayed, bool resetParent)
-    {
-        ResetParent = resetParent;
-        if (particleSystem == null)
-        {
-            Log.Error("ParticleCase constructor error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
-            return;
-        }
-        ParticleSystem = particleSystem;
-        if (isDelayed) particleSystem.Stop();
-        else particleSystem.Play();
-        SpecialBehavior = particleSystem.GetComponent<ParticleBehaviour>();
-        SpecialBehavior?.OnParticleActivated();
-    }
+    internal ParticleCase(ParticleSystem? particleSystem, bool isDelayed, bool resetParent) => Start(particleSystem, isDelayed, resetParent);
 
-    public ParticleSystem? ParticleSystem { get; }
-    public ParticleBehaviour? SpecialBehavior { get; }
+    public ParticleSystem? ParticleSystem { get; private set; }
+    public ParticleBehaviour? SpecialBehavior { get; private set; }
     /// <summary>When the case ends the object moves to the scene root (pooled catalogue copies).</summary>
-    public bool ResetParent { get; }
+    public bool ResetParent { get; private set; }
+
+    /// <summary>Played for an owner that hands the case back (<see cref="ParticlesController.Release"/>), so it can be reused.</summary>
+    internal bool IsOwned { get; set; }
+    /// <summary>The owner has handed the case back and holds it no more.</summary>
+    internal bool IsReleased { get; set; }
+    /// <summary>In the watch's lists (playing, or stopped and waiting for its last particle).</summary>
+    internal bool IsWatched { get; set; }
     public bool IsForceStopped { get; private set; }
     /// <summary>Seconds of game time after which the watch stops the effect; −1 for none.</summary>
     public float DisableTime => disableTime;
@@ -94,12 +88,21 @@ public sealed class ParticleCase
     }
 
     /// <summary>Runs the action on the case's system, then on every other system among its children.</summary>
-    public ParticleCase ApplyToParticles(Action<ParticleSystem> action)
+    public ParticleCase ApplyToParticles(Action<ParticleSystem> action) => ApplyToParticles(action, static (call, system) => call(system));
+
+    /// <summary>The same, handing <paramref name="state"/> on: with a static action nothing is allocated.</summary>
+    public ParticleCase ApplyToParticles<TState>(TState state, Action<TState, ParticleSystem> action)
     {
         if (!SystemExists) return this;
-        action(ParticleSystem!);
-        foreach (var child in ParticleSystem!.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            if (child != ParticleSystem) action(child);
+        var root = ParticleSystem!;
+        action(state, root);
+        root.SceneObject.ForEachComponentInChildren<ParticleSystem, (ParticleSystem root, TState state, Action<TState, ParticleSystem> action)>(
+            (root, state, action),
+            static (s, child) =>
+            {
+                if (child != s.root) s.action(s.state, child);
+            },
+            includeInactive: true);
         return this;
     }
 
@@ -119,6 +122,35 @@ public sealed class ParticleCase
     }
 
     internal void StartDelayed() => ParticleSystem?.Play();
+
+    /// <summary>Plays the system as a new case: a kept case is started again through this, as a new one is.</summary>
+    internal void Start(ParticleSystem? particleSystem, bool isDelayed, bool resetParent)
+    {
+        ResetParent = resetParent;
+        ParticleSystem = null;
+        SpecialBehavior = null;
+        IsForceStopped = false;
+        IsReleased = false;
+        disableTime = -1f;
+        disabled?.Clear();
+        if (particleSystem == null)
+        {
+            Log.Error("ParticleCase constructor error: 'particleSystem' cannot be null. Please provide a valid ParticleSystem instance.");
+            return;
+        }
+        ParticleSystem = particleSystem;
+        if (isDelayed) particleSystem.Stop();
+        else particleSystem.Play();
+        SpecialBehavior = particleSystem.GetComponent<ParticleBehaviour>();
+        SpecialBehavior?.OnParticleActivated();
+    }
+
+    /// <summary>Lets go of the system before the case is kept, so a kept case holds nothing of a gone board.</summary>
+    internal void Forget()
+    {
+        ParticleSystem = null;
+        SpecialBehavior = null;
+    }
 
     /// <summary>Puts a stopped, finished effect away without callbacks.</summary>
     internal void Retire()

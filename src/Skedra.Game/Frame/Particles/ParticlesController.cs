@@ -22,6 +22,7 @@ public sealed class ParticlesController : Component
     private static List<TweenCase> delayedParticles => State.delayedParticles;
     // Force-stopped and timed-out effects: their callbacks are done, but the copy still has to go back.
     private static List<ParticleCase> retiringParticles => State.retiringParticles;
+    private static Stack<ParticleCase> keptCases => State.keptCases;
 
     private Routine? watchRoutine;
 
@@ -105,26 +106,83 @@ public sealed class ParticlesController : Component
         return ActivateParticle(particleSystem, delay, resetParent: false);
     }
 
+    /// <summary>
+    /// Plays a pooled copy of a catalogue entry, at once, for an owner that hands the case back with
+    /// <see cref="Release"/> when it drops it (and uses it no more). The case is then reused by a later owned play
+    /// once the watch is done with it too, so such a play allocates nothing once one has ended before.
+    /// </summary>
+    public static ParticleCase? PlayOwnedParticle(string name)
+    {
+        if (name == null || !registerParticles.TryGetValue(SaveNameHash.Compute(name), out var particle))
+        {
+            Log.Error("[Particles System]: Particle with type " + name + " is missing!");
+            return null;
+        }
+        var copy = particle.ParticlePool?.GetPooledObject();
+        var system = copy?.GetComponent<ParticleSystem>();
+        if (copy != null && system == null) copy.SetActive(false);
+        system?.SceneObject.SetActive(true);
+        ParticleCase particleCase;
+        if (keptCases.TryPop(out var kept))
+        {
+            particleCase = kept;
+            particleCase.Start(system, isDelayed: false, resetParent: true);
+        }
+        else
+        {
+            particleCase = new ParticleCase(system, isDelayed: false, resetParent: true) { IsOwned = true };
+        }
+        Watch(particleCase);
+        return particleCase;
+    }
+
+    /// <summary>The owner of an owned play is done with its case: it is kept for reuse as soon as the watch is done too.</summary>
+    public static void Release(ParticleCase particleCase)
+    {
+        if (!particleCase.IsOwned || particleCase.IsReleased) return;
+        particleCase.IsReleased = true;
+        KeepIfDone(particleCase);
+    }
+
+    private static void Watch(ParticleCase particleCase)
+    {
+        particleCase.IsWatched = true;
+        activeParticles.Add(particleCase);
+    }
+
+    private static void Unwatch(ParticleCase particleCase)
+    {
+        particleCase.IsWatched = false;
+        KeepIfDone(particleCase);
+    }
+
+    private static void KeepIfDone(ParticleCase particleCase)
+    {
+        if (!particleCase.IsOwned || !particleCase.IsReleased || particleCase.IsWatched) return;
+        particleCase.Forget();
+        keptCases.Push(particleCase);
+    }
+
     private static ParticleCase ActivateParticle(ParticleSystem? system, float delay, bool resetParent)
     {
         system?.SceneObject.SetActive(true);
         var particleCase = new ParticleCase(system, delay > 0f, resetParent);
-        if (delay > 0f)
-        {
-            TweenCase? starter = null;
-            starter = Tween.DelayedCall(delay, () =>
-            {
-                particleCase.StartDelayed();
-                activeParticles.Add(particleCase);
-                delayedParticles.Remove(starter!);
-            });
-            delayedParticles.Add(starter);
-        }
-        else
-        {
-            activeParticles.Add(particleCase);
-        }
+        if (delay > 0f) StartLater(particleCase, delay);
+        else activeParticles.Add(particleCase);
         return particleCase;
+    }
+
+    // On its own: the closure it makes would otherwise be made for every play, delayed or not.
+    private static void StartLater(ParticleCase particleCase, float delay)
+    {
+        TweenCase? starter = null;
+        starter = Tween.DelayedCall(delay, () =>
+        {
+            particleCase.StartDelayed();
+            activeParticles.Add(particleCase);
+            delayedParticles.Remove(starter!);
+        });
+        delayedParticles.Add(starter);
     }
 
     private IEnumerator Watch()
@@ -147,6 +205,7 @@ public sealed class ParticlesController : Component
             if (particleCase == null || !particleCase.SystemExists)
             {
                 activeParticles.RemoveAt(i);
+                if (particleCase != null) Unwatch(particleCase);
                 continue;
             }
             if (particleCase.IsForceDisabledRequired())
@@ -160,6 +219,7 @@ public sealed class ParticlesController : Component
             {
                 activeParticles.RemoveAt(i);
                 particleCase.OnDisable();
+                Unwatch(particleCase);
             }
         }
 
@@ -171,11 +231,13 @@ public sealed class ParticlesController : Component
             if (!particleCase.SystemExists)
             {
                 retiringParticles.RemoveAt(i);
+                Unwatch(particleCase);
                 continue;
             }
             if (particleCase.ParticleSystem!.IsAlive(true)) continue;
             retiringParticles.RemoveAt(i);
             particleCase.Retire();
+            Unwatch(particleCase);
         }
     }
 

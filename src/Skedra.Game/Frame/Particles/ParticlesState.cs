@@ -15,6 +15,8 @@ public sealed class ParticlesState
     internal readonly List<ParticleCase> activeParticles = new();
     internal readonly List<TweenCase> delayedParticles = new();
     internal readonly List<ParticleCase> retiringParticles = new();
+    // Cases of owned plays that both their owner and the watch are done with, for the next owned play.
+    internal readonly Stack<ParticleCase> keptCases = new();
 
     // FloatingTextController
     internal FloatingTextController? floatingTextController;
