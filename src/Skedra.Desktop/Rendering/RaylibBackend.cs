@@ -106,7 +106,6 @@ internal sealed class RaylibBackend : IDisposable
         audio.Update();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 22, 38, 255));
         DrawPicture();
         if (screenshotPath != null && !Screenshot.Write(screenshotPath)) ok = false;
         if (script != null)
@@ -130,8 +129,13 @@ internal sealed class RaylibBackend : IDisposable
             if (c.TargetTexture is { IsReleased: false } && c.IsActiveAndEnabled) DrawIntoTexture(c);
 
         Begin2D(layout);
+        // The world clears the window itself: a picture copied whole from the kept one needs no clear.
         if (cam != null) layers.Draw(cam, layout, scene, particles, DrawBackground);
-        else DrawBackground(layout.Width, layout.Height);
+        else
+        {
+            Raylib.ClearBackground(WorldLayers.WindowColor);
+            DrawBackground(layout.Width, layout.Height);
+        }
 
         Begin2D(layout);
         ui.Draw(drawList.Build(), layout);

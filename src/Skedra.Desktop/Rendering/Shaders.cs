@@ -166,4 +166,20 @@ internal static class Shaders
             finalColor = vec4(c, c, c, 1.0);
         }
         """;
+
+    /// <summary>
+    /// Writes the kept picture's depth into the window's under a quad, colour masked off: the pixel's own texel, read
+    /// at its window position less the picture's corner (<c>origin</c>).
+    /// </summary>
+    public const string DepthRestoreFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform ivec2 origin;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(texture0, ivec2(gl_FragCoord.xy) - origin, 0).r;
+            finalColor = vec4(0.0);
+        }
+        """;
 }

@@ -1,38 +1,39 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skedra.Engine;
-using EngineColor = Skedra.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Skedra.Desktop;
 
 /// <summary>
 /// Draws the world in two layers. What stands still (background, floor, rails, gates, settled blocks and their
-/// shadow) is drawn once into a kept colour + depth target, and again only when it changes. Each frame the
-/// rectangles where moving things were and are are restored from it into a working target (colour and depth),
-/// the moving things are drawn there against that depth (a dragged or leaving block with a cheap blended
-/// shadow, particles), and the working picture is copied to the window once. While the still part itself keeps
-/// changing (the camera moving, a board being built) the world is drawn straight to the window every frame.
-/// Where the copy call is missing (a GL without glBlitFramebuffer) or the window is multisampled (the targets are
-/// not), it is always drawn straight.
+/// shadow) is drawn once into a kept colour + depth target, and again only where it changes. Each frame the kept
+/// colour is copied to the window whole, its depth only under the moving things, and those (a dragged or leaving
+/// block with a cheap blended shadow, particles) are drawn straight into the window against it: one pass over the
+/// window, nothing to wait for between passes. While the still part itself keeps changing (the camera moving, a
+/// board being built) the world is drawn whole every frame; so it is where the copy call is missing (a GL without
+/// glBlitFramebuffer), the window is multisampled (the kept target is not) or the driver refuses the kept target.
 /// </summary>
 internal sealed unsafe class WorldLayers : IDisposable
 {
-    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlNearest = 0x2600;
     /// <summary>The view must hold this many frames before the still part is kept (a moving camera changes it every frame).</summary>
     private const int SteadyFrames = 2;
-    /// <summary>Moving rectangles covering more of the picture than this restore the whole of it.</summary>
-    private const float WholeRestoreShare = 0.5f;
+    private const int RlQuads = 0x0007;
+    /// <summary>A change of the still part covering more of the picture than this redraws all of it.</summary>
+    private const float WholeRedrawShare = 0.5f;
+    /// <summary>The window's colour around the picture (bars) and under the world when it is drawn whole.</summary>
+    public static readonly RlColor WindowColor = new(24, 22, 38, 255);
 
-    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit = GlCalls.BlitFramebuffer;
     private readonly MotionTracker motion;
-    private readonly List<RectInt> previous = new(), current = new(), restore = new();
+    private readonly List<RectInt> current = new(), depthRects = new();
     private readonly StillEntries still = new();
-    private RenderTexture2D kept, working;
+    private readonly KeptTarget kept = new();
+    private Shader depthRestore;
+    private int originLoc;
+    private readonly int[] origin = new int[2];
     private int keptSignature, lastView, steady;
-    private bool keptValid;
+    private bool keptValid, refused;
 
     public readonly record struct RectInt(int X0, int Y0, int X1, int Y1)
     {
@@ -44,7 +45,6 @@ internal sealed unsafe class WorldLayers : IDisposable
     public WorldLayers(MotionTracker motion)
     {
         this.motion = motion;
-        blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlProc("glBlitFramebuffer");
         if (blit == null) Log.Info("World layers: glBlitFramebuffer not found; the world is drawn whole every frame.");
     }
 
@@ -58,8 +58,6 @@ internal sealed unsafe class WorldLayers : IDisposable
     /// <summary>Times the still picture was drawn afresh only where it changed.</summary>
     public int PartialRedraws { get; private set; }
     public int LayeredFrames { get; private set; }
-    /// <summary>Pixels restored from the kept picture in the last layered frame.</summary>
-    public int LastRestoredPixels { get; private set; }
 
     /// <summary>Draws the world of <paramref name="cam"/> into the picture's viewport of the window.</summary>
     public void Draw(Camera cam, ViewportLayout layout, SceneRenderer scene, ParticleRenderer particles, Action<int, int> drawBackground)
@@ -71,54 +69,45 @@ internal sealed unsafe class WorldLayers : IDisposable
         var view = ViewSignature(cam, layout);
         steady = view == lastView ? steady + 1 : 0;
         lastView = view;
-        if (!Enabled || blit == null || Multisampled || signature == 0 || steady < SteadyFrames)
+        if (!Enabled || blit == null || GlCalls.DepthFunc == null || Multisampled || signature == 0 || steady < SteadyFrames || !EnsureKept(layout.Width, layout.Height))
         {
             DrawWhole(cam, layout, scene, particles, drawBackground);
             return;
         }
 
-        EnsureTargets(layout.Width, layout.Height);
         current.Clear();
         scene.MovingBounds(cam, layout.Width, layout.Height, current);
         particles.Bounds(cam, layout.Width, layout.Height, current);
-        RectInt? changed = null;
         if (!keptValid || signature != keptSignature)
         {
-            changed = RedrawKept(cam, layout, scene, drawBackground);
+            RedrawKept(cam, layout, scene, drawBackground);
             keptSignature = signature;
         }
-        Restore(layout, changed);
+
+        // The window takes the kept picture whole; the moving things are drawn straight over it, tested against the
+        // kept depth, which only their own rectangles need. No clear: the copy covers the picture, and the window's
+        // depth outside those rectangles is never looked at.
+        Rlgl.DrawRenderBatchActive();
+        if (!layout.FillsFramebuffer) Raylib.ClearBackground(WindowColor);
+        depthRects.Clear();
+        foreach (var r in current) Add(r);
+        CopyColour(layout);
+        RestoreDepth(layout);
 
         if (current.Count > 0)
         {
-            Raylib.BeginTextureMode(working);
-            scene.Draw(cam, (0, 0, layout.Width, layout.Height), SceneRenderer.Part.Moving, working.Id);
-            particles.Draw(cam, (0, 0, layout.Width, layout.Height));
-            Raylib.EndTextureMode();
+            var viewport = (layout.X, layout.BottomY, layout.Width, layout.Height);
+            scene.Draw(cam, viewport, SceneRenderer.Part.Moving);
+            particles.Draw(cam, viewport);
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, working.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        blit(0, 0, layout.Width, layout.Height, layout.X, layout.BottomY, layout.X + layout.Width, layout.BottomY + layout.Height, GlColorBufferBit, GlNearest);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        Swap();
         LayeredFrames++;
-    }
-
-    private void Swap()
-    {
-        // This frame's rectangles are the next frame's old ones.
-        previous.Clear();
-        previous.AddRange(current);
     }
 
     /// <summary>
     /// Draws the kept picture afresh where what stands still changed: only the changed renderers' old and new
-    /// rectangles when they are small and the contact shadow kept its place, else all of it. Returns the
-    /// rectangle drawn (null: nothing changed after all).
+    /// rectangles when they are small and the contact shadow kept its place, else all of it.
     /// </summary>
-    private RectInt? RedrawKept(Camera cam, ViewportLayout layout, SceneRenderer scene, Action<int, int> drawBackground)
+    private void RedrawKept(Camera cam, ViewportLayout layout, SceneRenderer scene, Action<int, int> drawBackground)
     {
         var whole = new RectInt(0, 0, layout.Width, layout.Height);
         Record(cam, layout, scene);
@@ -126,12 +115,12 @@ internal sealed unsafe class WorldLayers : IDisposable
         if (keptValid)
         {
             rect = still.Changed();
-            if (rect is { } r && r.Area > WholeRestoreShare * whole.Area) rect = whole;
+            if (rect is { } r && r.Area > WholeRedrawShare * whole.Area) rect = whole;
         }
         if (rect is not { } drawn)
         {
             still.Commit();
-            return null;
+            return;
         }
 
         var shadow = scene.Shadow;
@@ -147,12 +136,11 @@ internal sealed unsafe class WorldLayers : IDisposable
         keptValid = true;
         if (drawn == whole) StillRedraws++;
         else PartialRedraws++;
-        return drawn;
     }
 
     private void DrawKept(Camera cam, ViewportLayout layout, SceneRenderer scene, Action<int, int> drawBackground, RectInt? scissor)
     {
-        Raylib.BeginTextureMode(kept);
+        Raylib.BeginTextureMode(kept.Target);
         if (scissor is { } s)
         {
             Rlgl.DrawRenderBatchActive();
@@ -178,52 +166,69 @@ internal sealed unsafe class WorldLayers : IDisposable
         }
     }
 
-    /// <summary>Restores where moving things were and are, and where the kept picture was just drawn afresh.</summary>
-    private void Restore(ViewportLayout layout, RectInt? changed)
-    {
-        restore.Clear();
-        if (changed is { } c) Add(c);
-        foreach (var r in previous) Add(r);
-        foreach (var r in current) Add(r);
-        var total = 0;
-        foreach (var r in restore) total += r.Area;
-        if (total > WholeRestoreShare * layout.Width * layout.Height)
-        {
-            restore.Clear();
-            restore.Add(new RectInt(0, 0, layout.Width, layout.Height));
-            total = layout.Width * layout.Height;
-        }
-        foreach (var r in restore) Copy(kept.Id, working.Id, r, GlColorBufferBit | GlDepthBufferBit);
-        LastRestoredPixels = total;
-    }
-
     private void Add(RectInt r)
     {
-        for (var i = 0; i < restore.Count; i++)
+        for (var i = 0; i < depthRects.Count; i++)
         {
-            if (!restore[i].Overlaps(r)) continue;
-            r = r.Union(restore[i]);
-            restore.RemoveAt(i);
+            if (!depthRects[i].Overlaps(r)) continue;
+            r = r.Union(depthRects[i]);
+            depthRects.RemoveAt(i);
             i = -1; // the grown rectangle may now meet ones already passed
         }
-        restore.Add(r);
+        depthRects.Add(r);
     }
 
-    private void Copy(uint from, uint to, RectInt r, uint mask)
+    /// <summary>Copies the kept picture's colour to the window's picture.</summary>
+    private void CopyColour(ViewportLayout layout)
     {
+        Rlgl.BindFramebuffer(GlCalls.ReadFramebuffer, kept.Id);
+        Rlgl.BindFramebuffer(GlCalls.DrawFramebuffer, 0);
+        blit(0, 0, layout.Width, layout.Height, layout.X, layout.BottomY, layout.X + layout.Width, layout.BottomY + layout.Height, GlCalls.ColorBufferBit, GlCalls.Nearest);
+        Rlgl.BindFramebuffer(GlCalls.ReadFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Writes the kept depth into the window's under the moving things, as quads drawn in the window's own pass (a
+    /// copy of depth between framebuffers would make a software renderer wait for the window).
+    /// </summary>
+    private void RestoreDepth(ViewportLayout layout)
+    {
+        if (depthRects.Count == 0) return;
+        RaylibBackend.Begin2D(layout); // drawing the kept picture afresh left its own viewport behind
+        Raylib.BeginShaderMode(depthRestore);
+        origin[0] = layout.X;
+        origin[1] = layout.BottomY;
+        Raylib.SetShaderValue(depthRestore, originLoc, origin, ShaderUniformDataType.IVec2);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        GlCalls.DepthFunc(GlCalls.Always);
+        Rlgl.SetTexture(kept.DepthTexture);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var r in depthRects)
+        {
+            // Begin2D's pixels count from the top.
+            float x0 = r.X0, x1 = r.X1, top = layout.Height - r.Y1, bottom = layout.Height - r.Y0;
+            Rlgl.Vertex2f(x0, top);
+            Rlgl.Vertex2f(x0, bottom);
+            Rlgl.Vertex2f(x1, bottom);
+            Rlgl.Vertex2f(x1, top);
+        }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
-        blit(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, mask, GlNearest);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Rlgl.SetTexture(0);
+        GlCalls.DepthFunc(GlCalls.LessOrEqual);
+        Rlgl.DisableDepthTest();
+        Rlgl.ColorMask(true, true, true, true);
+        Raylib.EndShaderMode();
     }
 
     private void DrawWhole(Camera cam, ViewportLayout layout, SceneRenderer scene, ParticleRenderer particles, Action<int, int> drawBackground)
     {
         keptValid = false;
         still.Clear();
-        previous.Clear();
+        Raylib.ClearBackground(WindowColor);
         drawBackground(layout.Width, layout.Height);
         var viewport = (layout.X, layout.BottomY, layout.Width, layout.Height);
         scene.Draw(cam, viewport, SceneRenderer.Part.Whole);
@@ -231,13 +236,19 @@ internal sealed unsafe class WorldLayers : IDisposable
         WholeFrames++;
     }
 
-    private void EnsureTargets(int w, int h)
+    /// <summary>Makes the kept picture at the picture's size; false where it cannot be had (then the world is drawn whole).</summary>
+    private bool EnsureKept(int w, int h)
     {
-        if (kept.Id != 0 && kept.Texture.Width == w && kept.Texture.Height == h) return;
-        if (kept.Id != 0) { Raylib.UnloadRenderTexture(kept); Raylib.UnloadRenderTexture(working); }
-        kept = Raylib.LoadRenderTexture(w, h);
-        working = Raylib.LoadRenderTexture(w, h);
+        if (refused) return false;
+        if (kept.Fits(w, h)) return true;
         keptValid = false;
+        if (depthRestore.Id == 0)
+        {
+            depthRestore = Raylib.LoadShaderFromMemory(null, Shaders.DepthRestoreFragment);
+            originLoc = Raylib.GetShaderLocation(depthRestore, "origin");
+        }
+        refused = !Raylib.IsShaderValid(depthRestore) || !kept.Create(w, h);
+        return !refused;
     }
 
     /// <summary>
@@ -298,25 +309,9 @@ internal sealed unsafe class WorldLayers : IDisposable
         return h.ToHashCode();
     }
 
-    private static IntPtr GlProc(string name)
-    {
-        try
-        {
-            if (OperatingSystem.IsLinux()) return glXGetProcAddress(name);
-            if (OperatingSystem.IsWindows()) return wglGetProcAddress(name);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        return IntPtr.Zero;
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static extern IntPtr glXGetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
-
-    [DllImport("opengl32.dll")]
-    private static extern IntPtr wglGetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
-
     public void Dispose()
     {
-        if (kept.Id != 0) { Raylib.UnloadRenderTexture(kept); Raylib.UnloadRenderTexture(working); }
+        kept.Dispose();
+        if (depthRestore.Id != 0) Raylib.UnloadShader(depthRestore);
     }
 }

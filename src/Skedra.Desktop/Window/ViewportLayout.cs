@@ -41,6 +41,9 @@ public readonly record struct ViewportLayout(int X, int Y, int Width, int Height
         return new Vector2(fx, Height - fy);
     }
 
+    /// <summary>Whether the picture covers the whole framebuffer (no bars).</summary>
+    public bool FillsFramebuffer => Width == FramebufferWidth && Height == FramebufferHeight;
+
     /// <summary>The picture's lower-left corner in framebuffer pixels counted from the bottom (what GL viewports take).</summary>
     public int BottomY => FramebufferHeight - Y - Height;
 }
