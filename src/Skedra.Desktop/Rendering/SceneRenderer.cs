@@ -440,7 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shift = new Vector2(key.X, key.Z) * reach;
         var lo = new Vector2(MathF.Min(min.X, min.X + shift.X), MathF.Min(min.Z, min.Z + shift.Y)) - new Vector2(ShadowBlurWorld * 2);
         var hi = new Vector2(MathF.Max(max.X, max.X + shift.X), MathF.Max(max.Z, max.Z + shift.Y)) + new Vector2(ShadowBlurWorld * 2);
-        var region = new Vector4(lo.X, lo.Y, MathF.Max(hi.X - lo.X, 0.01f), MathF.Max(hi.Y - lo.Y, 0.01f));
+        var region = StableRegion(lastShadow, ground, new Vector4(lo.X, lo.Y, MathF.Max(hi.X - lo.X, 0.01f), MathF.Max(hi.Y - lo.Y, 0.01f)));
 
         Raylib.BeginTextureMode(shadowA);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -467,6 +467,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ShadowPasses++;
         lastShadow = (0.6f * lights.KeyShadowStrength, ground, region);
         return lastShadow;
+    }
+
+    /// <summary>
+    /// The shadow's region on the ground: the last one while the casters still fit in it and fill at least half of
+    /// it, else the one fitted to them. A block leaving the board then changes the shadow only around itself, and the
+    /// kept picture is drawn afresh only there; a region fitted anew moves every shadow texel.
+    /// </summary>
+    internal static Vector4 StableRegion((float Strength, float Ground, Vector4 Region) last, float ground, Vector4 fitted)
+    {
+        var old = last.Region;
+        var inside = fitted.X >= old.X && fitted.Y >= old.Y && fitted.X + fitted.Z <= old.X + old.Z && fitted.Y + fitted.W <= old.Y + old.W;
+        return last.Strength > 0f && last.Ground == ground && inside && fitted.Z * fitted.W >= 0.5f * old.Z * old.W ? old : fitted;
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)

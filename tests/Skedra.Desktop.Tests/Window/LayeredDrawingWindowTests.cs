@@ -68,8 +68,9 @@ public class LayeredDrawingWindowTests : IDisposable
         // Both runs must really draw the way they are named, or the comparison says nothing.
         var layered = Run(scene, "layered");
         Assert.Matches(@"Render: [1-9]\d* frames from the kept still picture", layered.Output + layered.Error);
-        // A block starting to move, settling and leaving redraws only its own part of the kept picture.
-        Assert.Matches(@"[1-9]\d* times in part\)", layered.Output + layered.Error);
+        // A block starting to move, settling and leaving redraws only its own part of the kept picture: it is drawn
+        // whole once, when the board first holds still (a leaving block must not move the whole contact shadow).
+        Assert.Matches(@"\(1 times drawn afresh, [1-9]\d* times in part\)", layered.Output + layered.Error);
         var whole = Run(scene, "whole", "--full-redraw");
         Assert.Contains("Render: 0 frames from the kept still picture", whole.Output + whole.Error);
         foreach (var shot in Shots)
