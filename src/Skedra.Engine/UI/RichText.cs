@@ -22,6 +22,12 @@ public static class RichText
         var runs = into ?? new List<RichTextRun>();
         runs.Clear();
         if (string.IsNullOrEmpty(text)) return runs;
+        // Without a tag or an escape the text is one run of itself (a counter's digits): nothing to build.
+        if (text.AsSpan().IndexOfAny('<', '&') < 0)
+        {
+            runs.Add(new RichTextRun(text));
+            return runs;
+        }
         var colors = new List<Color>();
         var bold = 0;
         var sb = new StringBuilder();

@@ -23,6 +23,8 @@ public sealed class Text : Graphic
     private string value = "";
     private LayoutKey cachedKey;
     private TextLayoutResult? cachedLayout;
+    // Layouts only measured (preferred sizes, best fit's trials), laid out again in place.
+    private TextLayoutResult? measuredLayout;
     private readonly List<RichTextRun> runs = new();
     /// <summary>Character index where an input field's caret stands, or −1.</summary>
     internal int caretIndex = -1;
@@ -44,10 +46,10 @@ public sealed class Text : Graphic
     public float OutlineWidth { get; set; }
 
     /// <summary>Width of the text on one line per explicit line break (no wrapping).</summary>
-    public float PreferredWidth => LayoutFor(FontSize, float.PositiveInfinity).Width;
+    public float PreferredWidth => Measure(FontSize, float.PositiveInfinity).Width;
 
     /// <summary>Height of the text wrapped at the rect's current width (when wrapping).</summary>
-    public float PreferredHeight => LayoutFor(FontSize, WordWrap ? RectTransform.Size.X : float.PositiveInfinity).Height;
+    public float PreferredHeight => Measure(FontSize, WordWrap ? RectTransform.Size.X : float.PositiveInfinity).Height;
 
     /// <summary>The layout as drawn: at the current rect, with best fit applied.</summary>
     public TextLayoutResult CurrentLayout
@@ -59,7 +61,7 @@ public sealed class Text : Graphic
             var key = new LayoutKey(value, FontSize, Bold, RichText, LineSpacing, BestFit, MinFontSize, width, size.Y, TextMeasurement.Version);
             if (cachedLayout != null && key == cachedKey) return cachedLayout;
             var fontSize = BestFit ? FitFontSize(size, width) : FontSize;
-            cachedLayout = LayoutFor(fontSize, width);
+            cachedLayout = LayoutFor(fontSize, width, cachedLayout);
             cachedKey = key;
             return cachedLayout;
         }
@@ -85,11 +87,13 @@ public sealed class Text : Graphic
 
     private bool Fits(float fontSize, Vector2 size, float width)
     {
-        var layout = LayoutFor(fontSize, width);
+        var layout = Measure(fontSize, width);
         return layout.Height <= size.Y + 1e-3f && layout.Width <= size.X + 1e-3f;
     }
 
-    private TextLayoutResult LayoutFor(float fontSize, float width)
+    private TextLayoutResult Measure(float fontSize, float width) => measuredLayout = LayoutFor(fontSize, width, measuredLayout);
+
+    private TextLayoutResult LayoutFor(float fontSize, float width, TextLayoutResult? into)
     {
         IReadOnlyList<RichTextRun> source;
         if (RichText) source = UI.RichText.Parse(value, runs);
@@ -103,7 +107,7 @@ public sealed class Text : Graphic
         {
             for (var i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Bold = true };
         }
-        return TextLayout.Layout(source, fontSize, width, LineSpacing, TextMeasurement.Current);
+        return TextLayout.Layout(source, fontSize, width, LineSpacing, TextMeasurement.Current, into);
     }
 
     private static Vector2 AlignmentFractions(TextAnchor a) => a switch

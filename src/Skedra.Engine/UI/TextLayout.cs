@@ -15,12 +15,39 @@ public sealed class TextLine
 
 public sealed class TextLayoutResult
 {
+    // Lines of an earlier layout into this result, emptied, for the next one.
+    private readonly List<TextLine> spareLines = new();
+
     public List<TextLine> Lines { get; } = new();
     public float FontSize { get; internal set; }
     public float LineHeight { get; internal set; }
     /// <summary>The widest line.</summary>
     public float Width { get; internal set; }
     public float Height => Lines.Count * LineHeight;
+
+    internal void Reset(float fontSize, float lineHeight)
+    {
+        foreach (var line in Lines) GiveBack(line);
+        Lines.Clear();
+        FontSize = fontSize;
+        LineHeight = lineHeight;
+        Width = 0f;
+    }
+
+    internal TextLine TakeLine()
+    {
+        if (spareLines.Count == 0) return new TextLine();
+        var line = spareLines[^1];
+        spareLines.RemoveAt(spareLines.Count - 1);
+        return line;
+    }
+
+    internal void GiveBack(TextLine line)
+    {
+        line.Runs.Clear();
+        line.Width = 0f;
+        spareLines.Add(line);
+    }
 }
 
 /// <summary>
@@ -30,23 +57,51 @@ public sealed class TextLayoutResult
 /// </summary>
 public static class TextLayout
 {
-    public static TextLayoutResult Layout(IReadOnlyList<RichTextRun> runs, float fontSize, float maxWidth, float lineSpacing, ITextMeasurer measurer)
+    // The word being gathered and the spaces before it, kept between layouts of this thread.
+    [ThreadStatic] private static List<Piece>? spareSpaces;
+    [ThreadStatic] private static List<Piece>? spareWord;
+
+    /// <summary>
+    /// The layout of the runs, written into <paramref name="into"/> when given (its lines are reused, so laying a
+    /// label out again as its value changes allocates little or nothing), else into a new result.
+    /// </summary>
+    public static TextLayoutResult Layout(IReadOnlyList<RichTextRun> runs, float fontSize, float maxWidth, float lineSpacing, ITextMeasurer measurer, TextLayoutResult? into = null)
     {
-        var result = new TextLayoutResult { FontSize = fontSize, LineHeight = measurer.LineHeight(fontSize) * lineSpacing };
+        var result = into ?? new TextLayoutResult();
+        result.Reset(fontSize, measurer.LineHeight(fontSize) * lineSpacing);
         var wrap = maxWidth > 0f && float.IsFinite(maxWidth);
         var limit = wrap ? maxWidth + 1e-3f : float.PositiveInfinity;
-        var line = new TextLine();
+        var line = result.TakeLine();
         var x = 0f;
         var hasWord = false;
-        var pendingSpaces = new List<Piece>();
-        var word = new List<Piece>();
+        // Taken out while in use: a layout started from within this one would make its own.
+        var pendingSpaces = spareSpaces ?? new List<Piece>();
+        var word = spareWord ?? new List<Piece>();
+        spareSpaces = spareWord = null;
+        // The run being gathered on the line: pieces of one style side by side join it, as a stretch of their
+        // source while they follow each other in it, so a run's text is made once (or not at all: the whole
+        // source) instead of piece by piece.
+        var open = false;
+        PlacedRun openRun = default;
+        string openSource = "";
+        var openStart = 0;
+        var openLength = 0;
+
+        void CloseRun()
+        {
+            if (!open) return;
+            var text = openRun.Text ?? Slice(openSource, openStart, openLength);
+            line.Runs.Add(openRun with { Text = text });
+            open = false;
+        }
 
         void EndLine()
         {
+            CloseRun();
             line.Width = hasWord ? line.Width : 0f;
             result.Lines.Add(line);
             result.Width = MathF.Max(result.Width, line.Width);
-            line = new TextLine();
+            line = result.TakeLine();
             x = 0f;
             hasWord = false;
             pendingSpaces.Clear();
@@ -54,7 +109,24 @@ public static class TextLayout
 
         void Place(in Piece p)
         {
-            Append(line, new PlacedRun(p.Text, p.Color, p.Bold, p.Sprite, x, p.Width));
+            if (p.Sprite != null)
+            {
+                CloseRun();
+                line.Runs.Add(new PlacedRun("", p.Color, p.Bold, p.Sprite, x, p.Width));
+            }
+            else if (open && openRun.Color == p.Color && openRun.Bold == p.Bold && MathF.Abs(openRun.X + openRun.Width - x) < 1e-3f)
+            {
+                if (openRun.Text == null && ReferenceEquals(openSource, p.Source) && openStart + openLength == p.Start) openLength += p.Length;
+                else openRun = openRun with { Text = (openRun.Text ?? Slice(openSource, openStart, openLength)) + Slice(p.Source, p.Start, p.Length) };
+                openRun = openRun with { Width = openRun.Width + p.Width };
+            }
+            else
+            {
+                CloseRun();
+                open = true;
+                openRun = new PlacedRun(null!, p.Color, p.Bold, null, x, p.Width);
+                (openSource, openStart, openLength) = (p.Source, p.Start, p.Length);
+            }
             x += p.Width;
         }
 
@@ -95,13 +167,13 @@ public static class TextLayout
                     continue;
                 }
                 var i = 0;
-                while (i < p.Text.Length)
+                while (i < p.Length)
                 {
-                    var len = char.IsHighSurrogate(p.Text[i]) && i + 1 < p.Text.Length ? 2 : 1;
-                    var ch = p.Text.Substring(i, len);
-                    var w = measurer.MeasureWidth(ch, fontSize, p.Bold);
+                    var at = p.Start + i;
+                    var len = char.IsHighSurrogate(p.Source[at]) && i + 1 < p.Length ? 2 : 1;
+                    var w = measurer.MeasureWidth(p.Source.AsSpan(at, len), fontSize, p.Bold);
                     if (hasWord && x + w > limit) EndLine();
-                    Place(new Piece(ch, p.Color, p.Bold, null, w));
+                    Place(new Piece(p.Source, at, len, p.Color, p.Bold, null, w));
                     line.Width = x;
                     hasWord = true;
                     i += len;
@@ -109,11 +181,12 @@ public static class TextLayout
             }
         }
 
-        foreach (var run in runs)
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             if (run.IsSprite)
             {
-                word.Add(new Piece("", run.Color, run.Bold, run.SpriteName, fontSize));
+                word.Add(new Piece("", 0, 0, run.Color, run.Bold, run.SpriteName, fontSize));
                 continue;
             }
             var text = run.Text;
@@ -132,8 +205,7 @@ public static class TextLayout
                 var isSpace = ch == ' ' || ch == '\t';
                 var end = start + 1;
                 while (end < text.Length && text[end] != '\n' && text[end] != '\r' && (text[end] == ' ' || text[end] == '\t') == isSpace) end++;
-                var segment = text.Substring(start, end - start);
-                var piece = new Piece(segment, run.Color, run.Bold, null, measurer.MeasureWidth(segment, fontSize, run.Bold));
+                var piece = new Piece(text, start, end - start, run.Color, run.Bold, null, measurer.MeasureWidth(text.AsSpan(start, end - start), fontSize, run.Bold));
                 if (isSpace)
                 {
                     FlushWord();
@@ -144,8 +216,14 @@ public static class TextLayout
             }
         }
         FlushWord();
+        CloseRun();
         // A text that ends in a line break has an empty last line; an empty text has none.
         if (line.Runs.Count > 0 || pendingSpaces.Count > 0 || EndsWithBreak(runs)) EndLine();
+        result.GiveBack(line);
+        pendingSpaces.Clear();
+        word.Clear();
+        spareSpaces = pendingSpaces;
+        spareWord = word;
         return result;
     }
 
@@ -159,17 +237,10 @@ public static class TextLayout
         return false;
     }
 
-    // Joins a piece to the previous run of the same style, so a line is drawn in few calls.
-    private static void Append(TextLine line, PlacedRun run)
-    {
-        if (run.SpriteName == null && line.Runs.Count > 0 && line.Runs[^1] is { SpriteName: null } last
-            && last.Color == run.Color && last.Bold == run.Bold && MathF.Abs(last.X + last.Width - run.X) < 1e-3f)
-        {
-            line.Runs[^1] = last with { Text = last.Text + run.Text, Width = last.Width + run.Width };
-            return;
-        }
-        line.Runs.Add(run);
-    }
+    // A stretch of a run's text; the whole text is itself, so a one-word label makes no string.
+    private static string Slice(string source, int start, int length) =>
+        start == 0 && length == source.Length ? source : source.Substring(start, length);
 
-    private readonly record struct Piece(string Text, Color? Color, bool Bold, string? Sprite, float Width);
+    // A word, a stretch of spaces, one character of a broken word, or a sprite: a stretch of its run's text.
+    private readonly record struct Piece(string Source, int Start, int Length, Color? Color, bool Bold, string? Sprite, float Width);
 }

@@ -36,6 +36,36 @@ public class TextTests
         Assert.Equal(0f, text.PreferredHeight);
     }
 
+    [Fact]
+    public void A_label_laid_out_again_reuses_its_lines_and_a_counter_ticking_allocates_nothing()
+    {
+        TestHost.Create(1080, 1920);
+        var text = NewText("aaaa bbbb cc", new Vector2(100, 200));
+        Assert.Equal(2, text.CurrentLayout.Lines.Count);
+        text.Value = "x";
+        Assert.Equal(new[] { "x" }, text.CurrentLayout.Lines.Select(l => l.Runs.Single().Text));
+        text.Value = "aaaa bbbb cc";
+        Assert.Equal(new[] { "aaaa bbbb", "cc" }, text.CurrentLayout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))));
+        Assert.Equal(86f, text.CurrentLayout.Lines[0].Width, 3);
+
+        // A bomb's or a timer's digits, one value a second: the digits themselves are the run.
+        var values = new[] { "90", "89", "88" };
+        text.Value = values[0];
+        _ = text.CurrentLayout.Width + text.PreferredWidth;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var widths = 0f;
+        for (var i = 1; i < values.Length; i++)
+        {
+            text.Value = values[i];
+            widths += text.CurrentLayout.Width + text.PreferredWidth;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4 * 20f, widths, 3);
+        Assert.Same(values[^1], text.CurrentLayout.Lines.Single().Runs.Single().Text);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 176f)]
     [InlineData(TextAnchor.MiddleCenter, 40f, 88f)]

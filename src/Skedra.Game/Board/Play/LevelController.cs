@@ -243,9 +243,10 @@ public sealed class LevelController : Component
 
         if (movementManager.IsBlockPicked && LevelRepresentation != null)
         {
-            foreach (var interactable in LevelRepresentation.InteractableObjects)
+            var interactables = LevelRepresentation.InteractableObjects;
+            for (int i = 0; i < interactables.Count; i++)
             {
-                interactable.OnBlockPicked(block);
+                interactables[i].OnBlockPicked(block);
             }
         }
     }
@@ -264,22 +265,27 @@ public sealed class LevelController : Component
         manager.SnapToClosestPosition();
         TryToCollectBlock(held, matrix);
         var interactables = LevelRepresentation?.InteractableObjects ?? [];
-        foreach (var linked in manager.LinkedObjects.ToArray())
+        if (manager.LinkedObjects.Count > 0)
         {
-            TryToCollectBlock(linked.Block, matrix);
-            foreach (var interactable in interactables)
+            foreach (var linked in manager.LinkedObjects.ToArray())
             {
-                interactable.OnBlockReleased(linked.Block);
+                TryToCollectBlock(linked.Block, matrix);
+                TellReleased(interactables, linked.Block);
             }
         }
 
-        foreach (var interactable in interactables)
-        {
-            interactable.OnBlockReleased(held);
-        }
+        TellReleased(interactables, held);
 
         manager.ReleaseObject();
         BoardFeedback.Sound(BoardFeedback.SOUND_BLOCK_PICK);
+    }
+
+    private static void TellReleased(IReadOnlyList<InteractableObjectBehavior> interactables, LevelBlockBehavior block)
+    {
+        for (int i = 0; i < interactables.Count; i++)
+        {
+            interactables[i].OnBlockReleased(block);
+        }
     }
 
     /// <summary>

@@ -46,11 +46,12 @@ public static class MovementMatrixFactory
 
     private static InteractableObjectBehavior? InteractableAt(LevelRepresentation level, CellPosition cell)
     {
-        foreach (var interactable in level.InteractableObjects)
+        var interactables = level.InteractableObjects;
+        for (int i = 0; i < interactables.Count; i++)
         {
-            if (interactable.Position == cell)
+            if (interactables[i].Position == cell)
             {
-                return interactable;
+                return interactables[i];
             }
         }
 

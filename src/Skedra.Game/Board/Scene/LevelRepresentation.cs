@@ -184,24 +184,52 @@ public sealed class LevelRepresentation
     /// <summary>The effect behaviour that shows a model effect: a block's or a gate's; null when none does.</summary>
     public Component? ViewOf(BoardEffect state)
     {
+        // Plain loops: asked as effects end during an exit, searches with closures would allocate each time.
         if (state.Block != null)
         {
             foreach (var block in activeBlocks)
             {
                 if (block.Model == state.Block)
                 {
-                    return block.Effects.FirstOrDefault(e => e.State == state);
+                    return FirstWithState(block.Effects, state);
                 }
             }
         }
         else if (state.Gate != null)
         {
-            foreach (var gate in EnvironmentSpawner.Gates)
+            var gates = EnvironmentSpawner.Gates;
+            for (int i = 0; i < gates.Count; i++)
             {
-                if (gate.Model == state.Gate)
+                if (gates[i].Model == state.Gate)
                 {
-                    return gate.Effects.FirstOrDefault(e => e.State == state);
+                    return FirstWithState(gates[i].Effects, state);
                 }
+            }
+        }
+
+        return null;
+    }
+
+    private static BlockEffectBehavior? FirstWithState(IReadOnlyList<BlockEffectBehavior> effects, BoardEffect state)
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            if (effects[i].State == state)
+            {
+                return effects[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static GateEffectBehavior? FirstWithState(IReadOnlyList<GateEffectBehavior> effects, BoardEffect state)
+    {
+        for (int i = 0; i < effects.Count; i++)
+        {
+            if (effects[i].State == state)
+            {
+                return effects[i];
             }
         }
 

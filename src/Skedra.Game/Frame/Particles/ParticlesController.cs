@@ -245,6 +245,9 @@ public sealed class ParticlesController : Component
     {
         foreach (var starter in delayedParticles) starter.KillActive();
         delayedParticles.Clear();
+        // The scene's effects go with it: an owned case its owner is done with is kept for the next scene's plays.
+        foreach (var particleCase in activeParticles) if (particleCase != null) Unwatch(particleCase);
+        foreach (var particleCase in retiringParticles) if (particleCase != null) Unwatch(particleCase);
         activeParticles.Clear();
         retiringParticles.Clear();
         foreach (var particle in registerParticles.Values) particle.Destroy();

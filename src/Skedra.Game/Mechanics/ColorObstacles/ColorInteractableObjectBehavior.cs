@@ -55,8 +55,22 @@ public sealed class ColorInteractableObjectBehavior : InteractableObjectBehavior
     public override bool IsMovable(LevelBlockBehavior block)
     {
         var model = LevelController.LevelRepresentation?.Model;
-        var obstacle = model?.Obstacles.FirstOrDefault(o => o.Cell == Position);
-        return model != null && obstacle != null && block.Model != null && model.IsMovable(obstacle, block.Model);
+        if (model == null || block.Model == null)
+        {
+            return false;
+        }
+
+        // A plain loop: asked at every pick, a search with a closure would allocate each time.
+        var obstacles = model.Obstacles;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            if (obstacles[i].Cell == Position)
+            {
+                return model.IsMovable(obstacles[i], block.Model);
+            }
+        }
+
+        return false;
     }
 
     public override void OnBlockPicked(LevelBlockBehavior block)
