@@ -189,6 +189,20 @@ public abstract class TweenCase
         }
     }
 
+    /// <summary>Out of its table (finished or killed, and the pass that ended it is over): only then may it start again.</summary>
+    public bool IsIdle => ActiveID < 0;
+
+    /// <summary>Progress and timing back to a fresh start, for a case that is started again once idle.</summary>
+    protected void Rearm(float delay, float duration)
+    {
+        state = 0f;
+        currentDelay = 0f;
+        this.delay = delay;
+        this.duration = duration;
+        isPaused = false;
+        isCompleted = false;
+    }
+
     /// <summary>Called by the holder when a removed case is started again.</summary>
     internal void PrepareForRestart()
     {

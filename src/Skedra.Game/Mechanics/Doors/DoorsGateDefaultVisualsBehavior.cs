@@ -68,9 +68,15 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
             return;
         }
 
-        leftTween = LeftDoor.DOScaleZ(depth, duration, delay).SetEasing(easing);
-        rightTween = RightDoor.DOScaleZ(depth, duration, delay).SetEasing(easing);
+        leftTween = Scale(leftTween, LeftDoor, depth, duration, delay).SetEasing(easing);
+        rightTween = Scale(rightTween, RightDoor, depth, duration, delay).SetEasing(easing);
     }
+
+    // The leaf's last animation runs again when it is over (most of the time), else a new one starts.
+    private static TweenCase Scale(TweenCase? last, Transform door, float depth, float duration, float delay) =>
+        last is TransformTweenCases.ScaleAxis axis && axis.TweenObject == door && axis.TryRestart(depth, duration, delay)
+            ? axis
+            : door.DOScaleZ(depth, duration, delay);
 
     private void SetDepth(float depth)
     {

@@ -51,6 +51,36 @@ public class TransformTweenCasesTests
     }
 
     [Fact]
+    public void An_axis_scale_starts_again_from_where_it_stands_only_once_idle_and_then_allocates_nothing()
+    {
+        Create();
+        var door = new SceneObject("leaf").Transform;
+        var leaf = (TransformTweenCases.ScaleAxis)door.DOScaleZ(0.2f, 0.5f);
+        Assert.False(leaf.TryRestart(1f, 0.5f, 0f)); // still running
+        Pass();
+        Pass();
+        Pass();
+        AssertClose(V(1, 1, 0.2f), door.LocalScale);
+        Assert.True(leaf.IsIdle);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var restarted = leaf.TryRestart(1f, 1f, 0.25f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Pass(); // the delay
+        Pass();
+        Pass();
+        AssertClose(V(1, 1, 0.6f), door.LocalScale);
+        Pass();
+        Pass();
+
+        Assert.True(restarted);
+        Assert.Equal(0, allocated);
+        AssertClose(V(1, 1, 1f), door.LocalScale);
+        Assert.True(leaf.IsIdle);
+        Assert.False(leaf.IsActive);
+    }
+
+    [Fact]
     public void Push_scale_runs_its_two_phases_with_their_own_eases()
     {
         Create();

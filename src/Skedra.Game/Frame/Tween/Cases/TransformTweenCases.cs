@@ -311,6 +311,20 @@ public static class TransformTweenCases
 
         public override void Invoke(float deltaTime) => tweenObject.LocalScale = With(tweenObject.LocalScale, axis, startValue + (resultValue - startValue) * Interpolate(state));
         public override void DefaultComplete() => tweenObject.LocalScale = With(tweenObject.LocalScale, axis, resultValue);
+
+        /// <summary>
+        /// Scales again from the axis's value now to <paramref name="to"/>, as a new case would, so an animation run
+        /// often (a door's leaves) allocates nothing; false while the case is not idle (then make a new one).
+        /// </summary>
+        public bool TryRestart(float to, float time, float delay)
+        {
+            if (!IsIdle) return false;
+            resultValue = to;
+            startValue = Get(tweenObject.LocalScale, axis);
+            Rearm(delay, time);
+            StartTween();
+            return true;
+        }
     }
 
     /// <summary>Two scale phases in one case; the case's own ease is not used.</summary>
