@@ -20,15 +20,17 @@ internal sealed class MotionTracker
     }
 
     private readonly Dictionary<MeshRenderer, Track> tracks = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> moving = new();
     private int frame;
 
-    /// <summary>How many renderers move this frame.</summary>
-    public int MovingCount { get; private set; }
+    /// <summary>The renderers moving this frame, as of <see cref="Update"/>: what the moving layer walks instead of every renderer.</summary>
+    public IReadOnlyList<MeshRenderer> Moving => moving;
+    public int MovingCount => moving.Count;
 
     public void Update()
     {
         frame++;
-        MovingCount = 0;
+        moving.Clear();
         foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             var sig = Signature(r);
@@ -43,7 +45,7 @@ internal sealed class MotionTracker
                 t.LastChange = frame;
             }
             t.LastSeen = frame;
-            if (IsMoving(r)) MovingCount++;
+            if (IsMoving(r)) moving.Add(r);
         }
         if (frame % 300 != 0) return;
         // Removing while walking the dictionary is allowed, and needs no list that grows with a board's renderers.

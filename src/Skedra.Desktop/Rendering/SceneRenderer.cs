@@ -40,6 +40,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> singles = new();
     private readonly StaticBatcher batcher = new();
     private int shadowSignature;
+    private Camera? frameCamera;
+    private SceneLights frameLights;
+    private (float Strength, float Ground, Vector4 Region) frameShadow;
     private (float Strength, float Ground, Vector4 Region) lastShadow;
 
     private readonly int sLocKeyDir, sLocGround, sLocRegion, bLocDirection;
@@ -125,7 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(s.X0, s.Y0, s.X1 - s.X0, s.Y1 - s.Y0);
         }
-        Submit(camera, view, lights, shadow, viewport, part, framebuffer);
+        Submit(camera, view, lights, shadow, viewport, part, framebuffer, scissor);
         if (scissor != null) Rlgl.DisableScissorTest();
     }
 
@@ -139,8 +142,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Replay(Camera camera, (int X, int Y, int Width, int Height) viewport) =>
         Submit(camera, GlConventions.View(camera), SceneLights.Gather(), lastShadow, viewport, Part.Whole, 0);
 
+    /// <summary>
+    /// Sends the collected renderers. With a scissor only those whose picture rectangle meets it are sent, batch
+    /// members one by one (a batch spans the board): drawing a small part of the kept picture afresh then costs
+    /// little more than what lies there.
+    /// </summary>
     private void Submit(Camera camera, Matrix4x4 view, SceneLights lights, (float Strength, float Ground, Vector4 Region) shadow,
-        (int X, int Y, int Width, int Height) viewport, Part part, uint framebuffer)
+        (int X, int Y, int Width, int Height) viewport, Part part, uint framebuffer, WorldLayers.RectInt? scissor = null)
     {
         // The shadow pass draws into targets of its own and leaves the window's bound.
         Rlgl.DrawRenderBatchActive();
@@ -156,17 +164,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GlConventions.CullCounterClockwise);
 
-        foreach (var program in lit) program.SetFrame(camera, lights, shadow);
+        // Each variant takes this draw's camera, lights and shadow when it is first used (the moving part mostly uses one).
+        frameCamera = camera;
+        frameLights = lights;
+        frameShadow = shadow;
+        foreach (var program in lit) program.FrameSet = false;
         litMaterial.Maps[1].Texture = shadow.Strength > 0f ? shadowB.Texture : DefaultTexture;
 
-        if (part != Part.Moving) foreach (var b in batcher.Active) DrawBatch(b);
-        foreach (var (r, _) in opaque) DrawOne(r);
+        var culled = scissor is { } cut ? (Cut: cut, camera, viewport.Width, viewport.Height) : default;
+        bool Shows(MeshRenderer r) => scissor == null || StillBounds(culled.camera, r, culled.Width, culled.Height) is { } b && b.Overlaps(culled.Cut);
+        if (part != Part.Moving)
+            foreach (var b in batcher.Active)
+            {
+                if (scissor == null) { DrawBatch(b); continue; }
+                foreach (var r in b.Members) if (Shows(r)) DrawOne(r);
+            }
+        foreach (var (r, _) in opaque) if (Shows(r)) DrawOne(r);
         if (part != Part.Still) DrawMovingShadows(lights, shadow.Strength);
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (var (r, _) in transparent)
             {
+                if (!Shows(r)) continue;
                 Raylib.BeginBlendMode(r.Material!.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 DrawOne(r);
                 Raylib.EndBlendMode();
@@ -198,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         movingCasters.Clear();
         batchable.Clear();
         singles.Clear();
-        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
+        foreach (var r in new Each<MeshRenderer>(part == Part.Moving && Motion != null ? Motion.Moving : MeshRenderer.All))
         {
             if (!Drawn(camera, r)) continue;
             var moving = Motion?.IsMoving(r) ?? false;
@@ -231,11 +251,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Vector3.Transform(centre, view).Z;
     }
 
+    private LitProgram Use(LitProgram program)
+    {
+        if (!program.FrameSet) program.SetFrame(frameCamera!, frameLights, frameShadow);
+        litMaterial.Shader = program.Shader;
+        return program;
+    }
+
     private void DrawBatch(StaticBatcher.Batch b)
     {
         var k = b.Key;
-        var program = lit[Variant(false, k.Texture != null)];
-        litMaterial.Shader = program.Shader;
+        var program = Use(lit[Variant(false, k.Texture != null)]);
         program.SetSurface(Vector4.One, k.Emission, k.Smoothness, k.Unlit);
         litMaterial.Maps[0].Color = RlColor.White;
         litMaterial.Maps[0].Texture = k.Texture != null ? textures.Get(k.Texture) : DefaultTexture;
@@ -248,8 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.Material;
         var props = r.Properties;
         var clip = props.GetFloat("_ClippingEnabled") > 0.5f;
-        var program = lit[Variant(clip, m?.Texture != null)];
-        litMaterial.Shader = program.Shader;
+        var program = Use(lit[Variant(clip, m?.Texture != null)]);
         if (clip)
         {
             program.SetClipPlane(props.GetVector("_ClipPlanePosition"), props.GetVector("_ClipPlaneNormal"));
@@ -344,9 +369,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (Motion == null) return;
         var key = SceneLights.Gather().KeyDirection;
-        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
+        foreach (var r in new Each<MeshRenderer>(Motion.Moving))
         {
-            if (!Drawn(camera, r) || !Motion.IsMoving(r)) continue;
+            if (!Drawn(camera, r)) continue;
             var (min, max) = WorldBounds(r);
             var box = ScreenBox.Empty;
             AddBox(ref box, camera, min, max);
@@ -501,6 +526,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class LitProgram : IDisposable
     {
         public readonly Shader Shader;
+        /// <summary>Whether this draw's camera, lights and shadow are set on it.</summary>
+        public bool FrameSet;
         private readonly int tint, emission, smoothness, unlit, viewPos, keyDir, keyColor, fillDir, fillColor,
             ambientSky, ambientGround, clipPos, clipNormal, shadowStrength, shadowGround, shadowFade, shadowRegion;
 
@@ -522,6 +549,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         public void SetFrame(Camera camera, SceneLights lights, (float Strength, float Ground, Vector4 Region) shadow)
         {
+            FrameSet = true;
             SetVec3(Shader, viewPos, camera.Transform.Position);
             SetVec3(Shader, keyDir, lights.KeyDirection);
             SetVec3(Shader, keyColor, lights.KeyColor);
