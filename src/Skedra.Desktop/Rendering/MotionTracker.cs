@@ -27,10 +27,15 @@ internal sealed class MotionTracker
     public IReadOnlyList<MeshRenderer> Moving => moving;
     public int MovingCount => moving.Count;
 
+    /// <summary>The still renderers' signatures combined, as of <see cref="Update"/>: what the kept picture is drawn from.</summary>
+    public int StillHash { get; private set; }
+
+    /// <summary>Notes this frame's changes; one walk over the renderers serves the motion and the still picture's signature.</summary>
     public void Update()
     {
         frame++;
         moving.Clear();
+        var still = new HashCode();
         foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
         {
             var sig = Signature(r);
@@ -45,8 +50,10 @@ internal sealed class MotionTracker
                 t.LastChange = frame;
             }
             t.LastSeen = frame;
-            if (IsMoving(r)) moving.Add(r);
+            if (r.Properties.GetFloat("_ClippingEnabled") > 0.5f || frame - t.LastChange <= SettleFrames) moving.Add(r);
+            else still.Add(WorldLayers.StillSignature(r));
         }
+        StillHash = still.ToHashCode();
         if (frame % 300 != 0) return;
         // Removing while walking the dictionary is allowed, and needs no list that grows with a board's renderers.
         foreach (var (r, t) in tracks) if (frame - t.LastSeen > 300) tracks.Remove(r);

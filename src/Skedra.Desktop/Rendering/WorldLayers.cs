@@ -253,24 +253,27 @@ internal sealed unsafe class WorldLayers : IDisposable
 
     /// <summary>
     /// What the still picture depends on: the camera, lights, picture size, and every renderer that stands still
-    /// (its presence, placement, mesh, material, tint). 0 means "draw whole" (cameras drawing into textures).
+    /// (its presence, placement, mesh, material, tint). 0 means "draw whole" (cameras drawing into textures). With a
+    /// motion tracker, the renderers are taken as its last <see cref="MotionTracker.Update"/> found them.
     /// </summary>
     public static int Signature(Camera cam, ViewportLayout layout, MotionTracker? motion)
     {
         foreach (var c in new Each<Camera>(Camera.AllCameras)) if (c.TargetTexture != null && c.IsActiveAndEnabled) return 0;
         var h = new HashCode();
         h.Add(ViewSignature(cam, layout));
-        foreach (var r in new Each<MeshRenderer>(MeshRenderer.All))
+        if (motion != null) h.Add(motion.StillHash);
+        else
         {
-            if (motion != null && motion.IsMoving(r)) continue;
-            h.Add(StillSignature(r));
+            var still = new HashCode();
+            foreach (var r in new Each<MeshRenderer>(MeshRenderer.All)) still.Add(StillSignature(r));
+            h.Add(still.ToHashCode());
         }
         var s = h.ToHashCode();
         return s == 0 ? 1 : s;
     }
 
     /// <summary>What one renderer standing still looks like: presence, placement, mesh, material, tint, clip plane.</summary>
-    private static int StillSignature(MeshRenderer r)
+    public static int StillSignature(MeshRenderer r)
     {
         var h = new HashCode();
         h.Add(RuntimeHelpers.GetHashCode(r));
