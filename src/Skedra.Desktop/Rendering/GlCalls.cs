@@ -18,7 +18,14 @@ internal static unsafe class GlCalls
         try
         {
             if (OperatingSystem.IsLinux()) return glXGetProcAddress(name);
-            if (OperatingSystem.IsWindows()) return wglGetProcAddress(name);
+            if (OperatingSystem.IsWindows())
+            {
+                // wgl hands out only what came after GL 1.1 (and may answer 1, 2, 3 or -1 for "no"); the rest is
+                // exported by opengl32.dll itself.
+                var p = wglGetProcAddress(name);
+                if (p is > 3 or < -1) return p;
+                return NativeLibrary.TryLoad("opengl32.dll", out var gl) && NativeLibrary.TryGetExport(gl, name, out var e) ? e : IntPtr.Zero;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         return IntPtr.Zero;
