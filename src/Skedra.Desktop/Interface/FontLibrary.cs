@@ -94,6 +94,27 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Width of <paramref name="text"/> drawn with <paramref name="font"/> at <paramref name="size"/> pixels, no extra spacing.</summary>
     public static float DrawnWidth(Font font, string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(font, size)).X;
 
+    /// <summary>The same for a stretch of text, passed to raylib as UTF-8 from the stack (or a pooled buffer), so measuring makes no string.</summary>
+    public static unsafe float DrawnWidth(Font font, ReadOnlySpan<char> text, float size)
+    {
+        var length = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? pooled = length > 512 ? System.Buffers.ArrayPool<byte>.Shared.Rent(length) : null;
+        try
+        {
+            Span<byte> utf8 = pooled ?? stackalloc byte[length];
+            var written = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+            utf8[written] = 0;
+            fixed (byte* p = utf8)
+            {
+                return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(font, size)).X;
+            }
+        }
+        finally
+        {
+            if (pooled != null) System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
+        }
+    }
+
     /// <summary>raylib's built-in font needs a pixel of spacing per 10 pixels of size; TTF glyph advances already include it.</summary>
     public static float Spacing(Font font, float size) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
 
@@ -102,7 +123,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         if (text.IsEmpty || fontSize <= 0f) return 0f;
         var font = regularPath == null ? Raylib.GetFontDefault() : GetStep(bold, MeasureStep);
         var reference = regularPath == null ? 20f : MeasureStep;
-        return DrawnWidth(font, text.ToString(), reference) * (fontSize / reference);
+        return DrawnWidth(font, text, reference) * (fontSize / reference);
     }
 
     public float LineHeight(float fontSize) => fontSize * LineHeightFactor;

@@ -137,6 +137,31 @@ public class RopeAndDoorPlayTests
         Assert.Equal(1f, visuals.Depth, 3);
     }
 
+    [Fact]
+    public void Doors_open_and_shut_on_a_fresh_board_without_allocating()
+    {
+        using var game = Start(Doors(open: false));
+        var doors = game.Level.EnvironmentSpawner.Gates.SelectMany(g => g.Effects).OfType<DoorsGateEffectBehavior>().Single();
+        var visuals = (DoorsGateDefaultVisualsBehavior)doors.VisualsBehavior!;
+        // The game's tweens are running already (the host of every tween is made by the first one).
+        Skedra.Game.Frame.Tweening.Tween.DelayedCall(0.01f, static () => { });
+        game.Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        visuals.Open();
+        var opening = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Seconds(0.6f);
+        var open = visuals.Depth;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        visuals.Close();
+        var closing = GC.GetAllocatedBytesForCurrentThread() - before;
+        game.Seconds(0.6f);
+
+        Assert.Equal((0L, 0L), (opening, closing));
+        Assert.Equal(0.1f, open, 3);
+        Assert.Equal(1f, visuals.Depth, 3);
+    }
+
     [Theory]
     // gate sizes of the records, the gate's size, the record chosen
     [InlineData(new[] { 1, 2, 3 }, 2, 1)]

@@ -24,6 +24,7 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
 
     private static readonly Material DoorMetal = new("door metal") { Color = Color.FromBytes(0x8A, 0x93, 0xA6), Smoothness = 0.75f };
     private static readonly Dictionary<int, Mesh> leaves = [];
+    private static readonly Dictionary<int, Mesh> trims = [];
 
     private TweenCase? leftTween, rightTween;
 
@@ -45,6 +46,9 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
         RightDoor = Door("Right Door", size / 2f, -1f, size, leaf);
         bool open = effect.IsOpened;
         SetDepth(open ? OpenedSize : 1f);
+        // Made now, not started: the leaves' first animation in play starts them instead of making new ones.
+        leftTween = new TransformTweenCases.ScaleAxis(LeftDoor, 1f, 2);
+        rightTween = new TransformTweenCases.ScaleAxis(RightDoor, 1f, 2);
     }
 
     public override void Open() => Animate(OpenedSize, OpeningDelay, OpeningDuration, OpeningEasing);
@@ -96,9 +100,24 @@ public sealed class DoorsGateDefaultVisualsBehavior : DoorsGateVisualsBehavior
         door.Transform.LocalPosition = new Vector3(0f, BoardLook.GATE_HEIGHT, z);
         door.Transform.LocalEulerAngles = new Vector3(0f, towards > 0 ? 0f : 180f, 0f);
         MechanicLook.Piece(door.Transform, "Leaf", Leaf(size / 2f, Bands), leaf, Vector3.Zero);
-        var top = MechanicLook.Piece(door.Transform, "Trim", MeshBuilder.RoundedBox(new Vector3(DOOR_THICKNESS + 0.04f, 0.07f, size / 2f - 0.02f), 0.025f, 2, "door trim"), DoorMetal, new Vector3(0f, DOOR_HEIGHT, size / 4f));
+        var top = MechanicLook.Piece(door.Transform, "Trim", Trim(size), DoorMetal, new Vector3(0f, DOOR_HEIGHT, size / 4f));
         top.CastShadows = false;
         return door.Transform;
+    }
+
+    /// <summary>The metal trim along a leaf's top, one mesh per gate size as the leaves are (a board built again reuses it, and its upload).</summary>
+    private static Mesh Trim(int size)
+    {
+        lock (trims)
+        {
+            if (!trims.TryGetValue(size, out var mesh))
+            {
+                mesh = MeshBuilder.RoundedBox(new Vector3(DOOR_THICKNESS + 0.04f, 0.07f, size / 2f - 0.02f), 0.025f, 2, "door trim");
+                trims[size] = mesh;
+            }
+
+            return mesh;
+        }
     }
 
     /// <summary>A leaf along +z from its hinge end, with darker bands across it.</summary>
