@@ -95,6 +95,23 @@ internal static class MechanicLook
     /// </summary>
     public static Mesh ChainsOver(LevelFigure figure, Vector3 through)
     {
+        // One mesh per figure and crossing, shared by every board (and its upload with it), as the chains never change.
+        lock (chainsOver)
+        {
+            if (!chainsOver.TryGetValue((figure, through), out var mesh))
+            {
+                mesh = BuildChainsOver(figure, through);
+                chainsOver[(figure, through)] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    private static readonly Dictionary<(LevelFigure Figure, Vector3 Through), Mesh> chainsOver = [];
+
+    private static Mesh BuildChainsOver(LevelFigure figure, Vector3 through)
+    {
         var cells = figure.FilledCells().ToList();
         // A link sits on a cell when it lies within the cell along its chain, short of the rounded rim, and
         // anywhere across it (a chain through the middle of an even-sized shape runs along a seam).
