@@ -69,7 +69,6 @@ internal sealed class RaylibBackend : IDisposable
         }
         host.Quit();
         Log.Info($"Render: {layers.LayeredFrames} frames from the kept still picture ({layers.StillRedraws} times drawn afresh, {layers.PartialRedraws} times in part), {layers.WholeFrames} drawn whole.");
-        Log.Info($"Shadow: {scene.ShadowPasses} passes, {scene.PartialShadowPasses} in part; {scene.CheckedShadowPasses} checked against a whole pass, {scene.DifferingShadowPasses} differing.");
         if (script?.Failure != null) ok = false;
         return ok ? 0 : 1;
     }

@@ -40,10 +40,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> singles = new();
     private readonly StaticBatcher batcher = new();
     private int shadowSignature;
-    private Vector3 shadowKey;
-    private readonly ShadowFeet feet = new();
-    private readonly bool checkShadows = Environment.GetEnvironmentVariable("SKEDRA_CHECK_SHADOWS") == "1";
-    private RenderTexture2D checkA, checkB;
     private Camera? frameCamera;
     private SceneLights frameLights;
     private (float Strength, float Ground, Vector4 Region) frameShadow;
@@ -111,10 +107,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastTriangles { get; private set; }
     /// <summary>How often the contact shadow was drawn afresh (it is kept while its casters stand still).</summary>
     public int ShadowPasses { get; private set; }
-    /// <summary>Of those, the passes drawn only where a caster changed; and, under SKEDRA_CHECK_SHADOWS=1, how many were compared with a whole pass and differed.</summary>
-    public int PartialShadowPasses { get; private set; }
-    public int CheckedShadowPasses { get; private set; }
-    public int DifferingShadowPasses { get; private set; }
 
     /// <summary>
     /// Draws a part of the scene through <paramref name="camera"/> into the viewport (x, bottom y, width, height)
@@ -464,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         foreach (var b in batcher.Active)
-            if (b.Key.CastShadows) foreach (var chunk in b.Chunks) Include(chunk, Matrix4x4.Identity);
+            if (b.Key.CastShadows) foreach (var c in b.Chunks) Include(c, Matrix4x4.Identity);
         foreach (var r in casters) Include(r.Mesh!, r.Transform.LocalToWorld);
 
         var ground = min.Y;
@@ -475,143 +467,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var hi = new Vector2(MathF.Max(max.X, max.X + shift.X), MathF.Max(max.Z, max.Z + shift.Y)) + new Vector2(ShadowBlurWorld * 2);
         var region = StableRegion(lastShadow, ground, new Vector4(lo.X, lo.Y, MathF.Max(hi.X - lo.X, 0.01f), MathF.Max(hi.Y - lo.Y, 0.01f)));
 
-        // Where the casters fall now, one by one (a batch's members too), against where they fell at the last pass.
-        feet.Begin();
-        foreach (var b in batcher.Active)
-            if (b.Key.CastShadows) foreach (var r in b.Members) AddFoot(r, key, ground);
-        foreach (var r in casters) AddFoot(r, key, ground);
-        var sameGround = lastShadow.Strength > 0f && region == lastShadow.Region && ground == lastShadow.Ground && key == shadowKey;
-        var changed = sameGround ? feet.Changed() : null;
-        feet.Commit();
-        shadowSignature = signature;
-        lastShadow = (0.6f * lights.KeyShadowStrength, ground, region);
-        shadowKey = key;
-        if (sameGround && changed == null) return lastShadow; // the same shapes in the same places (a batch made again)
-
-        // A change in a small part of the ground draws only that part again: the coverage under it and, one blur
-        // reach further, the casters that cover that.
-        Vector4? cut = null;
-        if (changed is { } c)
-        {
-            var grown = Grow(c, ShadowBlurWorld * 2f);
-            if ((grown.Z - grown.X) * (grown.W - grown.Y) < 0.5f * region.Z * region.W) cut = c;
-        }
-        DrawCoverage(shadowA, shadowB, key, ground, region, cut);
-        ShadowPasses++;
-        if (cut != null) PartialShadowPasses++;
-        if (checkShadows && cut != null) CheckPartialPass(key, ground, region);
-        return lastShadow;
-    }
-
-    private void AddFoot(MeshRenderer r, Vector3 key, float ground)
-    {
-        var (min, max) = WorldBounds(r);
-        var drop = MathF.Min(key.Y, -0.05f);
-        var lo = new Vector2(float.PositiveInfinity);
-        var hi = new Vector2(float.NegativeInfinity);
-        for (var i = 0; i < 8; i++)
-        {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var q = p - key * ((p.Y - ground) / drop);
-            lo = Vector2.Min(lo, new Vector2(q.X, q.Z));
-            hi = Vector2.Max(hi, new Vector2(q.X, q.Z));
-        }
-        feet.Add(r, HashCode.Combine(r.Transform.Version, RuntimeHelpers.GetHashCode(r.Mesh), r.Mesh!.Version), new Vector4(lo.X, lo.Y, hi.X, hi.Y));
-    }
-
-    private static Vector4 Grow(Vector4 r, float by) => new(r.X - by, r.Y - by, r.Z + by, r.W + by);
-
-    /// <summary>
-    /// Draws the casters' coverage into <paramref name="a"/> and its blur into <paramref name="b"/>: all of it, or
-    /// only around <paramref name="cut"/> (ground x0, z0, x1, z1, where casters changed): the blur a blur's reach
-    /// around it (what the change can touch), the coverage a reach further (what that blur reads), from the casters
-    /// that fall there.
-    /// </summary>
-    private void DrawCoverage(RenderTexture2D a, RenderTexture2D b, Vector3 key, float ground, Vector4 region, Vector4? cut)
-    {
-        var reach = cut is { } c ? Grow(c, ShadowBlurWorld * 2f) : default;
-        var inner = cut is { } c1 ? Texels(Grow(c1, ShadowBlurWorld), region) : default;
-        var outer = Texels(reach, region);
-
-        Raylib.BeginTextureMode(a);
-        if (cut != null) Scissor(outer);
+        Raylib.BeginTextureMode(shadowA);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         SetVec3(shadowShader, sLocKeyDir, key);
         Raylib.SetShaderValue(shadowShader, sLocGround, ground, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shadowShader, sLocRegion, region, ShaderUniformDataType.Vec4);
-        if (cut == null)
+        foreach (var b in batcher.Active)
+            if (b.Key.CastShadows)
+                foreach (var c in b.Chunks)
+                    foreach (var part in meshes.Get(c).Parts) Raylib.DrawMesh(part, shadowMaterial, Matrix4x4.Identity);
+        foreach (var r in casters)
         {
-            foreach (var batch in batcher.Active)
-                if (batch.Key.CastShadows)
-                    foreach (var chunk in batch.Chunks)
-                        foreach (var part in meshes.Get(chunk).Parts) Raylib.DrawMesh(part, shadowMaterial, Matrix4x4.Identity);
-            foreach (var r in casters) DrawCaster(r);
+            var model = GlConventions.ToRaylib(r.Transform.LocalToWorld);
+            foreach (var part in meshes.Get(r.Mesh!).Parts) Raylib.DrawMesh(part, shadowMaterial, model);
         }
-        else
-        {
-            foreach (var (r, e) in feet.Drawn) if (ShadowFeet.Meets(e.Foot, reach)) DrawCaster(r);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
 
         // One pass for both directions: each pass into a texture costs a software renderer a round of all its threads.
-        Blur(a, b, new Vector2(ShadowBlurWorld / 4f / region.Z, ShadowBlurWorld / 4f / region.W), cut != null ? inner : null);
-    }
-
-    private void DrawCaster(MeshRenderer r)
-    {
-        var model = GlConventions.ToRaylib(r.Transform.LocalToWorld);
-        foreach (var part in meshes.Get(r.Mesh!).Parts) Raylib.DrawMesh(part, shadowMaterial, model);
-    }
-
-    /// <summary>The coverage texels (x0, y0, x1, y1, rows from the bottom) holding a ground rectangle, one texel wider each side.</summary>
-    private static (int X0, int Y0, int X1, int Y1) Texels(Vector4 ground, Vector4 region)
-    {
-        int T(float v, float origin, float size, bool up) =>
-            Math.Clamp((int)(up ? MathF.Ceiling((v - origin) / size * ShadowSize) + 1 : MathF.Floor((v - origin) / size * ShadowSize) - 1), 0, ShadowSize);
-        return (T(ground.X, region.X, region.Z, false), T(ground.Y, region.Y, region.W, false), T(ground.Z, region.X, region.Z, true), T(ground.W, region.Y, region.W, true));
-    }
-
-    private static void Scissor((int X0, int Y0, int X1, int Y1) t)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(t.X0, t.Y0, Math.Max(0, t.X1 - t.X0), Math.Max(0, t.Y1 - t.Y0));
-    }
-
-    /// <summary>
-    /// The renderer's own check (SKEDRA_CHECK_SHADOWS=1): after a pass drawn in part, the whole coverage is drawn
-    /// into spare targets and both blurs are read back and compared; a texel further apart than a rounding of edges
-    /// counts as a difference.
-    /// </summary>
-    private void CheckPartialPass(Vector3 key, float ground, Vector4 region)
-    {
-        if (checkA.Id == 0)
-        {
-            checkA = Raylib.LoadRenderTexture(ShadowSize, ShadowSize);
-            checkB = Raylib.LoadRenderTexture(ShadowSize, ShadowSize);
-            Raylib.SetTextureFilter(checkA.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(checkA.Texture, TextureWrap.Clamp);
-        }
-        DrawCoverage(checkA, checkB, key, ground, region, null);
-        var partial = Raylib.LoadImageFromTexture(shadowB.Texture);
-        var whole = Raylib.LoadImageFromTexture(checkB.Texture);
-        var differ = 0;
-        for (var y = 0; y < ShadowSize; y++)
-            for (var x = 0; x < ShadowSize; x++)
-                if (Math.Abs(Raylib.GetImageColor(partial, x, y).R - Raylib.GetImageColor(whole, x, y).R) > 24) differ++;
-        Raylib.UnloadImage(partial);
-        Raylib.UnloadImage(whole);
-        CheckedShadowPasses++;
-        if (differ > 0)
-        {
-            DifferingShadowPasses++;
-            Log.Info($"Shadow check: a pass drawn in part differs from the whole one in {differ} texels.");
-        }
+        Blur(shadowA, shadowB, new Vector2(ShadowBlurWorld / 4f / region.Z, ShadowBlurWorld / 4f / region.W));
+        shadowSignature = signature;
+        ShadowPasses++;
+        lastShadow = (0.6f * lights.KeyShadowStrength, ground, region);
+        return lastShadow;
     }
 
     /// <summary>
@@ -626,17 +506,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return last.Strength > 0f && last.Ground == ground && inside && fitted.Z * fitted.W >= 0.5f * old.Z * old.W ? old : fitted;
     }
 
-    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step, (int X0, int Y0, int X1, int Y1)? only)
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 step)
     {
         Raylib.BeginTextureMode(to);
-        if (only is { } t) Scissor(t);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Raylib.BeginShaderMode(blurShader);
         Raylib.SetShaderValue(blurShader, bLocDirection, step, ShaderUniformDataType.Vec2);
         // A negative source height keeps the rows in place (2D drawing would flip them otherwise).
         Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, ShadowSize, -ShadowSize), Vector2.Zero, RlColor.White);
         Raylib.EndShaderMode();
-        Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
     }
 
@@ -713,7 +591,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(blob);
         Raylib.UnloadRenderTexture(shadowA);
         Raylib.UnloadRenderTexture(shadowB);
-        if (checkA.Id != 0) { Raylib.UnloadRenderTexture(checkA); Raylib.UnloadRenderTexture(checkB); }
         foreach (var program in lit) program.Dispose();
         Raylib.UnloadShader(shadowShader);
         Raylib.UnloadShader(blurShader);

@@ -45,13 +45,13 @@ public class LayeredDrawingWindowTests : IDisposable
         screenshot {prefix}-gone.png
         """;
 
-    private DesktopProcess.Result Run(string scene, string prefix, IReadOnlyDictionary<string, string>? environment = null, params string[] extra)
+    private DesktopProcess.Result Run(string scene, string prefix, params string[] extra)
     {
         var script = Path.Combine(dir, prefix + ".txt");
         File.WriteAllText(script, Script(Path.Combine(dir, prefix)));
         var result = DesktopProcess.Run(
             ["--scene", scene, "--script", script, "--data-dir", Path.Combine(dir, "data-" + prefix), .. extra],
-            VirtualScreen.Display(), TimeSpan.FromSeconds(120), environment);
+            VirtualScreen.Display(), TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
         return result;
     }
@@ -66,14 +66,12 @@ public class LayeredDrawingWindowTests : IDisposable
     private void CompareWithWhole(string scene)
     {
         // Both runs must really draw the way they are named, or the comparison says nothing.
-        // The renderer checks each contact shadow drawn only where casters changed against one drawn whole.
-        var layered = Run(scene, "layered", new Dictionary<string, string> { ["SKEDRA_CHECK_SHADOWS"] = "1" });
+        var layered = Run(scene, "layered");
         Assert.Matches(@"Render: [1-9]\d* frames from the kept still picture", layered.Output + layered.Error);
-        Assert.Matches(@"Shadow: \d+ passes, [1-9]\d* in part; [1-9]\d* checked against a whole pass, 0 differing", layered.Output + layered.Error);
         // A block starting to move, settling and leaving redraws only its own part of the kept picture: it is drawn
         // whole once, when the board first holds still (a leaving block must not move the whole contact shadow).
         Assert.Matches(@"\(1 times drawn afresh, [1-9]\d* times in part\)", layered.Output + layered.Error);
-        var whole = Run(scene, "whole", null, "--full-redraw");
+        var whole = Run(scene, "whole", "--full-redraw");
         Assert.Contains("Render: 0 frames from the kept still picture", whole.Output + whole.Error);
         foreach (var shot in Shots)
         {
