@@ -10,18 +10,7 @@ namespace Skedra.Game.Tests.Board.Play;
 /// </summary>
 public class ExitAllocationTests
 {
-    /// <summary>A room with a three-cell red gate on the left wall, rows 1 to 3.</summary>
-    private static readonly string[] LeftGateRoom =
-    [
-        "######",
-        "#____#",
-        "0____#",
-        "0____#",
-        "0____#",
-        "######",
-    ];
-
-    private static BoardHarness ThreeReds() => BoardHarness.Start(BoardLevels.WithBlocks(LeftGateRoom,
+    private static BoardHarness ThreeReds() => BoardHarness.Start(BoardLevels.WithBlocks(ExitTests.LeftGateRoom,
         (1, 1, BlockType.Single, BlockColor.Red), (1, 2, BlockType.Single, BlockColor.Red), (1, 3, BlockType.Single, BlockColor.Red),
         (3, 3, BlockType.Single, BlockColor.Blue)));
 

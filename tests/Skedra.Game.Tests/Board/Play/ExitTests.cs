@@ -6,7 +6,7 @@ namespace Skedra.Game.Tests.Board.Play;
 public sealed class ExitTests
 {
     /// <summary>A room with a three-cell red gate on the left wall, rows 1 to 3.</summary>
-    private static readonly string[] LeftGateRoom =
+    internal static readonly string[] LeftGateRoom =
     [
         "######",
         "#____#",
