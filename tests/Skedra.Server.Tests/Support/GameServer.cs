@@ -40,7 +40,16 @@ public sealed class GameServer(ServerFixture.Factory factory)
     {
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        return new Answer((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone(), text);
+        if (text.Length == 0) return new Answer((int)response.StatusCode, default, text);
+        try
+        {
+            return new Answer((int)response.StatusCode, JsonDocument.Parse(text).RootElement.Clone(), text);
+        }
+        catch (JsonException e)
+        {
+            // A failure must show what the server said, not only that it was not JSON.
+            throw new InvalidOperationException($"{request.Method} {request.RequestUri}: HTTP {(int)response.StatusCode}, not JSON: {text[..Math.Min(text.Length, 2000)]}", e);
+        }
     }
 
     public Task<Answer> CallAsync(HttpMethod method, string path, object? body = null, string? bearer = null) =>
